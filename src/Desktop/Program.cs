@@ -1,0 +1,2 @@
+// Entry point; the window loop lands with the window backend.
+return 0;

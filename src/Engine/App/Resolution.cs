@@ -1,0 +1,3 @@
+namespace Gemfall.Engine;
+
+public readonly record struct Resolution(int width, int height);

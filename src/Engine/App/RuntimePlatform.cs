@@ -1,0 +1,3 @@
+namespace Gemfall.Engine;
+
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android, IPhonePlayer }

@@ -1,0 +1,97 @@
+namespace Gemfall.Engine;
+
+/// <summary>
+/// The engine's world: objects, scenes, routines and tweens, and the frame that drives them.
+/// One per process; tests start from <see cref="Reset"/>.
+/// </summary>
+public static class World
+{
+    internal static ObjectRegistry Objects { get; private set; } = new();
+    internal static RoutineScheduler Routines { get; private set; } = new();
+    public static SceneManager Scenes { get; private set; } = new();
+    internal static MainThreadContext Context { get; } = new();
+
+    /// <summary>Run by <see cref="Reset"/> so that process-wide state outside the engine (a bus, singletons) starts afresh too.</summary>
+    public static event Action? Resetting;
+
+    /// <summary>When true, an error thrown by a hook or routine is rethrown after it is logged (tests that want to see it).</summary>
+    public static bool rethrowHookErrors;
+
+    /// <summary>One frame, in a fixed order that the game's timing depends on.</summary>
+    public static void Step(float unscaledDeltaSeconds)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            Time.Advance(unscaledDeltaSeconds);   // 1. time, and this frame's input
+            Input.BeginFrame();
+            Scenes.ApplyPending();                // 2. a scene change requested earlier
+            Objects.StartPending();               // 3. new components are started
+            UiInput.Process();                    // 4. pointer to the widgets, then every per-frame hook
+            Objects.UpdateAll();
+            Routines.Tick();                      // 5. routines whose wait ended, repeating invocations,
+            Context.Pump();                       //    and continuations of awaited calls
+            Tweens.Advance(Time.deltaTime);       // 6. tweens; finished ones are gone from the next frame on
+            Objects.ProcessDestroys();            // 7. delayed and end-of-frame destroys
+        }                                          // 8. the backend draws after this returns
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Runs frames of a fixed step for a span of unscaled time.</summary>
+    public static void RunFor(float seconds, float step = 1f / 60f)
+    {
+        int frames = (int)Math.Ceiling(seconds / step - 1e-6);
+        for (int i = 0; i < frames; i++) Step(step);
+    }
+
+    public static void RunFrames(int frames, float step = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(step);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it did not within the limit.</summary>
+    public static bool RunUntil(Func<bool> condition, float maxSeconds = 30f, float step = 1f / 60f, bool realTime = false)
+    {
+        var started = DateTime.UtcNow;
+        double simulated = 0;
+        while (!condition())
+        {
+            if (realTime ? (DateTime.UtcNow - started).TotalSeconds > maxSeconds : simulated > maxSeconds) return false;
+            Step(step);
+            simulated += step;
+            if (realTime) Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Empties the world: scenes, objects, routines, tweens, time, input and whatever registered with <see cref="Resetting"/>.</summary>
+    public static void Reset()
+    {
+        Objects = new ObjectRegistry();
+        Routines = new RoutineScheduler();
+        Scenes = new SceneManager();
+        Context.Clear();
+        Tweens.Clear();
+        Time.Reset();
+        Input.Reset();
+        UiInput.Reset();
+        Audio.Reset();
+        Resetting?.Invoke();
+    }
+
+    internal static void Guard(Action hook, EngineObject owner)
+    {
+        try { hook(); }
+        catch (Exception e) { ReportHookError(e, owner); }
+    }
+
+    internal static void ReportHookError(Exception e, EngineObject owner)
+    {
+        Log.Error($"{e.GetType().Name} in {owner.GetType().Name} on {owner.name}: {e.Message}\n{e.StackTrace}");
+        if (rethrowHookErrors) throw new HookException(e);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Gemfall.Engine;
+
+/// <summary>Draws a sprite at its object's transform. Depth is the world z: smaller is nearer.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? sprite;
+    public Color color = Color.white;
+    public bool enabled = true;
+    /// <summary>Breaks ties between renderers at the same depth; larger is drawn later (nearer).</summary>
+    public int sortingOrder;
+}

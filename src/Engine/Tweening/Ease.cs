@@ -1,0 +1,3 @@
+namespace Gemfall.Engine;
+
+public enum Ease { Linear, OutQuart }

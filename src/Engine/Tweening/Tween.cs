@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Gemfall.Engine;
+
+/// <summary>One running animation of a transform's position towards a target.</summary>
+public sealed class Tween
+{
+    internal Transform _target = null!;
+    internal bool _local;
+    internal Vector3 _from, _to;
+    internal float _duration, _elapsed;
+    internal Ease _ease;
+    internal bool _killed;
+
+    public Action? onComplete;
+
+    public bool isActive => !_killed;
+    public Transform target => _target;
+
+    public void Kill() => _killed = true;
+
+    public Tween OnComplete(Action action) { onComplete = action; return this; }
+
+    internal static float Evaluate(Ease ease, float t) => ease switch
+    {
+        Ease.OutQuart => 1f - MathF.Pow(1f - t, 4),
+        _ => t,
+    };
+
+    /// <summary>Advances; true once the end is reached (the target then stands exactly on it).</summary>
+    internal bool Advance(float dt)
+    {
+        if (_killed || _target.destroyed) return true;
+        _elapsed += dt;
+        float t = _duration <= 0 ? 1f : Math.Clamp(_elapsed / _duration, 0f, 1f);
+        var p = Vector3.Lerp(_from, _to, Evaluate(_ease, t));
+        if (_local) _target.localPosition = p; else _target.position = p;
+        return t >= 1f;
+    }
+}

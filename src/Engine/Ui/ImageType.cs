@@ -1,0 +1,3 @@
+namespace Gemfall.Engine;
+
+public enum ImageType { Simple, Sliced, Filled }

@@ -1,0 +1,14 @@
+using Gemfall.Engine;
+
+namespace com.tovikar;
+
+/// <summary>Every scene of the game, registered by name; the app starts in <see cref="StartScene"/>.</summary>
+public static class GameScenes
+{
+    public const string StartScene = MainScene.Name;
+
+    public static void RegisterAll()
+    {
+        World.Scenes.Register(MainScene.Definition);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Gemfall.Server.Core;
+
+/// <summary>A refusal that the caller is told about; the message is safe to show.</summary>
+public sealed class GameException(ErrorCode code, string message) : Exception(message)
+{
+    public ErrorCode Code { get; } = code;
+
+    public static GameException BadInput(string message) => new(ErrorCode.InvalidArgument, message);
+    public static GameException NotFound(string message) => new(ErrorCode.NotFound, message);
+    public static GameException Unauthenticated(string message) => new(ErrorCode.Unauthenticated, message);
+}

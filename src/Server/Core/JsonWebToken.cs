@@ -1,0 +1,59 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Gemfall.Server.Core;
+
+/// <summary>HS256 JSON web tokens: just what sessions need, checked strictly.</summary>
+public static class JsonWebToken
+{
+    private static readonly string Header = Base64Url("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8.ToArray());
+
+    public static string Sign(JsonObject claims, byte[] key)
+    {
+        var unsigned = Header + "." + Base64Url(Encoding.UTF8.GetBytes(claims.ToJsonString()));
+        var signature = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(unsigned));
+        return unsigned + "." + Base64Url(signature);
+    }
+
+    /// <summary>The claims when the signature is right and "exp" is after <paramref name="now"/>; otherwise null.</summary>
+    public static JsonObject? Verify(string? token, byte[] key, DateTimeOffset now)
+    {
+        if (string.IsNullOrEmpty(token) || token.Length > 4096) return null;
+        var parts = token.Split('.');
+        if (parts.Length != 3 || parts[0] != Header) return null;
+        var expected = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
+        var given = FromBase64Url(parts[2]);
+        if (given is null || !CryptographicOperations.FixedTimeEquals(expected, given)) return null;
+        var payload = FromBase64Url(parts[1]);
+        if (payload is null) return null;
+        try
+        {
+            if (JsonNode.Parse(payload) is not JsonObject claims) return null;
+            if (claims["exp"] is not JsonValue exp || !exp.TryGetValue(out long expiresAt)) return null;
+            return now.ToUnixTimeSeconds() < expiresAt ? claims : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string Base64Url(byte[] bytes) =>
+        Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private static byte[]? FromBase64Url(string text)
+    {
+        var padded = text.Replace('-', '+').Replace('_', '/');
+        padded += (padded.Length % 4) switch { 2 => "==", 3 => "=", 0 => "", _ => "!" };
+        try
+        {
+            return Convert.FromBase64String(padded);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+}

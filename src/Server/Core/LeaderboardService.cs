@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Gemfall.Server.Storage;
+
+namespace Gemfall.Server.Core;
+
+/// <summary>Leaderboard rules: best score per owner per week, ranks in order of score, subscore and earlier write.</summary>
+public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
+{
+    public const int MaxLimit = 100;
+    public const int MaxMetadataLength = 2048;
+
+    public async Task<LeaderboardRow> WriteAsync(string leaderboardId, string ownerId, string username, long score, long subscore, string? metadata, CancellationToken ct)
+    {
+        var board = LeaderboardCatalog.Get(leaderboardId);
+        metadata = string.IsNullOrEmpty(metadata) ? "{}" : metadata;
+        if (metadata.Length > MaxMetadataLength || !IsJsonObject(metadata)) throw GameException.BadInput("Metadata must be a JSON object.");
+        var now = clock.GetUtcNow();
+        return await store.WriteBestScoreAsync(board.Id, board.PeriodEnd(now).ToUnixTimeSeconds(), ownerId, username, score, subscore, metadata, UnixTime.Micros(now), ct);
+    }
+
+    public async Task<LeaderboardPage> ListAsync(string leaderboardId, IReadOnlyCollection<string> ownerIds, int? limit, string? cursor, long? expiry, CancellationToken ct)
+    {
+        var board = LeaderboardCatalog.Get(leaderboardId);
+        var take = CheckLimit(limit, 10);
+        if (ownerIds.Count > MaxLimit) throw GameException.BadInput($"At most {MaxLimit} owner IDs.");
+        var owners = ownerIds.Select(o => Ids.Require(o, "owner ID")).Distinct().ToArray();
+        var period = Period(board, expiry);
+        var offset = 0;
+        if (!string.IsNullOrEmpty(cursor)) (period, offset) = FromCursor(cursor, period);
+
+        var rows = await store.ListLeaderboardAsync(board.Id, period, offset, take + 1, ct);
+        var ownerRecords = await store.GetOwnerRecordsAsync(board.Id, period, owners, ct);
+        return Page(rows, ownerRecords, period, offset, take);
+    }
+
+    public async Task<LeaderboardPage> ListAroundOwnerAsync(string leaderboardId, string? ownerId, int? limit, string? cursor, long? expiry, CancellationToken ct)
+    {
+        var board = LeaderboardCatalog.Get(leaderboardId);
+        var owner = Ids.Require(ownerId, "owner ID");
+        var take = CheckLimit(limit, 1);
+        var period = Period(board, expiry);
+        if (!string.IsNullOrEmpty(cursor))
+        {
+            var (cursorPeriod, cursorOffset) = FromCursor(cursor, period);
+            return Page(await store.ListLeaderboardAsync(board.Id, cursorPeriod, cursorOffset, take + 1, ct), [], cursorPeriod, cursorOffset, take);
+        }
+
+        var own = await store.GetOwnerRecordsAsync(board.Id, period, [owner], ct);
+        if (own.Count == 0) return new LeaderboardPage([], [], null, null);
+
+        // Centre the window on the owner, sliding it back when the owner is near the bottom.
+        var start = (int)Math.Max(0, own[0].Rank - 1 - (take - 1) / 2);
+        var total = await store.CountLeaderboardAsync(board.Id, period, ct);
+        if (start + take > total) start = (int)Math.Max(0, total - take);
+        return Page(await store.ListLeaderboardAsync(board.Id, period, start, take + 1, ct), [], period, start, take);
+    }
+
+    private static LeaderboardPage Page(IReadOnlyList<LeaderboardRow> rows, IReadOnlyList<LeaderboardRow> ownerRecords, long period, int offset, int take)
+    {
+        var more = rows.Count > take;
+        var records = more ? rows.Take(take).ToArray() : rows;
+        return new LeaderboardPage(
+            records,
+            ownerRecords,
+            more ? PageCursor.Encode(period, offset + take) : null,
+            offset > 0 ? PageCursor.Encode(period, Math.Max(0, offset - take)) : null);
+    }
+
+    private long Period(LeaderboardDefinition board, long? expiry) => expiry switch
+    {
+        null or 0 => board.PeriodEnd(clock.GetUtcNow()).ToUnixTimeSeconds(),
+        < 0 => throw GameException.BadInput("Expiry must not be negative."),
+        // A past or future week, named by the moment it ends.
+        _ => board.PeriodEnd(DateTimeOffset.FromUnixTimeSeconds(expiry.Value - 1)).ToUnixTimeSeconds(),
+    };
+
+    private static (long, int) FromCursor(string cursor, long period)
+    {
+        var (cursorPeriod, offset) = PageCursor.Decode(cursor);
+        // A cursor from a week that has ended must not keep listing that week.
+        if (cursorPeriod != period) throw GameException.BadInput("Cursor belongs to another week.");
+        return (cursorPeriod, offset);
+    }
+
+    private static int CheckLimit(int? limit, int fallback) => limit switch
+    {
+        null => fallback,
+        >= 1 and <= MaxLimit => limit.Value,
+        _ => throw GameException.BadInput($"Limit must be 1 to {MaxLimit}."),
+    };
+
+    private static bool IsJsonObject(string text)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(text);
+            return json.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using System.Text.Json;
+
+namespace Gemfall.Server.Core;
+
+/// <summary>The server's remote procedures, by id.</summary>
+public sealed class RpcService(NotificationService notifications)
+{
+    public const string SendNotification = "send_notification";
+
+    public async Task<string> CallAsync(string id, SessionClaims caller, string? payload, CancellationToken ct)
+    {
+        switch (id)
+        {
+            case SendNotification:
+                var gift = GiftRequest.Parse(payload);
+                // The sender is whoever is signed in: a sender_id in the payload would let anyone send in another's name.
+                var sent = await notifications.SendAsync(caller.UserId, gift.UserId, gift.Subject, gift.ContentJson, gift.Code, ct);
+                return JsonSerializer.Serialize(new Dictionary<string, string> { ["notification_id"] = sent.Id });
+            default:
+                throw GameException.NotFound("RPC function not found.");
+        }
+    }
+}

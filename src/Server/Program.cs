@@ -1,0 +1,2 @@
+// Placeholder entry point until the server lands.
+return 0;

@@ -1,0 +1,42 @@
+namespace Gemfall.Server.Storage;
+
+/// <summary>Everything the rules need from the database; one behaviour for SQLite and PostgreSQL.</summary>
+public interface IGameStore : IAsyncDisposable
+{
+    INotificationRelay Relay { get; }
+
+    Task MigrateAsync(CancellationToken ct);
+
+    Task<UserRow?> GetUserAsync(string id, CancellationToken ct);
+    Task<UserRow?> FindUserByDeviceAsync(string deviceId, CancellationToken ct);
+    Task<UserRow?> FindUserByFacebookAsync(string facebookId, CancellationToken ct);
+    Task<IReadOnlyList<UserRow>> GetUsersAsync(IReadOnlyCollection<string> ids, IReadOnlyCollection<string> usernames, IReadOnlyCollection<string> facebookIds, CancellationToken ct);
+    Task<IReadOnlyList<string>> GetDevicesAsync(string userId, CancellationToken ct);
+
+    /// <summary>Creates the user and links the device in one transaction. Throws <see cref="UniqueViolationException"/>.</summary>
+    Task CreateUserWithDeviceAsync(UserRow user, string deviceId, CancellationToken ct);
+
+    /// <summary>Creates a user whose <see cref="UserRow.FacebookId"/> is set. Throws <see cref="UniqueViolationException"/>.</summary>
+    Task CreateUserAsync(UserRow user, CancellationToken ct);
+
+    /// <summary>Returns the updated user, or null when it does not exist. Throws <see cref="UniqueViolationException"/>.</summary>
+    Task<UserRow?> UpdateUserAsync(string id, AccountChanges changes, long now, CancellationToken ct);
+
+    /// <summary>Keeps the better of the stored and the new score (descending order).</summary>
+    Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct);
+
+    /// <summary>Records in rank order from <paramref name="offset"/>, ranks filled in.</summary>
+    Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct);
+
+    /// <summary>The records of the given owners that exist, ranks filled in.</summary>
+    Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct);
+
+    Task<long> CountLeaderboardAsync(string leaderboardId, long expiryTime, CancellationToken ct);
+
+    Task InsertNotificationAsync(NotificationRow notification, CancellationToken ct);
+
+    /// <summary>The user's notifications after the (time, id) position, oldest first.</summary>
+    Task<IReadOnlyList<NotificationRow>> ListNotificationsAsync(string userId, long afterTime, string afterId, int limit, CancellationToken ct);
+
+    Task<int> DeleteNotificationsAsync(string userId, IReadOnlyCollection<string> ids, CancellationToken ct);
+}

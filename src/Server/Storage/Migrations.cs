@@ -1,0 +1,55 @@
+namespace Gemfall.Server.Storage;
+
+/// <summary>Schema steps in order; the same SQL runs on SQLite and PostgreSQL. Append, never edit.</summary>
+internal static class Migrations
+{
+    public static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE users (
+            id TEXT PRIMARY KEY,
+            username TEXT NOT NULL UNIQUE,
+            display_name TEXT NOT NULL,
+            avatar_url TEXT NOT NULL,
+            lang_tag TEXT NOT NULL,
+            location TEXT NOT NULL,
+            timezone TEXT NOT NULL,
+            metadata TEXT NOT NULL,
+            facebook_id TEXT UNIQUE,
+            create_time BIGINT NOT NULL,
+            update_time BIGINT NOT NULL
+        );
+        CREATE TABLE user_devices (
+            id TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES users (id)
+        );
+        CREATE INDEX user_devices_user ON user_devices (user_id);
+        CREATE TABLE leaderboard_records (
+            leaderboard_id TEXT NOT NULL,
+            expiry_time BIGINT NOT NULL,
+            owner_id TEXT NOT NULL,
+            username TEXT NOT NULL,
+            score BIGINT NOT NULL,
+            subscore BIGINT NOT NULL,
+            num_score INTEGER NOT NULL,
+            metadata TEXT NOT NULL,
+            create_time BIGINT NOT NULL,
+            update_time BIGINT NOT NULL,
+            PRIMARY KEY (leaderboard_id, expiry_time, owner_id)
+        );
+        CREATE INDEX leaderboard_records_rank
+            ON leaderboard_records (leaderboard_id, expiry_time, score DESC, subscore DESC, update_time, owner_id);
+        CREATE TABLE notifications (
+            id TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            subject TEXT NOT NULL,
+            content TEXT NOT NULL,
+            code INTEGER NOT NULL,
+            sender_id TEXT NOT NULL,
+            create_time BIGINT NOT NULL,
+            persistent INTEGER NOT NULL
+        );
+        CREATE INDEX notifications_user ON notifications (user_id, create_time, id);
+        """,
+    ];
+}

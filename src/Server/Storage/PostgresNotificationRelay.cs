@@ -1,0 +1,88 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+
+namespace Gemfall.Server.Storage;
+
+/// <summary>LISTEN/NOTIFY between the server processes of one schema; each ignores what it sent itself.</summary>
+public sealed class PostgresNotificationRelay(NpgsqlDataSource dataSource, ILogger logger) : INotificationRelay
+{
+    private readonly string _origin = Guid.NewGuid().ToString("N");
+    private readonly CancellationTokenSource _stop = new();
+    private string _channel = "";
+    private Task _listening = Task.CompletedTask;
+
+    public event Action<NotificationRow>? Received;
+
+    public async Task StartAsync(CancellationToken ct)
+    {
+        await using (var connection = await dataSource.OpenConnectionAsync(ct))
+        await using (var command = new NpgsqlCommand("SELECT current_schema()", connection))
+        {
+            var schema = (string?)await command.ExecuteScalarAsync(ct) ?? "public";
+            // Only letters, digits and underscores reach the identifier.
+            _channel = "gemfall_" + new string(schema.Where(c => char.IsAsciiLetterOrDigit(c) || c == '_').ToArray()).ToLowerInvariant();
+        }
+        var ready = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _listening = Task.Run(() => ListenAsync(ready, _stop.Token), CancellationToken.None);
+        await ready.Task.WaitAsync(ct);
+    }
+
+    public async Task PublishAsync(NotificationRow n, CancellationToken ct)
+    {
+        var payload = JsonSerializer.Serialize(new RelayMessage(_origin, n.Id, n.UserId, n.Subject, n.Content, n.Code, n.SenderId, n.CreateTime, n.Persistent));
+        await using var connection = await dataSource.OpenConnectionAsync(ct);
+        await using var command = new NpgsqlCommand("SELECT pg_notify(@channel, @payload)", connection);
+        command.Parameters.AddWithValue("channel", _channel);
+        command.Parameters.AddWithValue("payload", payload);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    private async Task ListenAsync(TaskCompletionSource ready, CancellationToken ct)
+    {
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                await using var connection = await dataSource.OpenConnectionAsync(ct);
+                connection.Notification += (_, e) => OnNotification(e.Payload);
+                await using (var listen = new NpgsqlCommand($"LISTEN \"{_channel}\"", connection))
+                {
+                    await listen.ExecuteNonQueryAsync(ct);
+                }
+                ready.TrySetResult();
+                while (!ct.IsCancellationRequested) await connection.WaitAsync(ct);
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception error)
+            {
+                logger.LogWarning(error, "Notification listener lost its connection; reconnecting");
+                try { await Task.Delay(TimeSpan.FromSeconds(1), ct); } catch (OperationCanceledException) { return; }
+            }
+        }
+    }
+
+    private void OnNotification(string payload)
+    {
+        try
+        {
+            var m = JsonSerializer.Deserialize<RelayMessage>(payload);
+            if (m is null || m.Origin == _origin) return;
+            Received?.Invoke(new NotificationRow(m.Id, m.UserId, m.Subject, m.Content, m.Code, m.SenderId, m.CreateTime, m.Persistent));
+        }
+        catch (JsonException error)
+        {
+            logger.LogWarning(error, "Ignored a malformed relay message");
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _stop.CancelAsync();
+        try { await _listening; } catch (OperationCanceledException) { }
+        _stop.Dispose();
+    }
+}

@@ -1,0 +1,328 @@
+using System.Data;
+using System.Data.Common;
+using System.Text;
+
+namespace Gemfall.Server.Storage;
+
+/// <summary>The store written once in portable SQL; subclasses supply connections and dialect details.</summary>
+public abstract class SqlGameStore : IGameStore
+{
+    private const string UserColumns =
+        "id, username, display_name, avatar_url, lang_tag, location, timezone, metadata, facebook_id, create_time, update_time";
+
+    private const string RecordColumns =
+        "leaderboard_id, expiry_time, owner_id, username, score, subscore, num_score, metadata, create_time, update_time";
+
+    // Rank order: best score, then subscore, then whoever reached it first; owner id breaks exact ties.
+    private const string RankOrder = "score DESC, subscore DESC, update_time ASC, owner_id ASC";
+
+    public abstract INotificationRelay Relay { get; }
+
+    protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
+
+    /// <summary>Runs a write; SQLite serialises them in-process rather than spinning on its file lock.</summary>
+    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return await work(connection);
+    }
+
+    /// <summary>Takes the lock that keeps two starting processes from migrating at once.</summary>
+    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
+
+    /// <summary>Maps a unique-key failure to the key's name, or null when it is another error.</summary>
+    protected abstract string? UniqueViolationKey(DbException error);
+
+    public virtual async Task MigrateAsync(CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await LockForMigrationAsync(connection, transaction, ct);
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
+        var current = Convert.ToInt32(await ScalarAsync(connection, transaction, "SELECT COALESCE(MAX(version), 0) FROM schema_version", ct));
+        for (var step = current; step < Migrations.Steps.Length; step++)
+        {
+            await ExecuteAsync(connection, transaction, Migrations.Steps[step], ct);
+            await ExecuteAsync(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)", ct, ("v", step + 1));
+        }
+        await transaction.CommitAsync(ct);
+    }
+
+    public Task<UserRow?> GetUserAsync(string id, CancellationToken ct) =>
+        QueryUserAsync($"SELECT {UserColumns} FROM users WHERE id = @id", ct, ("id", id));
+
+    public Task<UserRow?> FindUserByDeviceAsync(string deviceId, CancellationToken ct) =>
+        QueryUserAsync($"SELECT {Prefixed("u.", UserColumns)} FROM users u JOIN user_devices d ON d.user_id = u.id WHERE d.id = @id", ct, ("id", deviceId));
+
+    public Task<UserRow?> FindUserByFacebookAsync(string facebookId, CancellationToken ct) =>
+        QueryUserAsync($"SELECT {UserColumns} FROM users WHERE facebook_id = @id", ct, ("id", facebookId));
+
+    public async Task<IReadOnlyList<UserRow>> GetUsersAsync(IReadOnlyCollection<string> ids, IReadOnlyCollection<string> usernames, IReadOnlyCollection<string> facebookIds, CancellationToken ct)
+    {
+        var parameters = new List<(string, object?)>();
+        var conditions = new List<string>();
+        AddInCondition("id", ids, "i", conditions, parameters);
+        AddInCondition("username", usernames, "n", conditions, parameters);
+        AddInCondition("facebook_id", facebookIds, "f", conditions, parameters);
+        if (conditions.Count == 0) return [];
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, $"SELECT {UserColumns} FROM users WHERE {string.Join(" OR ", conditions)}", parameters.ToArray());
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var users = new List<UserRow>();
+        while (await reader.ReadAsync(ct)) users.Add(ReadUser(reader));
+        return users;
+    }
+
+    public async Task<IReadOnlyList<string>> GetDevicesAsync(string userId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, "SELECT id FROM user_devices WHERE user_id = @u ORDER BY id", ("u", userId));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var devices = new List<string>();
+        while (await reader.ReadAsync(ct)) devices.Add(reader.GetString(0));
+        return devices;
+    }
+
+    public Task CreateUserWithDeviceAsync(UserRow user, string deviceId, CancellationToken ct) =>
+        WriteAsync(async connection =>
+        {
+            await using var transaction = await connection.BeginTransactionAsync(ct);
+            await GuardUniqueAsync(() => InsertUserAsync(connection, transaction, user, ct));
+            await GuardUniqueAsync(() => ExecuteAsync(connection, transaction, "INSERT INTO user_devices (id, user_id) VALUES (@id, @u)", ct, ("id", deviceId), ("u", user.Id)), "device");
+            await transaction.CommitAsync(ct);
+            return true;
+        }, ct);
+
+    public Task CreateUserAsync(UserRow user, CancellationToken ct) =>
+        WriteAsync(async connection =>
+        {
+            await GuardUniqueAsync(() => InsertUserAsync(connection, null, user, ct));
+            return true;
+        }, ct);
+
+    public Task<UserRow?> UpdateUserAsync(string id, AccountChanges changes, long now, CancellationToken ct) =>
+        WriteAsync(async connection =>
+        {
+            var sql = $"""
+                UPDATE users SET
+                    username = COALESCE(@username, username),
+                    display_name = COALESCE(@display_name, display_name),
+                    avatar_url = COALESCE(@avatar_url, avatar_url),
+                    lang_tag = COALESCE(@lang_tag, lang_tag),
+                    location = COALESCE(@location, location),
+                    timezone = COALESCE(@timezone, timezone),
+                    update_time = @now
+                WHERE id = @id
+                RETURNING {UserColumns}
+                """;
+            await using var command = Command(connection, null, sql,
+                ("username", changes.Username), ("display_name", changes.DisplayName), ("avatar_url", changes.AvatarUrl),
+                ("lang_tag", changes.LangTag), ("location", changes.Location), ("timezone", changes.Timezone),
+                ("now", now), ("id", id));
+            try
+            {
+                await using var reader = await command.ExecuteReaderAsync(ct);
+                return await reader.ReadAsync(ct) ? ReadUser(reader) : null;
+            }
+            catch (DbException error) when (UniqueViolationKey(error) is { } key)
+            {
+                throw new UniqueViolationException(key, error);
+            }
+        }, ct);
+
+    public Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct) =>
+        WriteAsync(async connection =>
+        {
+            const string better = "(excluded.score > leaderboard_records.score OR (excluded.score = leaderboard_records.score AND excluded.subscore > leaderboard_records.subscore))";
+            var sql = $"""
+                INSERT INTO leaderboard_records ({RecordColumns})
+                VALUES (@lb, @exp, @owner, @username, @score, @subscore, 1, @metadata, @now, @now)
+                ON CONFLICT (leaderboard_id, expiry_time, owner_id) DO UPDATE SET
+                    num_score = leaderboard_records.num_score + 1,
+                    username = excluded.username,
+                    score = CASE WHEN {better} THEN excluded.score ELSE leaderboard_records.score END,
+                    subscore = CASE WHEN {better} THEN excluded.subscore ELSE leaderboard_records.subscore END,
+                    metadata = CASE WHEN {better} THEN excluded.metadata ELSE leaderboard_records.metadata END,
+                    update_time = CASE WHEN {better} THEN excluded.update_time ELSE leaderboard_records.update_time END
+                RETURNING {RecordColumns}
+                """;
+            await using var command = Command(connection, null, sql,
+                ("lb", leaderboardId), ("exp", expiryTime), ("owner", ownerId), ("username", username),
+                ("score", score), ("subscore", subscore), ("metadata", metadata), ("now", now));
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            await reader.ReadAsync(ct);
+            return ReadRecord(reader, 0);
+        }, ct);
+
+    public async Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null,
+            $"SELECT {RecordColumns} FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp ORDER BY {RankOrder} LIMIT @limit OFFSET @offset",
+            ("lb", leaderboardId), ("exp", expiryTime), ("limit", limit), ("offset", offset));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<LeaderboardRow>();
+        while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader, offset + rows.Count + 1));
+        return rows;
+    }
+
+    public async Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct)
+    {
+        if (ownerIds.Count == 0) return [];
+        var parameters = new List<(string, object?)> { ("lb", leaderboardId), ("exp", expiryTime) };
+        var conditions = new List<string>();
+        AddInCondition("r.owner_id", ownerIds, "o", conditions, parameters);
+        // The rank is one more than the number of records ahead in rank order.
+        var sql = $"""
+            SELECT {Prefixed("r.", RecordColumns)},
+                (SELECT COUNT(*) FROM leaderboard_records b
+                 WHERE b.leaderboard_id = r.leaderboard_id AND b.expiry_time = r.expiry_time
+                   AND (b.score > r.score
+                        OR (b.score = r.score AND b.subscore > r.subscore)
+                        OR (b.score = r.score AND b.subscore = r.subscore AND b.update_time < r.update_time)
+                        OR (b.score = r.score AND b.subscore = r.subscore AND b.update_time = r.update_time AND b.owner_id < r.owner_id))) + 1
+            FROM leaderboard_records r
+            WHERE r.leaderboard_id = @lb AND r.expiry_time = @exp AND {conditions[0]}
+            """;
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, sql, parameters.ToArray());
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<LeaderboardRow>();
+        while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader, reader.GetInt64(10)));
+        return rows;
+    }
+
+    public async Task<long> CountLeaderboardAsync(string leaderboardId, long expiryTime, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return Convert.ToInt64(await ScalarAsync(connection, null,
+            "SELECT COUNT(*) FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp", ct,
+            ("lb", leaderboardId), ("exp", expiryTime)));
+    }
+
+    public Task InsertNotificationAsync(NotificationRow n, CancellationToken ct) =>
+        WriteAsync(async connection =>
+        {
+            await ExecuteAsync(connection, null,
+                "INSERT INTO notifications (id, user_id, subject, content, code, sender_id, create_time, persistent) VALUES (@id, @u, @s, @c, @code, @sender, @t, @p)",
+                ct, ("id", n.Id), ("u", n.UserId), ("s", n.Subject), ("c", n.Content), ("code", n.Code), ("sender", n.SenderId), ("t", n.CreateTime), ("p", n.Persistent ? 1 : 0));
+            return true;
+        }, ct);
+
+    public async Task<IReadOnlyList<NotificationRow>> ListNotificationsAsync(string userId, long afterTime, string afterId, int limit, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null,
+            """
+            SELECT id, user_id, subject, content, code, sender_id, create_time, persistent FROM notifications
+            WHERE user_id = @u AND (create_time > @t OR (create_time = @t AND id > @id))
+            ORDER BY create_time, id LIMIT @limit
+            """,
+            ("u", userId), ("t", afterTime), ("id", afterId), ("limit", limit));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<NotificationRow>();
+        while (await reader.ReadAsync(ct))
+        {
+            rows.Add(new NotificationRow(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3),
+                reader.GetInt32(4), reader.GetString(5), reader.GetInt64(6), reader.GetInt32(7) != 0));
+        }
+        return rows;
+    }
+
+    public Task<int> DeleteNotificationsAsync(string userId, IReadOnlyCollection<string> ids, CancellationToken ct)
+    {
+        if (ids.Count == 0) return Task.FromResult(0);
+        return WriteAsync(async connection =>
+        {
+            var parameters = new List<(string, object?)> { ("u", userId) };
+            var conditions = new List<string>();
+            AddInCondition("id", ids, "i", conditions, parameters);
+            await using var command = Command(connection, null, $"DELETE FROM notifications WHERE user_id = @u AND {conditions[0]}", parameters.ToArray());
+            return await command.ExecuteNonQueryAsync(ct);
+        }, ct);
+    }
+
+    public abstract ValueTask DisposeAsync();
+
+    private async Task GuardUniqueAsync(Func<Task> work, string? key = null)
+    {
+        try
+        {
+            await work();
+        }
+        catch (DbException error) when (UniqueViolationKey(error) is { } found)
+        {
+            throw new UniqueViolationException(key ?? found, error);
+        }
+    }
+
+    private static Task InsertUserAsync(DbConnection connection, DbTransaction? transaction, UserRow u, CancellationToken ct) =>
+        ExecuteAsync(connection, transaction,
+            $"INSERT INTO users ({UserColumns}) VALUES (@id, @username, @display_name, @avatar_url, @lang_tag, @location, @timezone, @metadata, @facebook_id, @create_time, @update_time)",
+            ct, ("id", u.Id), ("username", u.Username), ("display_name", u.DisplayName), ("avatar_url", u.AvatarUrl),
+            ("lang_tag", u.LangTag), ("location", u.Location), ("timezone", u.Timezone), ("metadata", u.Metadata),
+            ("facebook_id", u.FacebookId), ("create_time", u.CreateTime), ("update_time", u.UpdateTime));
+
+    private async Task<UserRow?> QueryUserAsync(string sql, CancellationToken ct, params (string, object?)[] parameters)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync(CommandBehavior.SingleRow, ct);
+        return await reader.ReadAsync(ct) ? ReadUser(reader) : null;
+    }
+
+    private static UserRow ReadUser(DbDataReader r) => new(
+        r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetString(5), r.GetString(6),
+        r.GetString(7), r.IsDBNull(8) ? null : r.GetString(8), r.GetInt64(9), r.GetInt64(10));
+
+    private static LeaderboardRow ReadRecord(DbDataReader r, long rank) => new(
+        r.GetString(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetInt64(5), r.GetInt32(6),
+        r.GetString(7), r.GetInt64(8), r.GetInt64(9), rank);
+
+    /// <summary>Adds "column IN (@p0, @p1, …)" with one parameter per value: values never enter the SQL text.</summary>
+    private static void AddInCondition(string column, IReadOnlyCollection<string> values, string prefix, List<string> conditions, List<(string, object?)> parameters)
+    {
+        if (values.Count == 0) return;
+        var sql = new StringBuilder(column).Append(" IN (");
+        var index = 0;
+        foreach (var value in values)
+        {
+            var name = prefix + index;
+            if (index++ > 0) sql.Append(", ");
+            sql.Append('@').Append(name);
+            parameters.Add((name, value));
+        }
+        conditions.Add(sql.Append(')').ToString());
+    }
+
+    private static string Prefixed(string prefix, string columns) =>
+        string.Join(", ", columns.Split(", ").Select(c => prefix + c));
+
+    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value ?? DBNull.Value;
+            if (value is null) parameter.DbType = DbType.String;
+            command.Parameters.Add(parameter);
+        }
+        return command;
+    }
+
+    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string, object?)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    protected static async Task<object?> ScalarAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string, object?)[] parameters)
+    {
+        await using var command = Command(connection, transaction, sql, parameters);
+        return await command.ExecuteScalarAsync(ct);
+    }
+}
