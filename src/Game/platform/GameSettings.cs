@@ -1,0 +1,57 @@
+namespace com.tovikar;
+
+/// <summary>
+/// The settings of the build, in one place: built-in defaults (the documented example values where
+/// there are any), overridden by environment variables (GEMFALL_ + the name in capitals with
+/// underscores, e.g. GEMFALL_SERVER_HOST) and then by command-line flags (--set Name=Value).
+/// There is no configuration file.
+/// </summary>
+public sealed class GameSettings
+{
+    public static GameSettings Current { get; set; } = FromEnvironment();
+
+    // game server
+    public string ServerScheme { get; set; } = "http";
+    public string ServerHost { get; set; } = "127.0.0.1";
+    public int ServerPort { get; set; } = 7350;
+    public string ServerKey { get; set; } = "qwlbtfendo!rixvuzzp";
+
+    // save files
+    public string SaveKey { get; set; } = "plinthQuarrelZ";
+    public string SaveSalt { get; set; } = "BrineWordsLiveUp";
+
+    // links
+    public string PrivacyPolicyUrl { get; set; } = "https://gemfall.example/privacy";
+    public string PrivacyPolicyUrl2 { get; set; } = "https://gemfall.example/privacy-ads";
+    public string StoreUrl { get; set; } = "https://gemfall.example/download";
+    public string SocialPageUrl { get; set; } = "https://gemfall.example/community";
+
+    /// <summary>Reads the defaults, then any GEMFALL_* environment variables.</summary>
+    public static GameSettings FromEnvironment(IDictionary<string, string?>? env = null)
+    {
+        var s = new GameSettings();
+        foreach (var p in typeof(GameSettings).GetProperties())
+        {
+            if (!p.CanWrite || p.GetIndexParameters().Length > 0) continue;
+            var name = "GEMFALL_" + ToEnvName(p.Name);
+            var value = env is null ? Environment.GetEnvironmentVariable(name) : env.TryGetValue(name, out var v) ? v : null;
+            if (value is not null) s.Set(p.Name, value);
+        }
+        return s;
+    }
+
+    /// <summary>Sets one setting by name; false (and nothing changed) for an unknown name or a bad value.</summary>
+    public bool Set(string name, string value)
+    {
+        var p = typeof(GameSettings).GetProperty(name);
+        if (p is null || !p.CanWrite || p.GetIndexParameters().Length > 0) return false;
+        if (p.PropertyType == typeof(string)) { p.SetValue(this, value); return true; }
+        if (p.PropertyType == typeof(int) && int.TryParse(value, out var i)) { p.SetValue(this, i); return true; }
+        if (p.PropertyType == typeof(float) && float.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out var f)) { p.SetValue(this, f); return true; }
+        if (p.PropertyType == typeof(bool) && bool.TryParse(value, out var b)) { p.SetValue(this, b); return true; }
+        return false;
+    }
+
+    public static string ToEnvName(string property) =>
+        string.Concat(property.Select((c, i) => i > 0 && char.IsUpper(c) && !char.IsUpper(property[i - 1]) ? "_" + c : char.ToUpperInvariant(c).ToString()));
+}
