@@ -1,0 +1,64 @@
+using Gemfall.Server.Core;
+
+namespace Gemfall.Server.Api;
+
+/// <summary>POST /v2/account/authenticate/device, …/facebook and /v2/account/session/refresh.</summary>
+public static class AuthEndpoints
+{
+    public const string RateLimitPolicy = "auth";
+
+    private static readonly IReadOnlyDictionary<string, string> NoVars = new Dictionary<string, string>();
+
+    public static void Map(WebApplication app)
+    {
+        app.MapPost("/v2/account/authenticate/device", AuthenticateDevice).RequireRateLimiting(RateLimitPolicy);
+        app.MapPost("/v2/account/authenticate/facebook", AuthenticateFacebook).RequireRateLimiting(RateLimitPolicy);
+        app.MapPost("/v2/account/session/refresh", Refresh).RequireRateLimiting(RateLimitPolicy);
+    }
+
+    private static async Task AuthenticateDevice(HttpContext context)
+    {
+        var (auth, options, accounts) = Services(context);
+        auth.RequireServerKey(context);
+        var create = QueryValues.Bool(context, "create") ?? true;
+        var username = NonEmpty(QueryValues.String(context, "username"));
+        using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
+        var id = JsonFields.String(body.RootElement, "id");
+        var vars = JsonFields.StringMap(body.RootElement, "vars") ?? NoVars;
+        var session = await accounts.AuthenticateDeviceAsync(id, create, username, vars, context.RequestAborted);
+        await WireJson.WriteAsync(context, w => WireJson.Session(w, session));
+    }
+
+    private static async Task AuthenticateFacebook(HttpContext context)
+    {
+        var (auth, options, accounts) = Services(context);
+        auth.RequireServerKey(context);
+        var create = QueryValues.Bool(context, "create") ?? true;
+        var username = NonEmpty(QueryValues.String(context, "username"));
+        // Friend import is accepted for compatibility; this server keeps no friend lists.
+        _ = QueryValues.Bool(context, "sync");
+        using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
+        var token = JsonFields.String(body.RootElement, "token");
+        var vars = JsonFields.StringMap(body.RootElement, "vars") ?? NoVars;
+        var session = await accounts.AuthenticateFacebookAsync(token, create, username, vars, context.RequestAborted);
+        await WireJson.WriteAsync(context, w => WireJson.Session(w, session));
+    }
+
+    private static async Task Refresh(HttpContext context)
+    {
+        var (auth, options, accounts) = Services(context);
+        auth.RequireServerKey(context);
+        using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
+        var token = JsonFields.String(body.RootElement, "token");
+        var vars = JsonFields.StringMap(body.RootElement, "vars");
+        var session = await accounts.RefreshAsync(token, vars, context.RequestAborted);
+        await WireJson.WriteAsync(context, w => WireJson.Session(w, session));
+    }
+
+    private static string? NonEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
+
+    private static (Authorization, ServerOptions, AccountService) Services(HttpContext context) =>
+        (context.RequestServices.GetRequiredService<Authorization>(),
+         context.RequestServices.GetRequiredService<ServerOptions>(),
+         context.RequestServices.GetRequiredService<AccountService>());
+}

@@ -1,0 +1,43 @@
+using System.Security.Cryptography;
+using System.Text;
+using Gemfall.Server.Core;
+
+namespace Gemfall.Server.Api;
+
+/// <summary>The two ways in: the server key (HTTP Basic) for authentication calls, a session token (Bearer) for the rest.</summary>
+public sealed class Authorization(string serverKey, TokenService tokens)
+{
+    // Compared as hashes so that neither the content nor the length of the key shows in the timing.
+    private readonly byte[] _serverKeyHash = SHA256.HashData(Encoding.UTF8.GetBytes(serverKey));
+
+    public void RequireServerKey(HttpContext context)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Basic ", StringComparison.OrdinalIgnoreCase)) throw GameException.Unauthenticated("Server key required.");
+        string decoded;
+        try
+        {
+            decoded = Encoding.UTF8.GetString(Convert.FromBase64String(header[6..].Trim()));
+        }
+        catch (FormatException)
+        {
+            throw GameException.Unauthenticated("Server key invalid.");
+        }
+        var colon = decoded.IndexOf(':');
+        var key = colon >= 0 ? decoded[..colon] : decoded;
+        if (!CryptographicOperations.FixedTimeEquals(_serverKeyHash, SHA256.HashData(Encoding.UTF8.GetBytes(key))))
+        {
+            throw GameException.Unauthenticated("Server key invalid.");
+        }
+    }
+
+    public SessionClaims RequireSession(HttpContext context)
+    {
+        var header = context.Request.Headers.Authorization.ToString();
+        if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) throw GameException.Unauthenticated("Auth token required.");
+        return VerifyToken(header[7..].Trim());
+    }
+
+    public SessionClaims VerifyToken(string? token) =>
+        tokens.VerifySession(token) ?? throw GameException.Unauthenticated("Auth token invalid or expired.");
+}

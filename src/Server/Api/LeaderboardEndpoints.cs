@@ -1,0 +1,72 @@
+using Gemfall.Server.Core;
+
+namespace Gemfall.Server.Api;
+
+/// <summary>POST and GET /v2/leaderboard/{id}, GET /v2/leaderboard/{id}/owner/{ownerId}.</summary>
+public static class LeaderboardEndpoints
+{
+    public static void Map(WebApplication app)
+    {
+        app.MapPost("/v2/leaderboard/{leaderboardId}", Write);
+        app.MapGet("/v2/leaderboard/{leaderboardId}", List);
+        app.MapGet("/v2/leaderboard/{leaderboardId}/owner/{ownerId}", AroundOwner);
+    }
+
+    private static async Task Write(HttpContext context)
+    {
+        var caller = context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
+        var options = context.RequestServices.GetRequiredService<ServerOptions>();
+        var leaderboardId = (string)context.Request.RouteValues["leaderboardId"]!;
+        LeaderboardCatalog.Get(leaderboardId);
+        using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
+        var record = body.RootElement;
+        // Some clients wrap the record as {"record": {...}}; the library sends it bare.
+        if (JsonFields.Object(record, "record") is { } inner) record = inner;
+        var score = JsonFields.Int64(record, "score") ?? 0;
+        var subscore = JsonFields.Int64(record, "subscore") ?? 0;
+        var metadata = JsonFields.String(record, "metadata");
+        CheckOperator(record);
+        var written = await context.RequestServices.GetRequiredService<LeaderboardService>()
+            .WriteAsync(leaderboardId, caller.UserId, caller.Username, score, subscore, metadata, context.RequestAborted);
+        await WireJson.WriteAsync(context, w => WireJson.Record(w, written));
+    }
+
+    private static async Task List(HttpContext context)
+    {
+        context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
+        var page = await context.RequestServices.GetRequiredService<LeaderboardService>().ListAsync(
+            (string)context.Request.RouteValues["leaderboardId"]!,
+            QueryValues.List(context, "owner_ids", "ownerIds"),
+            QueryValues.Int32(context, "limit"),
+            QueryValues.String(context, "cursor"),
+            QueryValues.Int64(context, "expiry"),
+            context.RequestAborted);
+        await WireJson.WriteAsync(context, w => WireJson.RecordList(w, page));
+    }
+
+    private static async Task AroundOwner(HttpContext context)
+    {
+        context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
+        var page = await context.RequestServices.GetRequiredService<LeaderboardService>().ListAroundOwnerAsync(
+            (string)context.Request.RouteValues["leaderboardId"]!,
+            (string?)context.Request.RouteValues["ownerId"],
+            QueryValues.Int32(context, "limit"),
+            QueryValues.String(context, "cursor"),
+            QueryValues.Int64(context, "expiry"),
+            context.RequestAborted);
+        await WireJson.WriteAsync(context, w => WireJson.RecordList(w, page));
+    }
+
+    /// <summary>Only the board's own rule (keep the best) may apply; letting a client SET or DECREMENT would let it rewrite history.</summary>
+    private static void CheckOperator(System.Text.Json.JsonElement record)
+    {
+        if (!record.TryGetProperty("operator", out var op) || op.ValueKind == System.Text.Json.JsonValueKind.Null) return;
+        var allowed = op.ValueKind switch
+        {
+            System.Text.Json.JsonValueKind.Number => op.TryGetInt32(out var n) && n is 0 or 1,
+            System.Text.Json.JsonValueKind.String => op.GetString() is "NO_OVERRIDE" or "BEST",
+            _ => false,
+        };
+        if (!allowed) throw GameException.BadInput("This leaderboard only keeps the best score.");
+    }
+}

@@ -1,0 +1,32 @@
+using Gemfall.Server.Core;
+
+namespace Gemfall.Server.Api;
+
+/// <summary>GET and DELETE /v2/notification.</summary>
+public static class NotificationEndpoints
+{
+    public static void Map(WebApplication app)
+    {
+        app.MapGet("/v2/notification", List);
+        app.MapDelete("/v2/notification", Delete);
+    }
+
+    private static async Task List(HttpContext context)
+    {
+        var caller = context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
+        var page = await context.RequestServices.GetRequiredService<NotificationService>().ListAsync(
+            caller.UserId,
+            QueryValues.Int32(context, "limit"),
+            QueryValues.String(context, "cacheable_cursor", "cacheableCursor"),
+            context.RequestAborted);
+        await WireJson.WriteAsync(context, w => WireJson.NotificationList(w, page));
+    }
+
+    private static async Task Delete(HttpContext context)
+    {
+        var caller = context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
+        await context.RequestServices.GetRequiredService<NotificationService>()
+            .DeleteAsync(caller.UserId, QueryValues.List(context, "ids"), context.RequestAborted);
+        await WireJson.WriteAsync(context, WireJson.Empty);
+    }
+}

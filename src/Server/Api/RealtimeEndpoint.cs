@@ -1,0 +1,32 @@
+using Gemfall.Server.Core;
+
+namespace Gemfall.Server.Api;
+
+/// <summary>GET /ws?token=…: the realtime socket, JSON envelopes only.</summary>
+public static class RealtimeEndpoint
+{
+    public static void Map(WebApplication app) => app.Map("/ws", Connect);
+
+    private static async Task Connect(HttpContext context)
+    {
+        var session = context.RequestServices.GetRequiredService<Authorization>().VerifyToken(QueryValues.String(context, "token"));
+        var format = QueryValues.String(context, "format");
+        if (format is not null && !format.Equals("json", StringComparison.OrdinalIgnoreCase)) throw GameException.BadInput("Only the json format is served.");
+        if (!context.WebSockets.IsWebSocketRequest) throw GameException.BadInput("WebSocket upgrade required.");
+
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var hub = context.RequestServices.GetRequiredService<LiveNotificationHub>();
+        var clock = context.RequestServices.GetRequiredService<ServerOptions>().Clock;
+        var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger<SocketConnection>();
+        var connection = new SocketConnection(socket, session, logger);
+        hub.Add(connection);
+        try
+        {
+            await connection.RunAsync(clock, context.RequestAborted);
+        }
+        finally
+        {
+            hub.Remove(connection);
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Buffers;
+using System.Text.Json;
+using Gemfall.Server.Core;
+
+namespace Gemfall.Server.Api;
+
+/// <summary>Reads a request body within the size limit and parses it as JSON.</summary>
+public static class RequestBody
+{
+    public static async Task<JsonDocument> ReadJsonAsync(HttpContext context, int maxBytes)
+    {
+        var bytes = await ReadBytesAsync(context, maxBytes);
+        if (bytes.Length == 0) throw GameException.BadInput("Request body is required.");
+        try
+        {
+            return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+        }
+        catch (JsonException)
+        {
+            throw GameException.BadInput("Request body is not valid JSON.");
+        }
+    }
+
+    /// <summary>The body as a JSON object; anything else is bad input.</summary>
+    public static async Task<JsonDocument> ReadObjectAsync(HttpContext context, int maxBytes)
+    {
+        var document = await ReadJsonAsync(context, maxBytes);
+        if (document.RootElement.ValueKind == JsonValueKind.Object) return document;
+        document.Dispose();
+        throw GameException.BadInput("Request body must be a JSON object.");
+    }
+
+    private static async Task<ReadOnlyMemory<byte>> ReadBytesAsync(HttpContext context, int maxBytes)
+    {
+        if (context.Request.ContentLength > maxBytes) throw new RequestTooLargeException(maxBytes);
+        var buffer = new ArrayBufferWriter<byte>(Math.Min(maxBytes + 1, 1024));
+        var body = context.Request.Body;
+        while (true)
+        {
+            var memory = buffer.GetMemory(512);
+            var read = await body.ReadAsync(memory, context.RequestAborted);
+            if (read == 0) return buffer.WrittenMemory;
+            buffer.Advance(read);
+            if (buffer.WrittenCount > maxBytes) throw new RequestTooLargeException(maxBytes);
+        }
+    }
+}

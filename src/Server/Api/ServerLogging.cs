@@ -1,0 +1,21 @@
+namespace Gemfall.Server.Api;
+
+/// <summary>One console log for the server's parts; the framework's own chatter only when asked for detail.</summary>
+public static class ServerLogging
+{
+    public static void Configure(ILoggingBuilder logging, LogLevel level)
+    {
+        logging.ClearProviders();
+        logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "HH:mm:ss ";
+        });
+        logging.SetMinimumLevel(level);
+        if (level > LogLevel.Debug)
+        {
+            logging.AddFilter("Microsoft", LogLevel.Warning);
+            logging.AddFilter("System.Net.Http", LogLevel.Warning);
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Json;
+using Gemfall.Server.Core;
+using Gemfall.Server.Storage;
+
+namespace Gemfall.Server.Api;
+
+/// <summary>Writes replies in the API's JSON: snake_case members, 64-bit integers as strings, RFC 3339 times.</summary>
+public static class WireJson
+{
+    public static async Task WriteAsync(HttpContext context, Action<Utf8JsonWriter> write)
+    {
+        var buffer = new ArrayBufferWriter<byte>(512);
+        using (var writer = new Utf8JsonWriter(buffer)) write(writer);
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json";
+        context.Response.ContentLength = buffer.WrittenCount;
+        await context.Response.Body.WriteAsync(buffer.WrittenMemory, context.RequestAborted);
+    }
+
+    public static byte[] ToBytes(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer)) write(writer);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    public static void Empty(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteEndObject();
+    }
+
+    public static void Session(Utf8JsonWriter w, IssuedSession s)
+    {
+        w.WriteStartObject();
+        w.WriteBoolean("created", s.Created);
+        w.WriteString("token", s.Token);
+        w.WriteString("refresh_token", s.RefreshToken);
+        w.WriteEndObject();
+    }
+
+    public static void Account(Utf8JsonWriter w, AccountView account)
+    {
+        w.WriteStartObject();
+        w.WritePropertyName("user");
+        User(w, account.User);
+        w.WriteString("wallet", "{}");
+        w.WriteStartArray("devices");
+        foreach (var device in account.Devices)
+        {
+            w.WriteStartObject();
+            w.WriteString("id", device);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    public static void User(Utf8JsonWriter w, UserRow u)
+    {
+        w.WriteStartObject();
+        w.WriteString("id", u.Id);
+        w.WriteString("username", u.Username);
+        w.WriteString("display_name", u.DisplayName);
+        w.WriteString("avatar_url", u.AvatarUrl);
+        w.WriteString("lang_tag", u.LangTag);
+        w.WriteString("location", u.Location);
+        w.WriteString("timezone", u.Timezone);
+        w.WriteString("metadata", u.Metadata);
+        if (u.FacebookId is not null) w.WriteString("facebook_id", u.FacebookId);
+        w.WriteBoolean("online", false);
+        w.WriteString("create_time", Time(u.CreateTime));
+        w.WriteString("update_time", Time(u.UpdateTime));
+        w.WriteEndObject();
+    }
+
+    public static void Users(Utf8JsonWriter w, IReadOnlyList<UserRow> users)
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("users");
+        foreach (var user in users) User(w, user);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    public static void Record(Utf8JsonWriter w, LeaderboardRow r)
+    {
+        w.WriteStartObject();
+        w.WriteString("leaderboard_id", r.LeaderboardId);
+        w.WriteString("owner_id", r.OwnerId);
+        w.WriteString("username", r.Username);
+        w.WriteString("score", r.Score.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("subscore", r.Subscore.ToString(CultureInfo.InvariantCulture));
+        w.WriteNumber("num_score", r.NumScore);
+        w.WriteString("metadata", r.Metadata);
+        w.WriteString("create_time", Time(r.CreateTime));
+        w.WriteString("update_time", Time(r.UpdateTime));
+        w.WriteString("expiry_time", DateTimeOffset.FromUnixTimeSeconds(r.ExpiryTime).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+        if (r.Rank > 0) w.WriteString("rank", r.Rank.ToString(CultureInfo.InvariantCulture));
+        w.WriteEndObject();
+    }
+
+    public static void RecordList(Utf8JsonWriter w, LeaderboardPage page)
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("records");
+        foreach (var record in page.Records) Record(w, record);
+        w.WriteEndArray();
+        w.WriteStartArray("owner_records");
+        foreach (var record in page.OwnerRecords) Record(w, record);
+        w.WriteEndArray();
+        if (page.NextCursor is not null) w.WriteString("next_cursor", page.NextCursor);
+        if (page.PrevCursor is not null) w.WriteString("prev_cursor", page.PrevCursor);
+        w.WriteEndObject();
+    }
+
+    public static void Notification(Utf8JsonWriter w, NotificationRow n)
+    {
+        w.WriteStartObject();
+        w.WriteString("id", n.Id);
+        w.WriteString("subject", n.Subject);
+        w.WriteString("content", n.Content);
+        w.WriteNumber("code", n.Code);
+        w.WriteString("sender_id", n.SenderId);
+        w.WriteString("create_time", Time(n.CreateTime));
+        w.WriteBoolean("persistent", n.Persistent);
+        w.WriteEndObject();
+    }
+
+    public static void NotificationList(Utf8JsonWriter w, NotificationPage page)
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("notifications");
+        foreach (var n in page.Notifications) Notification(w, n);
+        w.WriteEndArray();
+        if (page.CacheableCursor is not null) w.WriteString("cacheable_cursor", page.CacheableCursor);
+        w.WriteEndObject();
+    }
+
+    public static void Rpc(Utf8JsonWriter w, string id, string payload)
+    {
+        w.WriteStartObject();
+        w.WriteString("id", id);
+        w.WriteString("payload", payload);
+        w.WriteEndObject();
+    }
+
+    public static string Time(long micros) =>
+        UnixTime.FromMicros(micros).ToString("yyyy-MM-dd'T'HH:mm:ss.ffffff'Z'", CultureInfo.InvariantCulture);
+}

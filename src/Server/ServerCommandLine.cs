@@ -1,0 +1,95 @@
+using System.Globalization;
+using Microsoft.Extensions.Logging;
+
+namespace Gemfall.Server;
+
+/// <summary>Settings of the stand-alone server from flags and GEMFALL_* environment variables.</summary>
+public static class ServerCommandLine
+{
+    public const string Usage = """
+        Usage: Gemfall.Server [options]
+          --port N              HTTP port (GEMFALL_SERVER_PORT, default 7350; 0 = any free port)
+          --bind ADDRESS        address to listen on (GEMFALL_SERVER_BIND, default 127.0.0.1)
+          --data DIR            data folder: SQLite file and token secret (GEMFALL_SERVER_DATA)
+          --database CS         PostgreSQL connection string "Host=…" or SQLite "Data Source=…" (GEMFALL_SERVER_DATABASE)
+          --server-key KEY      server key of the authentication calls (GEMFALL_SERVER_KEY)
+          --graph URL           Graph API base address for Facebook tokens (GEMFALL_GRAPH_BASE; none = stand-in network)
+          --social-port N       port of the stand-in social network (GEMFALL_SOCIAL_PORT, default 7351)
+          --session-hours H     session token lifetime (GEMFALL_SESSION_HOURS, default 2)
+          --refresh-days D      refresh token lifetime (GEMFALL_REFRESH_DAYS, default 7)
+          --auth-rate N         authentication calls per second per address, 0 = unlimited (GEMFALL_AUTH_RATE, default 20)
+          --log LEVEL           Trace, Debug, Information, Warning, Error (GEMFALL_LOG, default Information)
+        """;
+
+    private static readonly Dictionary<string, string> FlagToVariable = new(StringComparer.Ordinal)
+    {
+        ["--port"] = "GEMFALL_SERVER_PORT",
+        ["--bind"] = "GEMFALL_SERVER_BIND",
+        ["--data"] = "GEMFALL_SERVER_DATA",
+        ["--database"] = "GEMFALL_SERVER_DATABASE",
+        ["--server-key"] = "GEMFALL_SERVER_KEY",
+        ["--graph"] = "GEMFALL_GRAPH_BASE",
+        ["--social-port"] = "GEMFALL_SOCIAL_PORT",
+        ["--session-hours"] = "GEMFALL_SESSION_HOURS",
+        ["--refresh-days"] = "GEMFALL_REFRESH_DAYS",
+        ["--auth-rate"] = "GEMFALL_AUTH_RATE",
+        ["--log"] = "GEMFALL_LOG",
+    };
+
+    /// <summary>The options, or null after printing what was wrong.</summary>
+    public static ServerOptions? Parse(string[] args, Func<string, string?> environment)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var variable in FlagToVariable.Values)
+        {
+            if (environment(variable) is { Length: > 0 } value) values[variable] = value;
+        }
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "-h" or "--help") { Console.WriteLine(Usage); return null; }
+            var flag = args[i];
+            string? inline = null;
+            if (flag.IndexOf('=') is var eq and > 0) (flag, inline) = (flag[..eq], flag[(eq + 1)..]);
+            if (!FlagToVariable.TryGetValue(flag, out var key) || (inline is null && i + 1 >= args.Length))
+            {
+                Console.Error.WriteLine($"Unknown or incomplete option: {args[i]}\n{Usage}");
+                return null;
+            }
+            values[key] = inline ?? args[++i];
+        }
+
+        try
+        {
+            var options = new ServerOptions { LogLevel = LogLevel.Information };
+            if (values.TryGetValue("GEMFALL_SERVER_PORT", out var port)) options = options with { Port = Port(port) };
+            if (values.TryGetValue("GEMFALL_SERVER_BIND", out var bind)) options = options with { BindAddress = System.Net.IPAddress.Parse(bind).ToString() };
+            if (values.TryGetValue("GEMFALL_SERVER_DATA", out var data)) options = options with { DataFolder = Path.GetFullPath(data) };
+            if (values.TryGetValue("GEMFALL_SERVER_DATABASE", out var database)) options = options with { DatabaseConnectionString = database };
+            if (values.TryGetValue("GEMFALL_SERVER_KEY", out var key)) options = options with { ServerKey = key };
+            if (values.TryGetValue("GEMFALL_GRAPH_BASE", out var graph)) options = options with { GraphBaseAddress = new Uri(graph, UriKind.Absolute) };
+            if (values.TryGetValue("GEMFALL_SOCIAL_PORT", out var social)) options = options with { SocialPort = Port(social) };
+            if (values.TryGetValue("GEMFALL_SESSION_HOURS", out var hours)) options = options with { SessionLifetime = TimeSpan.FromHours(Positive(hours)) };
+            if (values.TryGetValue("GEMFALL_REFRESH_DAYS", out var days)) options = options with { RefreshLifetime = TimeSpan.FromDays(Positive(days)) };
+            if (values.TryGetValue("GEMFALL_AUTH_RATE", out var rate)) options = options with { AuthRatePerSecond = int.Parse(rate, CultureInfo.InvariantCulture) };
+            if (values.TryGetValue("GEMFALL_LOG", out var log)) options = options with { LogLevel = Enum.Parse<LogLevel>(log, ignoreCase: true) };
+            return options;
+        }
+        catch (Exception error) when (error is FormatException or ArgumentException or OverflowException or UriFormatException)
+        {
+            Console.Error.WriteLine($"Bad setting: {error.Message}\n{Usage}");
+            return null;
+        }
+    }
+
+    private static int Port(string text)
+    {
+        var port = int.Parse(text, CultureInfo.InvariantCulture);
+        return port is >= 0 and <= 65535 ? port : throw new FormatException($"Port {port} is out of range.");
+    }
+
+    private static double Positive(string text)
+    {
+        var value = double.Parse(text, CultureInfo.InvariantCulture);
+        return value > 0 ? value : throw new FormatException($"{text} must be positive.");
+    }
+}
