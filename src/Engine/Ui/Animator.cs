@@ -21,7 +21,7 @@ public sealed class Animator : Behaviour
 
     public bool isPulsing => pulseParameter is not null && GetBool(pulseParameter);
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (pulseParameter is null) return;
         if (isPulsing)

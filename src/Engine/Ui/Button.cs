@@ -11,7 +11,7 @@ public sealed class Button : Behaviour
     /// <summary>True while the pointer holds it down (the backend darkens it).</summary>
     public bool isPressed => UiInput.pressed == this;
 
-    protected internal override void Awake() => targetGraphic ??= GetComponent<Image>();
+    protected override void Awake() => targetGraphic ??= GetComponent<Image>();
 
     /// <summary>What a completed click does; only when interactable.</summary>
     internal void Click()

@@ -27,7 +27,7 @@ public sealed class Slider : Behaviour
 
     public float normalizedValue => maxValue == minValue ? 0 : (_value - minValue) / (maxValue - minValue);
 
-    protected internal override void Awake() => Apply();
+    protected override void Awake() => Apply();
 
     protected internal override void OnCloned(Component template) => _value = ((Slider)template)._value;
 

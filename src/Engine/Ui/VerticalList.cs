@@ -36,7 +36,7 @@ public sealed class VerticalList : Behaviour
 
     public float maxScroll => Math.Max(0, contentHeight - ((RectTransform)transform).canvasRect.height);
 
-    protected internal override void Update() => Layout();
+    protected override void Update() => Layout();
 
     /// <summary>Places the children; the list does it every frame, tests may call it directly.</summary>
     public void Layout()
