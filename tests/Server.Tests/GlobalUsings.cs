@@ -1,0 +1,2 @@
+global using Nakama;
+global using Gemfall.Server.Tests.Support;

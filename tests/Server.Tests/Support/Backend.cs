@@ -1,0 +1,7 @@
+namespace Gemfall.Server.Tests.Support;
+
+public enum Backend
+{
+    Sqlite,
+    Postgres,
+}
