@@ -125,7 +125,9 @@ internal sealed class ObjectRegistry
         {
             var b = list[i];
             if (b._destroyed) { dead = true; continue; }
-            if (b._enabledCalled && b._started) World.Guard(b.RunUpdate, b);
+            if (!b._enabledCalled || !b._started) continue;
+            try { b.RunUpdate(); } // no delegate here: this runs for every component every frame
+            catch (Exception e) { World.ReportHookError(e, b); }
         }
         if (dead) list.RemoveAll(static b => b._destroyed);
     }

@@ -24,9 +24,10 @@ public sealed class VerticalList : Behaviour
         {
             float h = padding * 2;
             int n = 0;
-            foreach (var c in transform.children)
+            var children = transform._children;
+            for (int i = 0; i < children.Count; i++)
             {
-                if (!c.gameObject.activeSelf || c is not RectTransform rt) continue;
+                if (children[i] is not RectTransform rt || !rt.gameObject.activeSelf) continue;
                 h += rt.sizeDelta.Y;
                 n++;
             }
@@ -43,10 +44,10 @@ public sealed class VerticalList : Behaviour
     {
         _scroll = Math.Clamp(_scroll, 0, maxScroll);
         float y = -padding + _scroll;
-        var children = transform.children;
-        for (int i = 0; i < children.Count; i++)
+        var rows = transform._children;
+        for (int i = 0; i < rows.Count; i++)
         {
-            if (children[i] is not RectTransform rt || !rt.gameObject.activeSelf) continue;
+            if (rows[i] is not RectTransform rt || !rt.gameObject.activeSelf) continue;
             rt.anchorMin = new(0, 1);
             rt.anchorMax = new(1, 1);
             rt.pivot = new(0.5f, 1);
