@@ -15,7 +15,7 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
         metadata = string.IsNullOrEmpty(metadata) ? "{}" : metadata;
         if (metadata.Length > MaxMetadataLength || !IsJsonObject(metadata)) throw GameException.BadInput("Metadata must be a JSON object.");
         var now = clock.GetUtcNow();
-        return await store.WriteBestScoreAsync(board.Id, board.PeriodEnd(now).ToUnixTimeSeconds(), ownerId, username, score, subscore, metadata, UnixTime.Micros(now), ct);
+        return await store.WriteBestScoreAsync(board.Id, board.PeriodEnd(now).ToUnixTimeSeconds(), ownerId, username, score, subscore, metadata, UnixTime.NextMicros(clock), ct);
     }
 
     public async Task<LeaderboardPage> ListAsync(string leaderboardId, IReadOnlyCollection<string> ownerIds, int? limit, string? cursor, long? expiry, CancellationToken ct)

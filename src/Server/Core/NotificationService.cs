@@ -25,7 +25,7 @@ public sealed class NotificationService
     public async Task<NotificationRow> SendAsync(string senderId, string recipientId, string subject, string contentJson, int code, CancellationToken ct)
     {
         _ = await _store.GetUserAsync(recipientId, ct) ?? throw GameException.NotFound("Recipient not found.");
-        var notification = new NotificationRow(Ids.New(), recipientId, subject, contentJson, code, senderId, UnixTime.NowMicros(_clock), true);
+        var notification = new NotificationRow(Ids.New(), recipientId, subject, contentJson, code, senderId, UnixTime.NextMicros(_clock), true);
         await _store.InsertNotificationAsync(notification, ct);
         _hub.Deliver(notification);
         try
