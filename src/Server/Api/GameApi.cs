@@ -15,7 +15,8 @@ public static class GameApi
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            // Our own limit is enforced while reading; Kestrel's cap only bounds what is drained before refusing.
+            kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, 64 * 1024);
             kestrel.Listen(IPAddress.Parse(options.BindAddress), options.Port);
         });
 

@@ -32,7 +32,7 @@ public static class RequestBody
 
     private static async Task<ReadOnlyMemory<byte>> ReadBytesAsync(HttpContext context, int maxBytes)
     {
-        if (context.Request.ContentLength > maxBytes) throw new RequestTooLargeException(maxBytes);
+        if (context.Request.ContentLength > maxBytes) await DrainAndRefuseAsync(context, maxBytes);
         var buffer = new ArrayBufferWriter<byte>(Math.Min(maxBytes + 1, 1024));
         var body = context.Request.Body;
         while (true)
@@ -41,7 +41,28 @@ public static class RequestBody
             var read = await body.ReadAsync(memory, context.RequestAborted);
             if (read == 0) return buffer.WrittenMemory;
             buffer.Advance(read);
-            if (buffer.WrittenCount > maxBytes) throw new RequestTooLargeException(maxBytes);
+            if (buffer.WrittenCount > maxBytes) await DrainAndRefuseAsync(context, maxBytes);
         }
+    }
+
+    /// <summary>Reads the rest of a too-large body (Kestrel caps it) so that the client, still sending, gets the answer rather than a reset.</summary>
+    private static async Task DrainAndRefuseAsync(HttpContext context, int maxBytes)
+    {
+        var scratch = ArrayPool<byte>.Shared.Rent(4096);
+        try
+        {
+            while (await context.Request.Body.ReadAsync(scratch, context.RequestAborted) > 0)
+            {
+            }
+        }
+        catch (BadHttpRequestException)
+        {
+            // Past Kestrel's own cap: the connection will be closed after the answer.
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(scratch);
+        }
+        throw new RequestTooLargeException(maxBytes);
     }
 }
