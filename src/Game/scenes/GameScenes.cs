@@ -10,5 +10,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         World.Scenes.Register(MainScene.Definition);
+        World.Scenes.Register(GameScene.Definition);
     }
 }

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace com.tovikar;
+
+/// <summary>
+/// "Game": the round's board, framed in the middle of the 16:9 view so that the timer, the score
+/// and the panels have room to its left and right.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+    public const int BoardSize = 7;
+
+    public static SceneDefinition Definition => new(Name, Build);
+
+    static void Build(Scene scene)
+    {
+        CreateCamera(BoardSize, BoardSize);
+        CreateBackdrop(BoardSize, BoardSize);
+        CreateBackground(BoardSize, BoardSize);
+        CreateBoard(BoardSize, BoardSize);
+        new GameObject("PracticeRoundStarter").AddComponent<PracticeRoundStarter>();
+    }
+
+    /// <summary>An orthographic camera centred on the board, nine units of view height.</summary>
+    internal static Camera CreateCamera(int width, int height)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        go.transform.position = new Vector3((width - 1) / 2f, (height - 1) / 2f, -10f);
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = MathF.Max(4.6f, height / 2f + 1.1f);
+        cam.backgroundColor = Color.Hex("#0E0A24");
+        return cam;
+    }
+
+    internal static void CreateBackdrop(int width, int height)
+    {
+        var centre = new Vector3((width - 1) / 2f, (height - 1) / 2f, 0);
+        var backdrop = new GameObject("Backdrop");
+        backdrop.transform.position = centre with { Z = 20f };
+        backdrop.transform.localScale = new Vector3(MathF.Max(1f, height / 7f) * 1.05f);
+        backdrop.AddComponent<SpriteRenderer>().sprite = BoardArt.Backdrop;
+
+        var frame = new GameObject("BoardFrame");
+        frame.transform.position = centre with { Z = 0.5f };
+        frame.transform.localScale = new Vector3(width / 7f, height / 7f, 1f);
+        frame.AddComponent<SpriteRenderer>().sprite = BoardArt.Frame;
+    }
+
+    /// <summary>The background squares: <see cref="GameManager"/> lays one per cell when the scene starts.</summary>
+    internal static GameManager CreateBackground(int width, int height)
+    {
+        var template = GameObject.CreateTemplate("Square");
+        var r = template.AddComponent<SpriteRenderer>();
+        r.sprite = BoardArt.Tile;
+        r.sortingOrder = -10;
+        var square = template.AddComponent<Square>();
+        square.lightTint = new Color(0.36f, 0.28f, 0.62f, 0.85f);
+        square.darkTint = new Color(0.27f, 0.2f, 0.5f, 0.85f);
+
+        var manager = new GameObject("GameManager").AddComponent<GameManager>();
+        manager.width = width;
+        manager.height = height;
+        manager.square = square;
+        return manager;
+    }
+
+    /// <summary>The board object with its templates, marker, effects and sound, as a scene file would hold it.</summary>
+    internal static Main CreateBoard(int width, int height)
+    {
+        var go = new GameObject("Board");
+        go.AddComponent<AudioSource>().volume = 0.5f;
+        var board = go.AddComponent<Main>();
+        board._gridWidth = width;
+        board._gridHeight = height;
+
+        var normals = new List<Gem>();
+        var specials = new List<Gem>();
+        for (var c = GemColor.Green; c <= GemColor.Blue; c++)
+        {
+            normals.Add(GemTemplate(c, GemType.Normal));
+            specials.Add(GemTemplate(c, GemType.HorizontalGem));
+            specials.Add(GemTemplate(c, GemType.VerticalGem));
+            specials.Add(GemTemplate(c, GemType.PopGem));
+        }
+        specials.Add(GemTemplate(GemColor.None, GemType.RainbowGem));
+        board._listOfGems = normals.ToArray();
+        board._listOfSpecialGems = specials.ToArray();
+
+        var empty = GameObject.CreateTemplate("Empty");
+        empty.AddComponent<SpriteRenderer>().sprite = BoardArt.Empty;
+        var emptyGem = empty.AddComponent<Gem>();
+        emptyGem.color = GemColor.None;
+        emptyGem.type = GemType.Empty;
+        board._emptyGem = emptyGem;
+
+        var marker = GameObject.CreateTemplate("Indicator");
+        var mr = marker.AddComponent<SpriteRenderer>();
+        mr.sprite = BoardArt.Marker;
+        mr.sortingOrder = 5;
+        board._indicator = marker;
+
+        var sparkle = GameObject.CreateTemplate("Sparkle");
+        var sr = sparkle.AddComponent<SpriteRenderer>();
+        sr.sprite = BoardArt.Sparkle;
+        sr.sortingOrder = 10;
+        sparkle.AddComponent<SparkleTwinkle>().life = Main.SparkleEverySeconds;
+        board._particleEffect = sparkle;
+
+        var burst = GameObject.CreateTemplate("MatchEffect");
+        var br = burst.AddComponent<SpriteRenderer>();
+        br.sprite = BoardArt.MatchBurst;
+        br.sortingOrder = 10;
+        burst.AddComponent<MatchEffect>().life = Main.MatchEffectSeconds;
+        board._particleEffectWhenMatch = burst;
+
+        board.MatchSound = BoardArt.Chime;
+        return board;
+    }
+
+    static Gem GemTemplate(GemColor color, GemType type)
+    {
+        var go = GameObject.CreateTemplate($"{color}{(type == GemType.Normal ? "" : type.ToString())}");
+        go.AddComponent<SpriteRenderer>().sprite = BoardArt.Gem(color, type);
+        go.AddComponent<BoxCollider2D>().size = Vector2.One;
+        var gem = go.AddComponent<Gem>();
+        gem.color = color;
+        gem.type = type;
+        return gem;
+    }
+}
