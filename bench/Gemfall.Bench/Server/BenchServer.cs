@@ -1,0 +1,120 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Gemfall.Server;
+using Npgsql;
+
+namespace Gemfall.Bench.Server;
+
+/// <summary>A server for a benchmark: fresh SQLite file or fresh PostgreSQL schema, no rate limit, quiet logs.</summary>
+public sealed class BenchServer : IAsyncDisposable
+{
+    public const string PostgresVariable = "GEMFALL_BENCH_POSTGRES";
+
+    private readonly string _folder;
+    private readonly string? _baseConnection;
+    private readonly string? _schema;
+
+    private BenchServer(ServerHost host, string folder, string? baseConnection, string? schema)
+    {
+        Host = host;
+        _folder = folder;
+        _baseConnection = baseConnection;
+        _schema = schema;
+        Http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 256, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
+        {
+            BaseAddress = host.BaseAddress,
+        };
+    }
+
+    public ServerHost Host { get; }
+    public HttpClient Http { get; }
+
+    /// <summary>The backends this machine can run: SQLite always, PostgreSQL when the variable is set.</summary>
+    public static IEnumerable<string> Backends()
+    {
+        yield return "sqlite";
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PostgresVariable))) yield return "postgres";
+    }
+
+    public static async Task<BenchServer> StartAsync(string backend)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "gemfall-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string? connection = null, baseConnection = null, schema = null;
+        if (backend == "postgres")
+        {
+            baseConnection = Environment.GetEnvironmentVariable(PostgresVariable)!;
+            schema = "bench_" + Guid.NewGuid().ToString("N");
+            await using (var c = new NpgsqlConnection(baseConnection))
+            {
+                await c.OpenAsync();
+                await using var cmd = new NpgsqlCommand($"CREATE SCHEMA {schema}", c);
+                await cmd.ExecuteNonQueryAsync();
+            }
+            connection = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema, MaxPoolSize = 100 }.ToString();
+        }
+        var host = await ServerHost.StartAsync(new ServerOptions
+        {
+            Port = 0,
+            SocialPort = 0,
+            DataFolder = folder,
+            DatabaseConnectionString = connection,
+            AuthRatePerSecond = 0,
+            LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
+        });
+        return new BenchServer(host, folder, baseConnection, schema);
+    }
+
+    public async Task<(string UserId, string Token)> AuthenticateAsync(string deviceId)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/account/authenticate/device?create=true")
+        {
+            Content = new StringContent($"{{\"id\":\"{deviceId}\"}}", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerOptions.DefaultServerKey + ":")));
+        using var response = await Http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        var token = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString()!;
+        var payload = token.Split('.')[1].Replace('-', '+').Replace('_', '/');
+        payload += new string('=', (4 - payload.Length % 4) % 4);
+        var uid = JsonDocument.Parse(Convert.FromBase64String(payload)).RootElement.GetProperty("uid").GetString()!;
+        return (uid, token);
+    }
+
+    public async Task WriteScoreAsync(string token, long score)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/leaderboard/lb_weekly")
+        {
+            Content = new StringContent($"{{\"score\":\"{score}\",\"subscore\":\"0\"}}", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(request);
+        if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"write answered {(int)response.StatusCode}");
+    }
+
+    public async Task<JsonDocument> ListTopAsync(string token, int limit = 100)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"/v2/leaderboard/lb_weekly?limit={limit}");
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(request);
+        if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"list answered {(int)response.StatusCode}");
+        return JsonDocument.Parse(await response.Content.ReadAsStreamAsync());
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Host.DisposeAsync();
+        if (_schema is not null)
+        {
+            NpgsqlConnection.ClearAllPools();
+            await using var c = new NpgsqlConnection(_baseConnection);
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"DROP SCHEMA IF EXISTS {_schema} CASCADE", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}

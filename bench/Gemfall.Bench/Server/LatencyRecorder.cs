@@ -1,0 +1,87 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Gemfall.Bench.Server;
+
+/// <summary>Collects per-request latencies of a load run and reports throughput and percentiles.</summary>
+public sealed class LatencyRecorder
+{
+    private readonly ConcurrentBag<double[]> _batches = [];
+    private long _failures;
+    private long _requests;
+    private double _busySeconds;
+
+    public long Failures => Interlocked.Read(ref _failures);
+
+    /// <summary>Runs <paramref name="clients"/> workers, each doing <paramref name="requestsPerClient"/> calls of <paramref name="call"/>.</summary>
+    public async Task RunAsync(int clients, int requestsPerClient, Func<int, int, Task> call)
+    {
+        var started = Stopwatch.GetTimestamp();
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
+        {
+            var times = new double[requestsPerClient];
+            for (var i = 0; i < requestsPerClient; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                try
+                {
+                    await call(client, i);
+                }
+                catch (Exception)
+                {
+                    Interlocked.Increment(ref _failures);
+                }
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            _batches.Add(times);
+        })));
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        lock (_batches)
+        {
+            _busySeconds += elapsed;
+            _requests += (long)clients * requestsPerClient;
+        }
+    }
+
+    /// <summary>Runs <paramref name="clients"/> workers that call <paramref name="call"/> back to back for <paramref name="duration"/>.</summary>
+    public async Task RunForAsync(int clients, TimeSpan duration, Func<int, int, Task> call)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var counts = new long[clients];
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
+        {
+            var times = new List<double>(4096);
+            for (var i = 0; Stopwatch.GetElapsedTime(started) < duration; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                try
+                {
+                    await call(client, i);
+                }
+                catch (Exception)
+                {
+                    Interlocked.Increment(ref _failures);
+                }
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            counts[client] = times.Count;
+            _batches.Add(times.ToArray());
+        })));
+        var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        lock (_batches)
+        {
+            _busySeconds += elapsed;
+            _requests += counts.Sum();
+        }
+    }
+
+    public string Report(string scenario)
+    {
+        var all = _batches.SelectMany(b => b).Order().ToArray();
+        if (all.Length == 0) return $"{scenario}: no requests";
+        double P(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{scenario}: {_requests} requests, {_requests / _busySeconds:F0} req/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {all[^1]:F2} ms, failures {Failures}");
+    }
+}
