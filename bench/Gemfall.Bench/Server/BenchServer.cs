@@ -103,6 +103,15 @@ public sealed class BenchServer : IAsyncDisposable
         return JsonDocument.Parse(await response.Content.ReadAsStreamAsync());
     }
 
+    public async Task AnalyzeAsync()
+    {
+        var connection = new NpgsqlConnectionStringBuilder(_baseConnection) { SearchPath = _schema }.ToString();
+        await using var c = new NpgsqlConnection(connection);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand("ANALYZE leaderboard_records", c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();

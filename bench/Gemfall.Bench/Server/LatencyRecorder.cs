@@ -11,12 +11,14 @@ public sealed class LatencyRecorder
     private long _failures;
     private long _requests;
     private double _busySeconds;
+    private double _cpuSeconds;
 
     public long Failures => Interlocked.Read(ref _failures);
 
     /// <summary>Runs <paramref name="clients"/> workers, each doing <paramref name="requestsPerClient"/> calls of <paramref name="call"/>.</summary>
     public async Task RunAsync(int clients, int requestsPerClient, Func<int, int, Task> call)
     {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var started = Stopwatch.GetTimestamp();
         await Task.WhenAll(Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
         {
@@ -37,8 +39,10 @@ public sealed class LatencyRecorder
             _batches.Add(times);
         })));
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var cpuUsed = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         lock (_batches)
         {
+            _cpuSeconds += cpuUsed;
             _busySeconds += elapsed;
             _requests += (long)clients * requestsPerClient;
         }
@@ -47,6 +51,7 @@ public sealed class LatencyRecorder
     /// <summary>Runs <paramref name="clients"/> workers that call <paramref name="call"/> back to back for <paramref name="duration"/>.</summary>
     public async Task RunForAsync(int clients, TimeSpan duration, Func<int, int, Task> call)
     {
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var started = Stopwatch.GetTimestamp();
         var counts = new long[clients];
         await Task.WhenAll(Enumerable.Range(0, clients).Select(client => Task.Run(async () =>
@@ -69,8 +74,10 @@ public sealed class LatencyRecorder
             _batches.Add(times.ToArray());
         })));
         var elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        var cpuUsed = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         lock (_batches)
         {
+            _cpuSeconds += cpuUsed;
             _busySeconds += elapsed;
             _requests += counts.Sum();
         }
@@ -82,6 +89,6 @@ public sealed class LatencyRecorder
         if (all.Length == 0) return $"{scenario}: no requests";
         double P(double q) => all[Math.Min(all.Length - 1, (int)(q * all.Length))];
         return string.Create(CultureInfo.InvariantCulture,
-            $"{scenario}: {_requests} requests, {_requests / _busySeconds:F0} req/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {all[^1]:F2} ms, failures {Failures}");
+            $"{scenario}: {_requests} requests, {_requests / _busySeconds:F0} req/s, p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {all[^1]:F2} ms, failures {Failures}, cores busy {_cpuSeconds / _busySeconds:F1} (server and load generator together), {_requests / _cpuSeconds:F0} req per CPU-second");
     }
 }

@@ -9,6 +9,7 @@ namespace Gemfall.Bench.Server;
 /// 64 clients writing scores for 30 s (GEMFALL_SOAK_SECONDS to change). Fails the run when any request failed or
 /// any owner's stored score differs from the best it sent.
 /// </summary>
+[GcServer(true)]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
 public class ScoreSoakBenchmark
 {

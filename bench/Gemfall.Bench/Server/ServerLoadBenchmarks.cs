@@ -10,6 +10,7 @@ namespace Gemfall.Bench.Server;
 /// 64 concurrent clients on loopback against one server. One invocation = 64 × 50 requests, so the mean per operation
 /// is the inverse of the throughput; the percentiles are printed as "// SERVER-LOAD" lines and kept in server-load.txt.
 /// </summary>
+[GcServer(true)]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
 public class ServerLoadBenchmarks
 {
@@ -54,6 +55,8 @@ public class ServerLoadBenchmarks
                 await store.WriteBestScoreAsync(LeaderboardCatalog.Weekly, period, Guid.NewGuid().ToString("D"), $"seed{i}", random.NextInt64(0, 10_000_000), 0, "{}", now + i, CancellationToken.None);
             }
         })));
+        // A bulk load is followed by fresh planner statistics in any real deployment; without them the first plans are poor.
+        if (Backend == "postgres") await _server.AnalyzeAsync();
     }
 
     [GlobalCleanup]

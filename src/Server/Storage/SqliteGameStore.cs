@@ -11,6 +11,9 @@ public sealed class SqliteGameStore : SqlGameStore
     // SQLite has one writer at a time; queueing here is cheaper and fairer than its busy retries.
     private readonly SemaphoreSlim _writeLock = new(1, 1);
 
+    // All writes go through this one connection, opened and tuned once.
+    private SqliteConnection? _writer;
+
     public SqliteGameStore(string connectionString)
     {
         _connectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = true, DefaultTimeout = 30 }.ToString();
@@ -35,8 +38,6 @@ public sealed class SqliteGameStore : SqlGameStore
     {
         var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(ct);
-        // Durable at checkpoints, not at every commit: a crash may lose the last moments, never corrupt.
-        await ExecuteAsync(connection, null, "PRAGMA synchronous = NORMAL", ct);
         return connection;
     }
 
@@ -45,7 +46,15 @@ public sealed class SqliteGameStore : SqlGameStore
         await _writeLock.WaitAsync(ct);
         try
         {
-            return await base.WriteAsync(work, ct);
+            if (_writer is null)
+            {
+                var writer = new SqliteConnection(_connectionString);
+                await writer.OpenAsync(ct);
+                // Durable at checkpoints, not at every commit: a crash may lose the last moments, never corrupt.
+                await ExecuteAsync(writer, null, "PRAGMA synchronous = NORMAL", ct);
+                _writer = writer;
+            }
+            return await work(_writer);
         }
         finally
         {
@@ -67,10 +76,12 @@ public sealed class SqliteGameStore : SqlGameStore
         return message.Contains("UNIQUE", StringComparison.Ordinal) || message.Contains("PRIMARY", StringComparison.Ordinal) ? "key" : null;
     }
 
-    public override ValueTask DisposeAsync()
+    public override async ValueTask DisposeAsync()
     {
+        await _writeLock.WaitAsync();
+        if (_writer is not null) await _writer.DisposeAsync();
+        _writer = null;
         using (var connection = new SqliteConnection(_connectionString)) SqliteConnection.ClearPool(connection);
-        _writeLock.Dispose();
-        return ValueTask.CompletedTask;
+        _writeLock.Release();
     }
 }
