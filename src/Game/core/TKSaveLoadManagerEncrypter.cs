@@ -1,0 +1,47 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace com.tovikar;
+
+/// <summary>
+/// AES-256-CBC with PKCS#7 padding, keyed by PBKDF2-HMAC-SHA1 over the pass phrase and the salt:
+/// derived bytes 0–31 are the key, 32–47 the vector. The file holds nothing but the cipher text.
+/// </summary>
+public class TKSaveLoadManagerEncrypter
+{
+    const int Iterations = 1000;
+    const int KeyBytes = 32;
+    const int VectorBytes = 16;
+
+    /// <summary>The pass phrase; a setting of the build.</summary>
+    public string Key { get; set; } = GameSettings.Current.SaveKey;
+
+    protected string _saltText = GameSettings.Current.SaveSalt;
+
+    public virtual void Encrypt(Stream inputStream, Stream outputStream, string sKey) => Run(inputStream, outputStream, sKey, encrypt: true);
+
+    public virtual void Decrypt(Stream inputStream, Stream outputStream, string sKey) => Run(inputStream, outputStream, sKey, encrypt: false);
+
+    void Run(Stream input, Stream output, string passPhrase, bool encrypt)
+    {
+        // Derived afresh on every call: the encrypter keeps no state between files.
+        byte[] derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(passPhrase), Encoding.ASCII.GetBytes(_saltText),
+            Iterations, HashAlgorithmName.SHA1, KeyBytes + VectorBytes);
+        try
+        {
+            using var aes = Aes.Create();
+            aes.Mode = CipherMode.CBC;
+            aes.Padding = PaddingMode.PKCS7;
+            var key = derived.AsSpan(0, KeyBytes).ToArray();
+            var vector = derived.AsSpan(KeyBytes, VectorBytes).ToArray();
+            using var transform = encrypt ? aes.CreateEncryptor(key, vector) : aes.CreateDecryptor(key, vector);
+            CryptographicOperations.ZeroMemory(key);
+            using var cipher = new CryptoStream(input, transform, CryptoStreamMode.Read, leaveOpen: true);
+            cipher.CopyTo(output);
+        }
+        finally
+        {
+            CryptographicOperations.ZeroMemory(derived);
+        }
+    }
+}

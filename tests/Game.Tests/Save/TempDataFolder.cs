@@ -1,0 +1,41 @@
+using com.tovikar;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Tests.Save;
+
+/// <summary>
+/// A fresh world whose persistent data folder is a temporary one, with the game's own save method
+/// and settings; everything is put back on dispose so no test touches the real data folder.
+/// </summary>
+public abstract class TempDataFolder : IDisposable
+{
+    protected readonly string dataPath = Path.Combine(Path.GetTempPath(), "gemfall-save-" + Guid.NewGuid().ToString("N"));
+    protected readonly LogCapture log;
+    readonly ITKSaveLoadManagerMethod _method = TKSaveLoadManager.saveLoadMethod;
+    readonly Func<string, Stream> _open = TKSaveLoadManager.openForWriting;
+    readonly IClock _clock = Clock.current;
+
+    protected TempDataFolder()
+    {
+        World.Reset();
+        World.rethrowHookErrors = true;
+        Directory.CreateDirectory(dataPath);
+        Application.Configure(null, dataPath);
+        TKSaveLoadManager.saveLoadMethod = new TKSaveLoadManagerMethodBinaryEncrypted();
+        log = new LogCapture();
+    }
+
+    /// <summary>Where the game's files lie: TKData/TKData/ under the data folder.</summary>
+    protected string GameFile(string name) => Path.Combine(dataPath, "TKData", "TKData", name);
+
+    public virtual void Dispose()
+    {
+        log.Dispose();
+        TKSaveLoadManager.saveLoadMethod = _method;
+        TKSaveLoadManager.openForWriting = _open;
+        Clock.current = _clock;
+        World.Reset();
+        if (Directory.Exists(dataPath)) TKSaveLoadManager.DeleteDirectory(dataPath);
+        GC.SuppressFinalize(this);
+    }
+}
