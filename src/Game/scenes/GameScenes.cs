@@ -11,5 +11,6 @@ public static class GameScenes
     {
         World.Scenes.Register(MainScene.Definition);
         World.Scenes.Register(GameScene.Definition);
+        World.Scenes.Register(LoadingScene.Definition);
     }
 }

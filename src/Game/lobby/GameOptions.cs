@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Gemfall.Engine;
+
+namespace com.tovikar;
+
+/// <summary>The player's options: sound on or off and full screen, kept as a small file in the data folder.</summary>
+public sealed class GameOptions
+{
+    public const string FileName = "options.json";
+
+    public bool soundOn { get; set; } = true;
+    public bool fullScreen { get; set; }
+
+    public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
+
+    /// <summary>The saved options, or the defaults when there is no file or it cannot be read.</summary>
+    public static GameOptions Load()
+    {
+        var path = FilePath;
+        if (!File.Exists(path)) return new GameOptions();
+        try
+        {
+            return JsonSerializer.Deserialize<GameOptions>(File.ReadAllText(path)) ?? new GameOptions();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Options file unreadable, using defaults: " + e.Message);
+            return new GameOptions();
+        }
+    }
+
+    /// <summary>Writes the file; false (with a warning) when the data folder cannot be written.</summary>
+    public bool Save()
+    {
+        try
+        {
+            // Through a temporary file, so a crash mid-write never leaves a half file behind.
+            var path = FilePath;
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(this));
+            File.Move(temp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Options not saved: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>Puts the options into effect: the master sound switch and the window's full-screen flag.</summary>
+    public void Apply()
+    {
+        Audio.muted = !soundOn;
+        if (Screen.fullScreen != fullScreen) Screen.fullScreen = fullScreen;
+    }
+}

@@ -1,0 +1,9 @@
+namespace com.tovikar;
+
+/// <summary>What a round's score is worth: gold grows with the log of the score, gems only from 100000 up.</summary>
+public static class RoundReward
+{
+    public static int Gold(int score) => score >= 2 ? DisplayNumber.Round(MathF.Log(score)) : 0;
+
+    public static int Gem(int score) => score >= 100000 ? DisplayNumber.Round(MathF.Log((float)(score / 36791))) : 0;
+}
