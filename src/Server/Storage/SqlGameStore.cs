@@ -20,11 +20,12 @@ public abstract class SqlGameStore : IGameStore
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
-    /// <summary>Runs a write; SQLite serialises them in-process rather than spinning on its file lock.</summary>
-    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    /// <summary>Runs a write. The transaction is the one the write must join, or null to run on its own;
+    /// SQLite passes a shared one, committing many writes together.</summary>
+    protected virtual async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        return await work(connection);
+        return await work(connection, null);
     }
 
     /// <summary>Takes the lock that keeps two starting processes from migrating at once.</summary>
@@ -84,24 +85,25 @@ public abstract class SqlGameStore : IGameStore
     }
 
     public Task CreateUserWithDeviceAsync(UserRow user, string deviceId, CancellationToken ct) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, shared) =>
         {
-            await using var transaction = await connection.BeginTransactionAsync(ct);
+            await using var own = shared is null ? await connection.BeginTransactionAsync(ct) : null;
+            var transaction = shared ?? own!;
             await GuardUniqueAsync(() => InsertUserAsync(connection, transaction, user, ct));
             await GuardUniqueAsync(() => ExecuteAsync(connection, transaction, "INSERT INTO user_devices (id, user_id) VALUES (@id, @u)", ct, ("id", deviceId), ("u", user.Id)), "device");
-            await transaction.CommitAsync(ct);
+            if (own is not null) await own.CommitAsync(ct);
             return true;
         }, ct);
 
     public Task CreateUserAsync(UserRow user, CancellationToken ct) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, shared) =>
         {
-            await GuardUniqueAsync(() => InsertUserAsync(connection, null, user, ct));
+            await GuardUniqueAsync(() => InsertUserAsync(connection, shared, user, ct));
             return true;
         }, ct);
 
     public Task<UserRow?> UpdateUserAsync(string id, AccountChanges changes, long now, CancellationToken ct) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, shared) =>
         {
             var sql = $"""
                 UPDATE users SET
@@ -115,7 +117,7 @@ public abstract class SqlGameStore : IGameStore
                 WHERE id = @id
                 RETURNING {UserColumns}
                 """;
-            await using var command = Command(connection, null, sql,
+            await using var command = Command(connection, shared, sql,
                 ("username", changes.Username), ("display_name", changes.DisplayName), ("avatar_url", changes.AvatarUrl),
                 ("lang_tag", changes.LangTag), ("location", changes.Location), ("timezone", changes.Timezone),
                 ("now", now), ("id", id));
@@ -131,7 +133,7 @@ public abstract class SqlGameStore : IGameStore
         }, ct);
 
     public Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, shared) =>
         {
             const string better = "(excluded.score > leaderboard_records.score OR (excluded.score = leaderboard_records.score AND excluded.subscore > leaderboard_records.subscore))";
             var sql = $"""
@@ -146,7 +148,7 @@ public abstract class SqlGameStore : IGameStore
                     update_time = CASE WHEN {better} THEN excluded.update_time ELSE leaderboard_records.update_time END
                 RETURNING {RecordColumns}
                 """;
-            await using var command = Command(connection, null, sql,
+            await using var command = Command(connection, shared, sql,
                 ("lb", leaderboardId), ("exp", expiryTime), ("owner", ownerId), ("username", username),
                 ("score", score), ("subscore", subscore), ("metadata", metadata), ("now", now));
             await using var reader = await command.ExecuteReaderAsync(ct);
@@ -201,9 +203,9 @@ public abstract class SqlGameStore : IGameStore
     }
 
     public Task InsertNotificationAsync(NotificationRow n, CancellationToken ct) =>
-        WriteAsync(async connection =>
+        WriteAsync(async (connection, shared) =>
         {
-            await ExecuteAsync(connection, null,
+            await ExecuteAsync(connection, shared,
                 "INSERT INTO notifications (id, user_id, subject, content, code, sender_id, create_time, persistent) VALUES (@id, @u, @s, @c, @code, @sender, @t, @p)",
                 ct, ("id", n.Id), ("u", n.UserId), ("s", n.Subject), ("c", n.Content), ("code", n.Code), ("sender", n.SenderId), ("t", n.CreateTime), ("p", n.Persistent ? 1 : 0));
             return true;
@@ -232,12 +234,12 @@ public abstract class SqlGameStore : IGameStore
     public Task<int> DeleteNotificationsAsync(string userId, IReadOnlyCollection<string> ids, CancellationToken ct)
     {
         if (ids.Count == 0) return Task.FromResult(0);
-        return WriteAsync(async connection =>
+        return WriteAsync(async (connection, shared) =>
         {
             var parameters = new List<(string, object?)> { ("u", userId) };
             var conditions = new List<string>();
             AddInCondition("id", ids, "i", conditions, parameters);
-            await using var command = Command(connection, null, $"DELETE FROM notifications WHERE user_id = @u AND {conditions[0]}", parameters.ToArray());
+            await using var command = Command(connection, shared, $"DELETE FROM notifications WHERE user_id = @u AND {conditions[0]}", parameters.ToArray());
             return await command.ExecuteNonQueryAsync(ct);
         }, ct);
     }

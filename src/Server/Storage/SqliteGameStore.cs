@@ -1,18 +1,21 @@
 using System.Data.Common;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Gemfall.Server.Storage;
 
-/// <summary>The default store: one SQLite file in write-ahead-log mode.</summary>
+/// <summary>
+/// The default store: one SQLite file in write-ahead-log mode. SQLite has one writer at a time, so writes queue for a
+/// single writer that commits whatever has gathered in one transaction (each write in its own savepoint): a commit per
+/// batch, not per request, is what makes many concurrent players affordable.
+/// </summary>
 public sealed class SqliteGameStore : SqlGameStore
 {
+    private const int MaxBatch = 256;
+
     private readonly string _connectionString;
-
-    // SQLite has one writer at a time; queueing here is cheaper and fairer than its busy retries.
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
-
-    // All writes go through this one connection, opened and tuned once.
-    private SqliteConnection? _writer;
+    private readonly Channel<SqliteWrite> _writes = Channel.CreateUnbounded<SqliteWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private Task _writer = Task.CompletedTask;
 
     public SqliteGameStore(string connectionString)
     {
@@ -27,11 +30,12 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             await ExecuteAsync(connection, null, "PRAGMA journal_mode = WAL", ct);
         }
-        await WriteAsync(async _ =>
-        {
-            await base.MigrateAsync(ct);
-            return true;
-        }, ct);
+        await base.MigrateAsync(ct);
+        var writer = new SqliteConnection(_connectionString);
+        await writer.OpenAsync(ct);
+        // Durable at checkpoints, not at every commit: a crash may lose the last moments, never corrupt.
+        await ExecuteAsync(writer, null, "PRAGMA synchronous = NORMAL", ct);
+        _writer = Task.Run(() => WriteLoopAsync(writer), CancellationToken.None);
     }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct)
@@ -41,24 +45,46 @@ public sealed class SqliteGameStore : SqlGameStore
         return connection;
     }
 
-    protected override async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken ct)
+    protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken ct)
     {
-        await _writeLock.WaitAsync(ct);
-        try
+        var write = new SqliteWrite(async (connection, transaction) => await work(connection, transaction));
+        if (!_writes.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(SqliteGameStore));
+        return (T)(await write.Done)!;
+    }
+
+    private async Task WriteLoopAsync(SqliteConnection connection)
+    {
+        await using var _ = connection;
+        var batch = new List<SqliteWrite>(MaxBatch);
+        while (await _writes.Reader.WaitToReadAsync())
         {
-            if (_writer is null)
+            batch.Clear();
+            while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var write)) batch.Add(write);
+            try
             {
-                var writer = new SqliteConnection(_connectionString);
-                await writer.OpenAsync(ct);
-                // Durable at checkpoints, not at every commit: a crash may lose the last moments, never corrupt.
-                await ExecuteAsync(writer, null, "PRAGMA synchronous = NORMAL", ct);
-                _writer = writer;
+                await using var transaction = await connection.BeginTransactionAsync();
+                foreach (var write in batch)
+                {
+                    await transaction.SaveAsync("w");
+                    try
+                    {
+                        write.Result = await write.Work(connection, transaction);
+                    }
+                    catch (Exception error)
+                    {
+                        // Undo just this write; the others in the batch stand.
+                        write.Error = error;
+                        await transaction.RollbackAsync("w");
+                    }
+                    await transaction.ReleaseAsync("w");
+                }
+                await transaction.CommitAsync();
+                foreach (var write in batch) write.Finish();
             }
-            return await work(_writer);
-        }
-        finally
-        {
-            _writeLock.Release();
+            catch (Exception error)
+            {
+                foreach (var write in batch) write.Fail(error);
+            }
         }
     }
 
@@ -78,10 +104,9 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
-        await _writeLock.WaitAsync();
-        if (_writer is not null) await _writer.DisposeAsync();
-        _writer = null;
-        using (var connection = new SqliteConnection(_connectionString)) SqliteConnection.ClearPool(connection);
-        _writeLock.Release();
+        _writes.Writer.TryComplete();
+        await _writer;
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 }
