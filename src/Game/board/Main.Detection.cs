@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Gemfall.Engine;
 
 namespace com.tovikar;
@@ -8,6 +10,11 @@ namespace com.tovikar;
 public partial class Main
 {
     readonly MatchData _matchData = new();
+    bool _runFound;
+
+    /// <summary>The grid's cells as one span, [x, y] at x * height + y: the passes walk it without 2D index checks.</summary>
+    static Span<Gem> Cells(Gem[,] grid) =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, Gem>(ref MemoryMarshal.GetArrayDataReference(grid)), grid.Length);
 
     internal MatchData getMatchData(Gem[,] grid, Gem? firstObject, Gem? SecondObject)
     {
@@ -25,6 +32,7 @@ public partial class Main
             if (r.matches.Count > 0) return r;
         }
         getNormalMatchData(grid);
+        if (!_runFound) return r; // nothing reserved and every counter 0: the two passes below would find nothing
         r.matches = getExplodedGemList(grid);
         r.specialGems = getGenerateGemData(grid, firstObject, SecondObject);
         return r;
@@ -32,17 +40,12 @@ public partial class Main
 
     void initCells(Gem[,] grid)
     {
-        int w = grid.GetLength(0), h = grid.GetLength(1);
-        for (int x = 0; x < w; x++)
+        foreach (var g in Cells(grid))
         {
-            for (int y = 0; y < h; y++)
-            {
-                var g = grid[x, y];
-                if (g.type == GemType.Empty) continue;
-                g.HorizontalMatch = 0;
-                g.VerticalMatch = 0;
-                g.isReservedToDestroy = false;
-            }
+            if (g.type == GemType.Empty) continue;
+            g.HorizontalMatch = 0;
+            g.VerticalMatch = 0;
+            g.isReservedToDestroy = false;
         }
     }
 
@@ -111,24 +114,27 @@ public partial class Main
     {
         int w = grid.GetLength(0), h = grid.GetLength(1);
         int need = matchCount;
+        var cells = Cells(grid);
+        _runFound = false;
 
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
-                var s = grid[x, y];
+                var s = cells[x * h + y];
                 if (s.type == GemType.Empty || s.HorizontalMatch > 0) continue;
                 int k = 1;
                 for (int i = x + 1; i < w; i++)
                 {
-                    var g = grid[i, y];
+                    var g = cells[i * h + y];
                     if (g.type == GemType.Empty || g.color != s.color) break;
                     k++;
                 }
                 if (k < need) continue;
+                _runFound = true;
                 for (int i = x; i < x + k; i++)
                 {
-                    var g = grid[i, y];
+                    var g = cells[i * h + y];
                     g.HorizontalMatch = k;
                     if (g.isReservedToDestroy) continue;
                     if (g.isSpecial) getExplosionSpecialGem(g, s, grid);
@@ -139,21 +145,23 @@ public partial class Main
 
         for (int x = 0; x < w; x++)
         {
+            int column = x * h;
             for (int y = 0; y < h; y++)
             {
-                var s = grid[x, y];
+                var s = cells[column + y];
                 if (s.type == GemType.Empty || s.VerticalMatch > 0) continue;
                 int k = 1;
                 for (int i = y + 1; i < h; i++)
                 {
-                    var g = grid[x, i];
+                    var g = cells[column + i];
                     if (g.type == GemType.Empty || g.color != s.color) break;
                     k++;
                 }
                 if (k < need) continue;
+                _runFound = true;
                 for (int i = y; i < y + k; i++)
                 {
-                    var g = grid[x, i];
+                    var g = cells[column + i];
                     g.VerticalMatch = k;
                     if (g.isReservedToDestroy) continue;
                     if (g.isSpecial) getExplosionSpecialGem(g, s, grid);
@@ -169,10 +177,8 @@ public partial class Main
     {
         var list = _matchData.matches;
         list.Clear();
-        int w = grid.GetLength(0), h = grid.GetLength(1);
-        for (int x = 0; x < w; x++)
-            for (int y = 0; y < h; y++)
-                if (grid[x, y].isReservedToDestroy) list.Add(grid[x, y]);
+        foreach (var g in Cells(grid)) // grid order: column by column, bottom to top
+            if (g.isReservedToDestroy) list.Add(g);
         return list;
     }
 

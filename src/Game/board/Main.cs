@@ -41,7 +41,7 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
 
     AudioSource? _audio;
 
-    internal GameState state => gameState;
+    internal GameState state { get => gameState; set => gameState = value; }
     internal Gem? firstSelected => _FirstObject;
     internal Gem? secondSelected => _SecondObject;
     internal GameObject? currentIndicator => _currentIndicator;
@@ -101,6 +101,12 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
         {
             if (!PickAndSwap(direction)) return;
         }
+        DetectAndResolve();
+    }
+
+    /// <summary>Steps 3 on of the frame: while idle in play or the last pang, detect and run one resolution step.</summary>
+    internal void DetectAndResolve()
+    {
         if ((gameState != GameState.Play && gameState != GameState.LastPang) || Tweens.isTweening) return;
 
         var md = getMatchData(_arrayOfShapes, _FirstObject, _SecondObject);
