@@ -1,2 +1,43 @@
-// Entry point; the window loop lands with the window backend.
-return 0;
+using com.tovikar;
+using Gemfall.Desktop;
+using Gemfall.Engine;
+using Gemfall.Engine.Raylib;
+
+Options options;
+IReadOnlyList<ScriptCommand>? script;
+try
+{
+    options = CommandLineParser.Parse(args);
+    if (options.help) { Console.Out.Write(CommandLineParser.Usage); return 0; }
+    script = options.scriptPath is null ? null : ScriptParser.Load(options.scriptPath);
+    GameScenes.RegisterAll();
+    if (options.scene is { } s && !World.Scenes.IsRegistered(s))
+        throw new UsageException($"--scene {s}: no such scene (there are {string.Join(", ", World.Scenes.registeredNames)})");
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"Gemfall: {e.Message}");
+    Console.Error.WriteLine("Run with --help to see the options.");
+    return 2;
+}
+
+Application.Configure(options.profile, options.dataDir);
+Log.AddSink(new ConsoleLogSink());
+using var logFile = new FileLogSink(Path.Combine(Application.persistentDataPath, "log.txt"));
+Log.AddSink(logFile);
+foreach (var (name, value) in options.settings) GameSettings.Current.Set(name, value);
+if (options.seed is { } seed) Rand.InitState(seed);
+
+try
+{
+    using var window = GameWindow.Open();
+    var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());
+    if (player is not null) Input.source = player.input; // the real mouse is ignored while a script plays
+    World.Scenes.LoadScene(options.scene ?? GameScenes.StartScene);
+    return new GameLoop(window, options, player).Run();
+}
+catch (WindowUnavailableException e)
+{
+    Log.Error(e.Message);
+    return 1;
+}

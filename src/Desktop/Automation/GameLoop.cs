@@ -1,0 +1,37 @@
+using Gemfall.Engine;
+using Gemfall.Engine.Raylib;
+
+namespace Gemfall.Desktop;
+
+/// <summary>
+/// The frame loop: window keys, the script's due steps, one engine step, screenshots due, then the
+/// window draws. Runs until the window closes, the game quits, or the frame limit is reached.
+/// </summary>
+public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? script)
+{
+    public const float FixedStep = 1f / 60f;
+    /// <summary>Float time adds up in steps of 1/60; a tolerance far below one frame keeps "at T" on the right frame.</summary>
+    public const double TimeTolerance = 1e-4;
+
+    public int Run()
+    {
+        var shots = options.screenshots.OrderBy(s => s.at).ToList();
+        int nextShot = 0, frames = 0;
+        while (!Application.quitRequested && !window.closeRequested && !(options.frames is { } limit && frames >= limit))
+        {
+            window.HandleWindowKeys();
+            float dt = options.automated ? FixedStep : window.frameSeconds;
+            script?.Advance(Time.unscaledTimeAsDouble + Math.Min(dt, Time.maximumDeltaTime), window);
+            World.Step(dt);
+            while (nextShot < shots.Count && shots[nextShot].at <= Time.unscaledTimeAsDouble + TimeTolerance)
+                window.RequestScreenshot(shots[nextShot++].file);
+            window.Present();
+            frames++;
+        }
+        for (; nextShot < shots.Count; nextShot++)
+            Log.Warning($"No screenshot {shots[nextShot].file}: the run ended at {Time.unscaledTime:0.###} s, before {shots[nextShot].at} s");
+        script?.ReportUnplayed();
+        Log.Info($"Quit after {frames} frames ({Time.unscaledTime:0.###} s)");
+        return 0;
+    }
+}

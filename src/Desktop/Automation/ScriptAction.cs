@@ -1,0 +1,3 @@
+namespace Gemfall.Desktop;
+
+public enum ScriptAction { Click, Tap, Press, Move, Release, Drag, TapWorld, DragWorld, Key, Screenshot, Resize, Quit }

@@ -1,0 +1,99 @@
+using System.Globalization;
+using com.tovikar;
+using Gemfall.Engine;
+
+namespace Gemfall.Desktop;
+
+/// <summary>Reads the flags; "--flag value" and "--flag=value" both work.</summary>
+public static class CommandLineParser
+{
+    public const string Usage = """
+        Usage: Gemfall [options]
+
+          --scene NAME             start in that scene instead of the first one
+          --profile NAME           play as another player on this machine (own data folder and device id)
+          --data-dir PATH          keep this run's data (saves, log.txt) in PATH
+          --set NAME=VALUE         override a setting of the build, e.g. --set ServerPort=7351
+          --seed N                 seed the random source
+          --frames N               run N frames, then quit
+          --script FILE            play a script of timed clicks, taps, drags and keys
+          --screenshot-at T=FILE   save a PNG of the window at T seconds (repeatable)
+          --help                   show this text
+
+        Any of --seed, --frames, --script or --screenshot-at makes every frame a fixed 1/60 s,
+        so that a run repeats exactly. F11 toggles full screen.
+
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal)) throw new UsageException($"unexpected argument \"{arg}\"");
+            string flag = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (eq > 0) { flag = arg[..eq]; inline = arg[(eq + 1)..]; }
+
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count) throw new UsageException($"{flag} needs a value");
+                return args[++i];
+            }
+
+            switch (flag)
+            {
+                case "--help": o.help = true; break;
+                case "--frames": o.frames = PositiveInt(flag, Value()); break;
+                case "--seed": o.seed = Long(flag, Value()); break;
+                case "--script": o.scriptPath = NonEmpty(flag, Value()); break;
+                case "--screenshot-at": o.screenshots.Add(Screenshot(Value())); break;
+                case "--scene": o.scene = NonEmpty(flag, Value()); break;
+                case "--data-dir": o.dataDir = Path.GetFullPath(NonEmpty(flag, Value())); break;
+                case "--profile":
+                    var profile = Value();
+                    if (!Application.IsSafeProfileName(profile))
+                        throw new UsageException($"--profile \"{profile}\": a profile name is 1 to 32 letters, digits, '-' or '_'");
+                    o.profile = profile;
+                    break;
+                case "--set": o.settings.Add(Setting(Value())); break;
+                default: throw new UsageException($"unknown option {flag}");
+            }
+        }
+        return o;
+    }
+
+    static int PositiveInt(string flag, string s) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n : throw new UsageException($"{flag} \"{s}\": expected a whole number of at least 1");
+
+    static long Long(string flag, string s) =>
+        long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)
+            ? n : throw new UsageException($"{flag} \"{s}\": expected a whole number");
+
+    static string NonEmpty(string flag, string s) =>
+        s.Length > 0 ? s : throw new UsageException($"{flag} needs a non-empty value");
+
+    static ScreenshotRequest Screenshot(string s)
+    {
+        int eq = s.IndexOf('=');
+        if (eq <= 0 || eq == s.Length - 1) throw new UsageException($"--screenshot-at \"{s}\": expected T=FILE, e.g. 1.5=main.png");
+        var t = s[..eq];
+        if (!double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || !double.IsFinite(at) || at < 0)
+            throw new UsageException($"--screenshot-at \"{s}\": the time must be seconds, 0 or more");
+        return new ScreenshotRequest(at, s[(eq + 1)..]);
+    }
+
+    static KeyValuePair<string, string> Setting(string s)
+    {
+        int eq = s.IndexOf('=');
+        if (eq <= 0) throw new UsageException($"--set \"{s}\": expected NAME=VALUE");
+        var (name, value) = (s[..eq], s[(eq + 1)..]);
+        // try it on a throwaway copy, so that a bad value is refused before anything starts
+        if (!new GameSettings().Set(name, value)) throw new UsageException($"--set \"{s}\": no setting {name} takes that value");
+        return new(name, value);
+    }
+}

@@ -1,0 +1,58 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gemfall.Engine.Raylib;
+
+/// <summary>
+/// One frame's picture: black outside the 16:9 view, the main camera's background inside it, the
+/// world's sprites far to near, then every canvas by sorting order.
+/// </summary>
+internal sealed class Renderer : IDisposable
+{
+    readonly TextureCache _textures = new();
+    readonly SceneWalker _walker = new();
+    readonly ClipStack _clips = new();
+    readonly WorldPass _world;
+    readonly CanvasPass _canvas;
+    readonly TextRenderer _text;
+    readonly Fonts _fonts;
+
+    public Renderer(Fonts fonts)
+    {
+        _fonts = fonts;
+        _text = new TextRenderer(fonts);
+        _world = new WorldPass(_textures);
+        _canvas = new CanvasPass(new ImagePainter(_textures), _text, _clips);
+    }
+
+    public int textureCount => _textures.count;
+
+    public void Draw()
+    {
+        _walker.Collect();
+        ClearBackground(Raylib_cs.Color.Black);
+        var vp = Screen.viewport;
+        var view = new Rectangle(vp.x, Screen.height - vp.y - vp.height, vp.width, vp.height);
+        _clips.Push(view);
+        var camera = Camera.main;
+        if (camera is not null)
+        {
+            DrawRectangleRec(view, Colors.ToRaylib(camera.backgroundColor));
+            _world.Draw(camera, _walker.sprites);
+        }
+        foreach (var canvas in _walker.canvases) _canvas.Draw(canvas, _walker.buttonsByGraphic);
+        _clips.Pop();
+    }
+
+    public void EndFrame()
+    {
+        _textures.EndFrame();
+        _text.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+}

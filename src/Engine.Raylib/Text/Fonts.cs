@@ -1,0 +1,41 @@
+namespace Gemfall.Engine.Raylib;
+
+/// <summary>The faces the UI draws with: a system TrueType font (regular and bold when found), or Raylib's own.</summary>
+internal sealed class Fonts : IDisposable
+{
+    /// <summary>Atlas size in pixels: big enough that the title stays sharp, mipmapped for small labels.</summary>
+    public const int AtlasPixelSize = 96;
+
+    public FontFace regular { get; }
+    /// <summary>The bold face, or null when only faux bold is possible.</summary>
+    public FontFace? bold { get; }
+    public bool isFallback { get; }
+
+    Fonts(FontFace regular, FontFace? bold, bool isFallback)
+    {
+        this.regular = regular;
+        this.bold = bold;
+        this.isFallback = isFallback;
+    }
+
+    public static Fonts Load(string? regularPath, string? boldPath)
+    {
+        var regular = regularPath is null ? null : FontFace.LoadFile(regularPath, AtlasPixelSize);
+        if (regular is null)
+        {
+            Log.Warning(regularPath is null
+                ? "No TrueType font found on this system; using Raylib's built-in font"
+                : $"Could not load the font {regularPath}; using Raylib's built-in font");
+            return new Fonts(FontFace.BuiltIn(), null, isFallback: true);
+        }
+        var bold = boldPath is null ? null : FontFace.LoadFile(boldPath, AtlasPixelSize);
+        Log.Info($"Font: {regular.source} ({regular.glyphCount - 1} glyphs), bold: {bold?.source ?? "faux bold"}");
+        return new Fonts(regular, bold, isFallback: false);
+    }
+
+    public void Dispose()
+    {
+        regular.Dispose();
+        bold?.Dispose();
+    }
+}

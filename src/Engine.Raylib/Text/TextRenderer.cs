@@ -1,0 +1,144 @@
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Gemfall.Engine.Raylib;
+
+/// <summary>
+/// Draws labels: lines split at "\n" (a "\r" before it is ignored), nine alignments, best fit
+/// shrinking, a drop shadow, bold from the bold face or by drawing twice. Line breaks and widths are
+/// measured once per text and kept until the text changes.
+/// </summary>
+internal sealed class TextRenderer(Fonts fonts)
+{
+    /// <summary>Distance between the tops of two lines, in font sizes.</summary>
+    public const float LineSpacing = 1.08f;
+
+    sealed class Measured
+    {
+        public string text = "";
+        public FontFace? face;
+        public int lines;
+        public int[] starts = new int[4], ends = new int[4];
+        /// <summary>Line widths at a font size of one pixel (widths grow linearly with size).</summary>
+        public float[] unitWidths = new float[4];
+        public float maxUnitWidth;
+        public int lastUsedFrame;
+    }
+
+    readonly Dictionary<Text, Measured> _cache = new(ReferenceEqualityComparer.Instance);
+    readonly List<Text> _evict = new();
+    int _frame;
+
+    /// <summary>Draws <paramref name="t"/> inside a window rectangle (top-left origin, pixels).</summary>
+    public void Draw(Text t, Rectangle rect, float pixelsPerUnit, RlColor color, RlColor shadow)
+    {
+        if (string.IsNullOrEmpty(t.text) || (color.A == 0 && shadow.A == 0)) return;
+        var face = t.bold && fonts.bold is { } b ? b : fonts.regular;
+        bool fauxBold = t.bold && fonts.bold is null;
+        var m = Measure(t, face);
+
+        float size = t.fontSize * pixelsPerUnit;
+        if (t.bestFit && m.maxUnitWidth > 0)
+        {
+            float fitWidth = rect.Width / m.maxUnitWidth;
+            float fitHeight = rect.Height / (1 + (m.lines - 1) * LineSpacing);
+            size = MathF.Max(t.minFontSize * pixelsPerUnit, MathF.Min(size, MathF.Min(fitWidth, fitHeight)));
+        }
+        if (size < 1f) return;
+
+        float blockHeight = size * (1 + (m.lines - 1) * LineSpacing);
+        float top = t.alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.Y + rect.Height - blockHeight,
+            _ => rect.Y + (rect.Height - blockHeight) / 2,
+        };
+        int column = (int)t.alignment % 3; // 0 left, 1 centre, 2 right
+
+        float boldOffset = fauxBold ? MathF.Max(1f, size * 0.035f) : 0f;
+        float shadowOffset = MathF.Max(1f, size * 0.05f);
+        for (int line = 0; line < m.lines; line++)
+        {
+            float width = m.unitWidths[line] * size + boldOffset;
+            float x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) / 2, _ => rect.X + rect.Width - width };
+            float y = top + line * size * LineSpacing;
+            x = MathF.Round(x); y = MathF.Round(y);
+            if (shadow.A > 0) DrawLine(face, t.text, m.starts[line], m.ends[line], x + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
+            if (color.A > 0) DrawLine(face, t.text, m.starts[line], m.ends[line], x, y, size, color, boldOffset);
+        }
+    }
+
+    static void DrawLine(FontFace face, string s, int start, int end, float x, float y, float size, RlColor tint, float boldOffset)
+    {
+        for (int i = start; i < end; i++)
+        {
+            int cp = CodepointAt(s, ref i);
+            face.Draw(cp, x, y, size, tint);
+            if (boldOffset > 0) face.Draw(cp, x + boldOffset, y, size, tint);
+            x += face.Advance(cp, size);
+        }
+    }
+
+    Measured Measure(Text t, FontFace face)
+    {
+        if (!_cache.TryGetValue(t, out var m))
+        {
+            m = new Measured();
+            _cache.Add(t, m);
+        }
+        m.lastUsedFrame = _frame;
+        if (ReferenceEquals(m.text, t.text) && m.face == face) return m;
+
+        var s = t.text;
+        m.text = s;
+        m.face = face;
+        m.lines = 0;
+        m.maxUnitWidth = 0;
+        int lineStart = 0;
+        for (int i = 0; i <= s.Length; i++)
+        {
+            if (i < s.Length && s[i] != '\n') continue;
+            int lineEnd = i > lineStart && s[i - 1] == '\r' ? i - 1 : i;
+            AddLine(m, face, s, lineStart, lineEnd);
+            lineStart = i + 1;
+        }
+        return m;
+    }
+
+    static void AddLine(Measured m, FontFace face, string s, int start, int end)
+    {
+        if (m.lines == m.starts.Length)
+        {
+            Array.Resize(ref m.starts, m.lines * 2);
+            Array.Resize(ref m.ends, m.lines * 2);
+            Array.Resize(ref m.unitWidths, m.lines * 2);
+        }
+        float w = 0;
+        for (int i = start; i < end; i++) w += face.Advance(CodepointAt(s, ref i), 1f);
+        if (end > start) w -= face.spacingPerPixel; // no spacing after the last glyph
+        m.starts[m.lines] = start;
+        m.ends[m.lines] = end;
+        m.unitWidths[m.lines] = w;
+        m.maxUnitWidth = MathF.Max(m.maxUnitWidth, w);
+        m.lines++;
+    }
+
+    /// <summary>The codepoint at <paramref name="i"/>; moves past the second half of a surrogate pair.</summary>
+    static int CodepointAt(string s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) return char.ConvertToUtf32(c, s[++i]);
+        return c;
+    }
+
+    /// <summary>Forgets the measurements of labels not drawn for a while (destroyed or hidden).</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 600 != 0) return;
+        foreach (var (t, m) in _cache)
+            if (_frame - m.lastUsedFrame > 600) _evict.Add(t);
+        foreach (var t in _evict) _cache.Remove(t);
+        _evict.Clear();
+    }
+}

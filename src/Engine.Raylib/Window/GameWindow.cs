@@ -1,0 +1,115 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Gemfall.Engine.Raylib;
+
+/// <summary>
+/// The game's native window: it plugs itself into the engine as the screen and the input source,
+/// and each frame plays the queued sounds, draws the live scenes and saves any screenshot asked for.
+/// F11 toggles full screen; Escape is left to the game (it is the back key).
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const int MinWidth = 320, MinHeight = 180;
+    const int WarmUpFrames = 120;
+
+    readonly Renderer _renderer;
+    readonly SoundPlayer _sound;
+    readonly List<string> _screenshots = new();
+    bool _disposed;
+    long _allocatedAfterWarmUp;
+    int _frames;
+
+    public RaylibScreen screen { get; } = new();
+    public RaylibInput input { get; } = new();
+    public bool hasAudio => _sound.hasDevice;
+
+    GameWindow(Fonts fonts)
+    {
+        _renderer = new Renderer(fonts);
+        _sound = new SoundPlayer();
+    }
+
+    /// <summary>Opens the window and makes it the engine's screen and input; throws when there is no display.</summary>
+    public static GameWindow Open(string title = Application.productName, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        RaylibLog.Install();
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        InitWindow(width, height, title);
+        if (!IsWindowReady()) throw new WindowUnavailableException("Could not open a window (is there a display?)");
+        SetWindowMinSize(MinWidth, MinHeight);
+        SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
+        SetTargetFPS(60);
+
+        var (regular, bold) = SystemFonts.Find();
+        var window = new GameWindow(Fonts.Load(regular, bold));
+        Screen.backend = window.screen;
+        Input.source = window.input;
+        Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()} on a {window.screen.display.width}x{window.screen.display.height} display");
+        return window;
+    }
+
+    /// <summary>The window's close button (or the system) asked to close.</summary>
+    public bool closeRequested => WindowShouldClose();
+
+    /// <summary>Seconds the last frame took.</summary>
+    public float frameSeconds => GetFrameTime();
+
+    /// <summary>Keys the window handles itself, before the game sees the frame.</summary>
+    public void HandleWindowKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) screen.ToggleFullScreen();
+    }
+
+    /// <summary>Saves a PNG of the next frame drawn; relative paths are relative to the current folder.</summary>
+    public void RequestScreenshot(string path) => _screenshots.Add(Path.GetFullPath(path));
+
+    /// <summary>After the engine's step: sounds, the picture, screenshots, then the swap (which also reads new input).</summary>
+    public void Present()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool screenshot = _screenshots.Count > 0;
+        _sound.PlayQueued();
+        BeginDrawing();
+        _renderer.Draw();
+        if (screenshot) SaveScreenshots();
+        EndDrawing();
+        _renderer.EndFrame();
+        // what drawing itself allocates once everything is cached (screenshot frames aside): should stay 0
+        if (++_frames > WarmUpFrames && !screenshot) _allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    unsafe void SaveScreenshots()
+    {
+        Rlgl.DrawRenderBatchActive(); // the picture must be complete before it is read back
+        var image = LoadImageFromScreen();
+        try
+        {
+            foreach (var path in _screenshots)
+            {
+                var dir = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (ExportImage(image, path)) Log.Info($"Screenshot saved: {path} ({image.Width}x{image.Height})");
+                else Log.Error($"Could not save the screenshot {path}");
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+            _screenshots.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_frames > WarmUpFrames) Log.Info($"Drawing allocated {_allocatedAfterWarmUp} bytes in {_frames - WarmUpFrames} frames after warm-up");
+        _sound.Dispose();
+        _renderer.Dispose();
+        CloseWindow();
+        if (Screen.backend == screen) Screen.backend = new HeadlessScreen();
+        if (Input.source == input) Input.source = new SimulatedInput();
+    }
+}
