@@ -10,6 +10,7 @@ namespace Gemfall.Bench.Board;
 /// step, and a whole 60-second round played by a bot.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class BoardBenchmarks
 {
     Main _settled = null!;

@@ -18,11 +18,11 @@ internal static class GemPainter
     {
         var look = GemLook.For(color);
         var layer = new PixelLayer(Size, Size);
-        float radius = Size * 0.40f;
+        float radius = Size * 0.43f;
         if (type == GemType.PopGem)
         {
             PaintHalo(layer, look, Size * 0.47f);
-            radius = Size * 0.34f;
+            radius = Size * 0.36f;
         }
         if (type == GemType.RainbowGem)
         {
@@ -100,6 +100,8 @@ internal static class GemPainter
                 float e = Sq(q.X / 0.30f) + Sq(q.Y / 0.13f);
                 float gloss = Math.Clamp((1f - e) * 2.2f, 0f, 1f);
                 if (inside > 1.5f) layer.Blend(x, y, Color.white, gloss * 0.55f);
+                float glint = MathF.Exp(-(Sq(p.X + 0.02f) + Sq(p.Y - 0.52f)) / 0.004f);
+                if (inside > 1.5f) layer.Blend(x, y, Color.white, glint * 0.7f);
 
                 if (inside > 1f) PaintMarks(layer, x, y, p, type, inside);
             }
