@@ -20,7 +20,7 @@ public static class GameScene
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);
         CreateBoard(BoardSize, BoardSize);
-        new GameObject("PracticeRoundStarter").AddComponent<PracticeRoundStarter>();
+        GameHud.Build(scene);
     }
 
     /// <summary>An orthographic camera centred on the board, nine units of view height.</summary>

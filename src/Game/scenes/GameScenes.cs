@@ -12,5 +12,6 @@ public static class GameScenes
         World.Scenes.Register(MainScene.Definition);
         World.Scenes.Register(GameScene.Definition);
         World.Scenes.Register(LoadingScene.Definition);
+        World.Scenes.Register(ScoreScene.Definition);
     }
 }

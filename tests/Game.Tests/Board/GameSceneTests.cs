@@ -40,7 +40,7 @@ public class GameSceneTests
             Assert.InRange(low.X, 300, 400);
             Assert.InRange(Screen.width - high.X, 300, 400);
 
-            Assert.True(World.RunUntil(() => board.state == GameState.Play, maxSeconds: 2f));
+            Assert.True(World.RunUntil(() => board.state == GameState.Play, maxSeconds: 5f)); // after the round timer's ready countdown
             Assert.Empty(log.At(LogLevel.Error));
         }
         finally

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace com.tovikar;
+
+/// <summary>"Score": the round's result — score, best of this run, the gold and gem reward — and the way back to the lobby.</summary>
+public static class ScoreScene
+{
+    public const string Name = "Score";
+
+    public static SceneDefinition Definition => new(Name, Build);
+
+    static void Build(Scene scene)
+    {
+        new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.Hex("#1B1233");
+        var canvas = UiKit.Canvas("Canvas").transform;
+        var bg = UiKit.Box(canvas, "Backdrop", Color.Hex("#1B1233"));
+        bg.raycastTarget = false;
+        UiKit.Rect(bg.gameObject).Stretch();
+
+        var title = UiKit.Label(canvas, "Title", "Round complete!", 76, color: UiKit.Accent);
+        title.bold = true;
+        title.shadow = new Color(0, 0, 0, 0.5f);
+        UiKit.Place(title, UiKit.Top, new Vector2(0, -40), new Vector2(1000, 100));
+
+        var edge = UiKit.Box(canvas, "CardEdge", UiKit.PanelEdge, 30);
+        UiKit.Place(edge, UiKit.Center, new Vector2(0, 10), new Vector2(728, 388));
+        var card = UiKit.Box(canvas, "Card", PanelKit.Card, 26).transform;
+        UiKit.Place(card.GetComponent<Image>()!, UiKit.Center, new Vector2(0, 10), new Vector2(720, 380));
+
+        var display = new GameObject("ScoreManager").AddComponent<ScoreManager>();
+        display.currentScoreText = Figure(card, "Score", "SCORE", new Vector2(-180, 70), UiKit.Accent);
+        display.maxScoreText = Figure(card, "Best", "BEST", new Vector2(180, 70), UiKit.Ink);
+
+        var rewardCaption = UiKit.Label(card, "RewardCaption", "REWARD", 26, color: UiKit.InkSoft);
+        rewardCaption.bold = true;
+        UiKit.Place(rewardCaption, UiKit.Center, new Vector2(0, -50), new Vector2(300, 34));
+        display.AddGoldText = PanelKit.Counter(card, "GoldReward", RoundArt.CoinIcon, UiKit.Center, new Vector2(-120, -110), 200);
+        display.AddGemText = PanelKit.Counter(card, "GemReward", RoundArt.GemIcon, UiKit.Center, new Vector2(120, -110), 200);
+
+        var controller = new GameObject("MainController").AddComponent<MainController>();
+        var back = UiKit.Button(canvas, "LobbyButton", "Back to lobby", controller.loadLobbyScene, UiKit.Accent, 36);
+        UiKit.Place(back, UiKit.Bottom, new Vector2(0, 50), new Vector2(360, 96));
+    }
+
+    /// <summary>A caption over a big number.</summary>
+    static Text Figure(Transform card, string name, string caption, Vector2 at, Color color)
+    {
+        var cap = UiKit.Label(card, name + "Caption", caption, 28, color: UiKit.InkSoft);
+        cap.bold = true;
+        UiKit.Place(cap, UiKit.Center, at + new Vector2(0, 62), new Vector2(300, 36));
+        var value = UiKit.Label(card, name + "Text", "0", 88, color: color);
+        value.bold = true;
+        value.shadow = new Color(0, 0, 0, 0.4f);
+        UiKit.Place(value, UiKit.Center, at, new Vector2(320, 100));
+        return value;
+    }
+}
