@@ -26,6 +26,20 @@ public sealed class GameSettings
     public string StoreUrl { get; set; } = "https://gemfall.example/download";
     public string SocialPageUrl { get; set; } = "https://gemfall.example/community";
 
+    // adverts: the ad network's game ids and placements, and how our local ad network behaves
+    public string AdsGameIdAndroid { get; set; } = "3417201";
+    public string AdsGameIdIPhone { get; set; } = "3417200";
+    public string AdsInterstitialPlacement { get; set; } = "video";
+    public string AdsRewardedPlacement { get; set; } = "rewardedVideo";
+    /// <summary>The test flag passed to the ads SDK on the desktop; test adverts are marked "Test ad".</summary>
+    public bool AdsTestMode { get; set; } = true;
+    /// <summary>Seconds from a load request until the placement is ready (or reports no fill).</summary>
+    public float AdsLoadDelaySeconds { get; set; } = 1.5f;
+    /// <summary>Share of loads that end with an advert, 0 to 1; the rest end in did-error.</summary>
+    public float AdsFillRate { get; set; } = 1f;
+    public float AdsSkipDelaySeconds { get; set; } = 5f;
+    public float AdsLengthSeconds { get; set; } = 15f;
+
     /// <summary>Reads the defaults, then any GEMFALL_* environment variables.</summary>
     public static GameSettings FromEnvironment(IDictionary<string, string?>? env = null)
     {

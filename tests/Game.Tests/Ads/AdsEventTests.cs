@@ -1,0 +1,104 @@
+using com.tovikar;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Tests.Ads;
+
+[Collection("World")]
+public sealed class AdsEventTests : IDisposable
+{
+    readonly AdsFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>Both controllers registered, then one way of making the SDK call back.</summary>
+    public static TheoryData<string, AdsResultType[]> Callbacks => new()
+    {
+        { "ready", [AdsResultType.Loaded] },
+        { "no fill", [AdsResultType.FailToLoaded] },
+        { "show, skip", [AdsResultType.Opened, AdsResultType.Closed] },
+        { "show, watch to the end", [AdsResultType.Opened, AdsResultType.Closed] },
+        { "show while not ready", [AdsResultType.FailToShow] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Callbacks))]
+    public void Each_callback_reaches_both_controllers_and_each_publishes_one_record(string what, AdsResultType[] results)
+    {
+        var placement = _f.reward.PlacementId;
+        if (what == "no fill") _f.settings.AdsFillRate = 0f;
+        _f.interstitial.isAutoLoad = false;
+        _f.reward.isAutoLoad = false;
+        _f.interstitial.initialize();
+        _f.reward.initialize();
+        _f.interstitial.initialize(); // registering again does not make a third listener
+        if (what != "show while not ready")
+        {
+            Advertisement.sdk.Load(placement);
+            _f.Run(2);
+        }
+        if (what.StartsWith("show"))
+        {
+            _f.events.seen.Clear();
+            Advertisement.sdk.Show(placement);
+            if (what == "show, skip") { _f.Run(5.1); Assert.True(UiInput.ClickButton("AdSkipButton")); }
+            if (what == "show, watch to the end") { _f.Run(15.1); Assert.True(UiInput.ClickButton("AdCloseButton")); }
+        }
+
+        var expected = results.SelectMany(r => new[] { new AdsEvent("InterstitialAds", r), new AdsEvent("RewardAds", r) });
+        Assert.Equal(expected, _f.events.seen);
+    }
+
+    [Theory]
+    [InlineData(ShowResult.Failed, AdsResultType.FailToShow)]
+    [InlineData(ShowResult.Skipped, AdsResultType.Closed)]
+    [InlineData(ShowResult.Finished, AdsResultType.Closed)]
+    public void Did_finish_logs_the_placement_and_result_as_an_error_and_publishes_its_result(ShowResult result, AdsResultType published)
+    {
+        using var log = new LogCapture();
+        _f.reward.OnAdsDidFinish("video", result); // a placement that is not the reward controller's own
+
+        Assert.Equal([new AdsEvent("RewardAds", published)], _f.events.seen);
+        Assert.Contains("OnAdsDidFinish : video : " + result, log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_did_finish_with_an_unknown_result_publishes_nothing()
+    {
+        _f.reward.OnAdsDidFinish("rewardedVideo", (ShowResult)7);
+        Assert.Empty(_f.events.seen);
+    }
+
+    [Fact]
+    public void The_other_callbacks_log_an_error_line_naming_the_placement_or_the_message()
+    {
+        using var log = new LogCapture();
+        _f.settings.AdsFillRate = 0f;
+        _f.reward.initialize();
+        _f.Run(2);
+        _f.settings.AdsFillRate = 1f;
+        _f.reward.initialize();
+        _f.Run(2);
+        _f.reward.Show();
+
+        var errors = log.At(LogLevel.Error).ToList();
+        Assert.Equal(["No fill for placement 'rewardedVideo'", "OnAdsReady : rewardedVideo", "OnAdsDidStart : rewardedVideo"], errors);
+        Assert.Equal([AdsResultType.FailToLoaded, AdsResultType.Loaded, AdsResultType.Opened], _f.events.seen.Select(e => e.resultType));
+    }
+
+    // Phones run the ad network for real; everything else (the desktop) asks for test adverts.
+    [Theory]
+    [InlineData(RuntimePlatform.IPhonePlayer, "ios-id", false)]
+    [InlineData(RuntimePlatform.Android, "android-id", false)]
+    [InlineData(RuntimePlatform.LinuxPlayer, "android-id", true)]
+    [InlineData(RuntimePlatform.WindowsPlayer, "android-id", true)]
+    public void Prepare_initialises_the_sdk_for_the_platform(RuntimePlatform platform, string gameId, bool testMode)
+    {
+        var c = new TKRewardAdsController { android_id = "android-id", iphone_id = "ios-id", PlacementId = "rewardedVideo" };
+        AdsPlacementCalls.Prepare(c, c, platform);
+
+        Assert.Equal(gameId, _f.network.gameId);
+        Assert.Equal(testMode, _f.network.testMode);
+        Assert.True(_f.network.perPlacementLoad);
+        Assert.Contains(c, _f.network.listeners);
+    }
+}
