@@ -16,6 +16,16 @@ public sealed class GameSettings
     public int ServerPort { get; set; } = 7350;
     public string ServerKey { get; set; } = "qwlbtfendo!rixvuzzp";
 
+    // social network: with no real app configured these name the stand-in network that the
+    // embedded server runs on the next port
+    public string SocialAppId { get; set; } = "gemfall";
+    /// <summary>Base of the pages the player sees in the browser (sign-in and share dialogs).</summary>
+    public string SocialDialogUrl { get; set; } = "http://127.0.0.1:7351";
+    /// <summary>Base of the Graph API: token exchange, /me and the profile pictures.</summary>
+    public string SocialGraphUrl { get; set; } = "http://127.0.0.1:7351";
+    /// <summary>How long a sign-in in the browser may take before the login counts as failed.</summary>
+    public int SocialLoginTimeoutSeconds { get; set; } = 300;
+
     // save files
     public string SaveKey { get; set; } = "plinthQuarrelZ";
     public string SaveSalt { get; set; } = "BrineWordsLiveUp";
