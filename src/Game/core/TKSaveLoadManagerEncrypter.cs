@@ -13,10 +13,18 @@ public class TKSaveLoadManagerEncrypter
     const int KeyBytes = 32;
     const int VectorBytes = 16;
 
-    /// <summary>The pass phrase; a setting of the build.</summary>
-    public string Key { get; set; } = GameSettings.Current.SaveKey;
+    string? _key;
 
-    protected string _saltText = GameSettings.Current.SaveSalt;
+    /// <summary>The pass phrase: the build's setting unless set here. Read at each use, so a setting
+    /// given on the command line counts even if this method was created before it.</summary>
+    public string Key
+    {
+        get => _key ?? GameSettings.Current.SaveKey;
+        set => _key = value;
+    }
+
+    /// <summary>The salt text; null means the build's setting.</summary>
+    protected string? _saltText;
 
     public virtual void Encrypt(Stream inputStream, Stream outputStream, string sKey) => Run(inputStream, outputStream, sKey, encrypt: true);
 
@@ -25,7 +33,7 @@ public class TKSaveLoadManagerEncrypter
     void Run(Stream input, Stream output, string passPhrase, bool encrypt)
     {
         // Derived afresh on every call: the encrypter keeps no state between files.
-        byte[] derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(passPhrase), Encoding.ASCII.GetBytes(_saltText),
+        byte[] derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(passPhrase), Encoding.ASCII.GetBytes(_saltText ?? GameSettings.Current.SaveSalt),
             Iterations, HashAlgorithmName.SHA1, KeyBytes + VectorBytes);
         try
         {

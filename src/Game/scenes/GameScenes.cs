@@ -13,5 +13,6 @@ public static class GameScenes
         World.Scenes.Register(GameScene.Definition);
         World.Scenes.Register(LoadingScene.Definition);
         World.Scenes.Register(ScoreScene.Definition);
+        World.Scenes.Register(LobbyScene.Definition);
     }
 }

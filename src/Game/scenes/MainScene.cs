@@ -29,12 +29,15 @@ public static class MainScene
         UiKit.Place(tagline, UiKit.Center, new Vector2(0, 80), new Vector2(900, 50));
 
         var status = UiKit.Label(canvas.transform, "StatusLabel", "Press Play to begin", 36);
-        UiKit.Place(status, UiKit.Center, new Vector2(0, -150), new Vector2(900, 60));
+        UiKit.Place(status, UiKit.Center, new Vector2(0, -250), new Vector2(900, 60));
 
         var controller = new GameObject("WelcomeController").AddComponent<WelcomeController>();
         controller.statusText = status;
 
         var play = UiKit.Button(canvas.transform, "PlayButton", "Play", controller.onPlayButton, fontSize: 40);
         UiKit.Place(play, UiKit.Center, new Vector2(0, -40), new Vector2(320, 96));
+
+        var lobby = UiKit.Button(canvas.transform, "LobbyButton", "Lobby", () => World.Scenes.LoadScene(LobbyScene.Name), UiKit.Calm, fontSize: 36);
+        UiKit.Place(lobby, UiKit.Center, new Vector2(0, -148), new Vector2(320, 84));
     }
 }

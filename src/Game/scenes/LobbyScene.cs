@@ -1,0 +1,42 @@
+using System.Numerics;
+using Gemfall.Engine;
+
+namespace com.tovikar;
+
+/// <summary>"Lobby": the header with the player's currencies and hearts; the room below is for the round's start, the ranking and the profile.</summary>
+public static class LobbyScene
+{
+    public const string Name = "Lobby";
+
+    public static SceneDefinition Definition => new(Name, Build);
+
+    static void Build(Scene scene)
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.backgroundColor = Color.Hex("#1B1233");
+
+        var canvas = UiKit.Canvas("Canvas");
+        var backdrop = GameObject.CreateUi("Backdrop", canvas.transform).AddComponent<Image>();
+        backdrop.sprite = HeaderArt.Backdrop;
+        backdrop.raycastTarget = false;
+        UiKit.Rect(backdrop.gameObject).Stretch();
+
+        var header = LobbyHeader.Build(canvas.transform);
+
+        var title = UiKit.Label(canvas.transform, "Title", "Gemfall", 84, color: UiKit.Accent);
+        title.bold = true;
+        title.shadow = new Color(0, 0, 0, 0.5f);
+        UiKit.Place(title, UiKit.Center, new Vector2(0, 150), new Vector2(800, 110));
+        var line = UiKit.Label(canvas.transform, "HeartsLine", "A round costs one heart. A heart comes back every five minutes.", 28, color: UiKit.InkSoft);
+        UiKit.Place(line, UiKit.Center, new Vector2(0, 80), new Vector2(1000, 40));
+
+        var coins = new GameObject("TKGameCoinManager").AddComponent<TKGameCoinManager>();
+        coins.container = StartingCoins.Asset;
+        coins.GoldText = header.GoldText;
+        coins.GemText = header.GemText;
+
+        var hearts = new GameObject("TKHeartManager").AddComponent<TKHeartManager>();
+        hearts.HeartNumText = header.HeartNumText;
+        hearts.HeartTimeText = header.HeartTimeText;
+    }
+}
