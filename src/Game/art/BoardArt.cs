@@ -19,6 +19,9 @@ internal static class BoardArt
     public const float FrameUnits = 7.5f;
     static readonly Lazy<Sprite> _frame = new(() => Sprite.FromTexture(EffectPainter.BoardFrame(480), 480 / FrameUnits));
 
+    static readonly Lazy<Sprite> _header = new(() => Sprite.FromTexture(EffectPainter.HeaderPlate(480, 64), 64));
+    public static Sprite HeaderPlate => _header.Value;
+
     public static Sprite Gem(GemColor color, GemType type) => _gems.Value[(color, type)];
     public static Sprite Marker => _marker.Value;
     public static Sprite Sparkle => _sparkle.Value;

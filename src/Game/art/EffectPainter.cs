@@ -101,6 +101,22 @@ internal static class EffectPainter
         return Color.Lerp(body, gold.WithAlpha(cover), edge);
     });
 
+    /// <summary>The plate over the board's top edge: new gems slide out from under it instead of appearing in the open.</summary>
+    public static Texture2D HeaderPlate(int width, int height) => Shade("header-plate", width, height, (p, px) =>
+    {
+        float aspect = width / (float)height;
+        var q = new Vector2(p.X, p.Y);
+        float d = RoundedBox(q, new Vector2(aspect - 0.02f, 0.9f), 0.35f);
+        float cover = Cover(d, px);
+        float edge = Cover(MathF.Abs(d + 0.09f) - 0.05f, px);
+        float t = Math.Clamp(0.5f + p.Y * 0.5f, 0f, 1f);
+        var body = Color.Lerp(Color.Hex("#1A1038"), Color.Hex("#34226A"), t);
+        var gold = Color.Lerp(Color.Hex("#B86A12"), Color.Hex("#FFD77A"), t);
+        var c = Color.Lerp(body, gold, edge);
+        float shine = MathF.Exp(-Sq((p.Y - 0.35f) / 0.18f)) * 0.12f;
+        return new Color(MathF.Min(1, c.r + shine), MathF.Min(1, c.g + shine), MathF.Min(1, c.b + shine), cover);
+    });
+
     /// <summary>The scene's backdrop: a deep violet gradient with a soft light behind the board.</summary>
     public static Texture2D Backdrop() => Shade("backdrop", 320, 180, (p, px) =>
     {

@@ -7,7 +7,7 @@ namespace com.tovikar;
 public class SparkleTwinkle : Behaviour
 {
     public float life = 0.21f;
-    public float peakScale = 1f;
+    public float peakScale = 1.5f;
 
     float _age;
 

@@ -46,6 +46,12 @@ public static class GameScene
         frame.transform.position = centre with { Z = 0.5f };
         frame.transform.localScale = new Vector3(width / 7f, height / 7f, 1f);
         frame.AddComponent<SpriteRenderer>().sprite = BoardArt.Frame;
+
+        // Nearer than everything the board makes: refill gems start above the top row and come out from under it.
+        var header = new GameObject("BoardHeader");
+        header.transform.position = new Vector3(centre.X, height, -3f);
+        header.transform.localScale = new Vector3(width / 7f, 1f, 1f);
+        header.AddComponent<SpriteRenderer>().sprite = BoardArt.HeaderPlate;
     }
 
     /// <summary>The background squares: <see cref="GameManager"/> lays one per cell when the scene starts.</summary>

@@ -14,12 +14,14 @@ public static class HeaderArt
     static readonly Lazy<Sprite> _coin = new(() => Icon("HeaderCoin", CoinLayers()));
     static readonly Lazy<Sprite> _gem = new(() => Icon("HeaderGem", GemLayers()));
     static readonly Lazy<Sprite> _heart = new(() => Icon("HeaderHeart", HeartLayers()));
+    static readonly Lazy<Sprite> _sparkle = new(() => Icon("BackdropSparkle", [Flat(p => Sparkle(p, Vector2.Zero, 0.95f), Color.white), Flat(p => Circle(p, Vector2.Zero, 0.12f), Color.white)]));
     static readonly Lazy<Sprite> _backdrop = new(() => VerticalGradient("LobbyBackdrop", Color.Hex("#33205F"), Color.Hex("#120B24")));
 
     public static Sprite Coin => _coin.Value;
     public static Sprite Gem => _gem.Value;
     public static Sprite Heart => _heart.Value;
     public static Sprite Backdrop => _backdrop.Value;
+    public static Sprite BackdropSparkle => _sparkle.Value;
 
     /// <summary>One layer of an icon: a signed distance (negative inside, in -1..1 units, y up) and its colour at a point.</summary>
     readonly record struct Layer(Func<Vector2, float> Distance, Func<Vector2, Color> Paint);
