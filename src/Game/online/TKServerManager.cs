@@ -36,6 +36,13 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
             GlobalRetryConfiguration = new RetryConfiguration(250, 1),
         };
         facebookAvatarURL = s.SocialGraphUrl.TrimEnd('/') + "/{0}/picture?type=square";
+        // The library renews the session itself when the username changes; keep the stored token the live one.
+        client.ReceivedSessionUpdated += updated =>
+        {
+            if (!ReferenceEquals(updated, session)) return;
+            _tokenForLogs = updated.AuthToken;
+            ProtectedStore.current.SetString(PrefKeyName, updated.AuthToken);
+        };
     }
 
     /// <summary>The token of the running session, so error texts can be cleaned of it.</summary>

@@ -14,23 +14,32 @@ public sealed class ProtectedFileStore : IProtectedStore
     public const string FileName = "protected.json";
 
     readonly string _path;
+    readonly object _gate = new();
     Dictionary<string, string>? _values;
 
     public ProtectedFileStore(string folder) => _path = Path.Combine(folder, FileName);
 
     public string path => _path;
 
-    public string? GetString(string key) => Values().TryGetValue(key, out var v) ? v : null;
+    // The client library may report a renewed session from a network thread, hence the lock.
+    public string? GetString(string key)
+    {
+        lock (_gate) return Values().TryGetValue(key, out var v) ? v : null;
+    }
 
     public void SetString(string key, string value)
     {
-        Values()[key] = value;
-        Write();
+        lock (_gate)
+        {
+            Values()[key] = value;
+            Write();
+        }
     }
 
     public void DeleteKey(string key)
     {
-        if (Values().Remove(key)) Write();
+        lock (_gate)
+            if (Values().Remove(key)) Write();
     }
 
     Dictionary<string, string> Values()

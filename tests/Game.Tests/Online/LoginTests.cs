@@ -117,4 +117,23 @@ public class ExpiryTests : OnlineWorld
         Assert.Equal(user, next.currentUserId);
         Assert.NotEqual(stored, ProtectedStore.current.GetString("server.session"));
     }
+
+    [Fact]
+    public void An_expired_Facebook_session_logs_in_again_with_the_held_social_token_and_no_browser()
+    {
+        var person = new SocialPerson();
+        Application.browser = person.browser;
+        var m = StartedManager();
+        World.Step(1f / 60f);
+        OnEngine(() => m.connectWithFacebook());
+        Assert.True(Until(() => m.connected));
+        var (user, first) = (m.currentUserId, m.currentSession!);
+
+        Assert.True(Until(() => first.IsExpired, 5));
+        Assert.True(Run(m.checkSessionAsync));
+
+        Assert.Single(person.browser.opened);
+        Assert.NotSame(first, m.currentSession);
+        Assert.Equal((LoginMethod.Facebook, user), (m.loginMethod, m.currentUserId));
+    }
 }
