@@ -55,9 +55,9 @@ public class LobbyHeader : Behaviour
         x -= PillWidth + Gap;
         var heart = Pill(bar.transform, "HeartPill", HeaderArt.Heart, x);
 
-        header.GemText = Value(gem, "GemText", "0", 56, 180);
-        header.GoldText = Value(gold, "GoldText", "0", 56, 180);
-        header.HeartNumText = Value(heart, "HeartNumText", "MAX", 56, 92);
+        header.GemText = Value(gem, "GemText", "0", 66, 170);
+        header.GoldText = Value(gold, "GoldText", "0", 66, 170);
+        header.HeartNumText = Value(heart, "HeartNumText", "MAX", 62, 86);
 
         var chip = UiKit.Box(heart, "HeartTimeChip", Timer, 16);
         chip.raycastTarget = false;
