@@ -37,7 +37,7 @@ public static class GameHud
         var card = UiKit.Box(hud, "TimeCard", UiKit.Panel, 24);
         card.raycastTarget = false;
         UiKit.Place(card, Left, new Vector2(30, 110), new Vector2(300, 170));
-        var caption = UiKit.Label(card.transform, "TimeCaption", "TIME", 26, color: UiKit.InkSoft);
+        var caption = UiKit.Label(card.transform, "TimeCaption", "TIME", 26, TextAnchor.MiddleLeft, UiKit.InkSoft);
         caption.bold = true;
         UiKit.Place(caption, UiKit.TopLeft, new Vector2(24, -14), new Vector2(150, 34));
         PanelKit.Icon(card.transform, "ClockIcon", RoundArt.ClockIcon, UiKit.TopLeft, new Vector2(22, -58), 58);
@@ -46,10 +46,19 @@ public static class GameHud
         UiKit.Place(timer.timeText, UiKit.TopRight, new Vector2(-24, -44), new Vector2(180, 80));
         timer.timeBar = PanelKit.Bar(card.transform, "TimeBar", UiKit.Bottom, new Vector2(0, 18), new Vector2(256, 26), UiKit.Good);
 
-        var ready = UiKit.Label(hud, "ReadyText", "3", 190, color: UiKit.Accent);
+        // The countdown sits on a dark disc over the board, which goes with the label.
+        var readyHolder = GameObject.CreateUi("ReadyHolder", hud);
+        UiKit.Rect(readyHolder).Stretch();
+        var disc = UiKit.Box(readyHolder.transform, "ReadyDisc", new Color(0.06f, 0.04f, 0.15f, 0.8f), 130);
+        disc.raycastTarget = false;
+        UiKit.Place(disc, UiKit.Center, Vector2.Zero, new Vector2(260, 260));
+        var ready = UiKit.Label(readyHolder.transform, "ReadyText", "3", 170, color: UiKit.Accent);
         ready.bold = true;
         ready.shadow = new Color(0, 0, 0, 0.6f);
-        UiKit.Place(ready, UiKit.Center, new Vector2(0, 10), new Vector2(560, 240));
+        UiKit.Place(ready, UiKit.Center, new Vector2(0, 4), new Vector2(250, 220));
+        var showDisc = readyHolder.AddComponent<ShowWith>();
+        showDisc.target = ready.gameObject;
+        showDisc.follower = disc.gameObject;
         timer.readyTimeText = ready;
 
         timer.LastPangText = Banner(hud, "LastPangText");
@@ -96,7 +105,7 @@ public static class GameHud
         var card = UiKit.Box(hud, "ScoreCard", UiKit.Panel, 24);
         card.raycastTarget = false;
         UiKit.Place(card, Left, new Vector2(30, -90), new Vector2(300, 150));
-        var caption = UiKit.Label(card.transform, "ScoreCaption", "SCORE", 26, color: UiKit.InkSoft);
+        var caption = UiKit.Label(card.transform, "ScoreCaption", "SCORE", 26, TextAnchor.MiddleLeft, UiKit.InkSoft);
         caption.bold = true;
         UiKit.Place(caption, UiKit.TopLeft, new Vector2(24, -14), new Vector2(150, 34));
         combo.scoreText = UiKit.Label(card.transform, "ScoreText", "0", 64, TextAnchor.MiddleRight, UiKit.Accent);

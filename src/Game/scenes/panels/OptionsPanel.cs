@@ -10,12 +10,12 @@ public static class OptionsPanel
 
     public static OptionsPanelController Build(Transform canvas)
     {
-        var c = PanelKit.Modal<OptionsPanelController>(canvas, Name, Name, new Vector2(560, 420), "Options", out var card);
+        var c = PanelKit.Modal<OptionsPanelController>(canvas, Name, Name, new Vector2(560, 460), "Options", out var card);
         var sound = UiKit.Button(card.transform, "SoundButton", "Sound: On", c.toggleSound, UiKit.Calm, 32);
-        UiKit.Place(sound, UiKit.Center, new Vector2(0, 50), new Vector2(380, 80));
+        UiKit.Place(sound, UiKit.Center, new Vector2(0, 60), new Vector2(380, 80));
         c.SoundText = sound.GetComponentInChildren<Text>();
         var full = UiKit.Button(card.transform, "FullScreenButton", "Full screen: Off", c.toggleFullScreen, UiKit.Calm, 32);
-        UiKit.Place(full, UiKit.Center, new Vector2(0, -50), new Vector2(380, 80));
+        UiKit.Place(full, UiKit.Center, new Vector2(0, -40), new Vector2(380, 80));
         c.FullScreenText = full.GetComponentInChildren<Text>();
         var close = UiKit.Button(card.transform, "OptionsCloseButton", "Close", c.closeButton, PanelKit.Neutral, 30);
         UiKit.Place(close, UiKit.Bottom, new Vector2(0, 30), new Vector2(220, 76));
