@@ -21,6 +21,19 @@ public static class LobbyScene
         backdrop.raycastTarget = false;
         UiKit.Rect(backdrop.gameObject).Stretch();
 
+        // A few faint sparkles so the open room below the header is not a flat wall.
+        (float x, float y, float size, float alpha)[] sparkles =
+            [(-520, -40, 46, 0.16f), (-430, -250, 28, 0.10f), (-250, -130, 18, 0.12f), (380, -60, 34, 0.14f),
+             (540, -220, 52, 0.12f), (160, -280, 22, 0.10f), (-590, 190, 24, 0.09f), (600, 170, 30, 0.10f)];
+        foreach (var (x, y, size, alpha) in sparkles)
+        {
+            var s = GameObject.CreateUi("Sparkle", canvas.transform).AddComponent<Image>();
+            s.sprite = HeaderArt.BackdropSparkle;
+            s.color = new Color(1, 1, 1, alpha);
+            s.raycastTarget = false;
+            UiKit.Place(s, UiKit.Center, new Vector2(x, y), new Vector2(size, size));
+        }
+
         var header = LobbyHeader.Build(canvas.transform);
         LobbyControls.Build(canvas.transform);
 
@@ -39,5 +52,6 @@ public static class LobbyScene
         var hearts = new GameObject("TKHeartManager").AddComponent<TKHeartManager>();
         hearts.HeartNumText = header.HeartNumText;
         hearts.HeartTimeText = header.HeartTimeText;
+        LobbyShops.Build(header);
     }
 }
