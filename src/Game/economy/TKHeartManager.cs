@@ -16,7 +16,7 @@ public class TKHeartManager : TKSingleton<TKHeartManager>, TKEventListener<Heart
     [RuntimeState] public HeartData? heartData;
     public Text? HeartNumText;
     public Text? HeartTimeText;
-    [RuntimeState] public long _tick;
+    long _tick;
 
     protected override void Start() => initialize();
 

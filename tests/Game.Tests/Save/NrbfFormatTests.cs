@@ -80,4 +80,17 @@ public class NrbfFormatTests : TempDataFolder
         var loaded = Assert.IsType<GameCoinData>(TKSaveLoadManager.Load(typeof(GameCoinData), "GCData.dat", "/TKData/"));
         Assert.Equal(new GameCoin { m_iValue = 4 }, Assert.Single(loaded.listGameCoin!));
     }
+
+    [Fact]
+    public void The_extra_seconds_record_is_written_and_read_the_same_way()
+    {
+        var root = Decode(SavePlain(new FreeExtraSecData { ticks = 638_999_999_999_999_999 }, "ExtraSecData.dat"));
+        Assert.Equal("com.tovikar.FreeExtraSecData", root.TypeName.FullName);
+        Assert.Equal(["ticks"], root.MemberNames);
+        Assert.Equal(638_999_999_999_999_999L, root.GetRawValue("ticks"));
+
+        TKSaveLoadManager.saveLoadMethod = new TKSaveLoadManagerMethodBinaryEncrypted();
+        TKSaveLoadManager.Save(new FreeExtraSecData { ticks = 42 }, "ExtraSecData.dat", "/TKData/");
+        Assert.Equal(42, Assert.IsType<FreeExtraSecData>(TKSaveLoadManager.Load(typeof(FreeExtraSecData), "ExtraSecData.dat", "/TKData/")).ticks);
+    }
 }
