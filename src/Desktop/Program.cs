@@ -11,6 +11,7 @@ try
     if (options.help) { Console.Out.Write(CommandLineParser.Usage); return 0; }
     script = options.scriptPath is null ? null : ScriptParser.Load(options.scriptPath);
     GameScenes.RegisterAll();
+    World.Scenes.Register(DrawingCheckScene.Definition);
     if (options.scene is { } s && !World.Scenes.IsRegistered(s))
         throw new UsageException($"--scene {s}: no such scene (there are {string.Join(", ", World.Scenes.registeredNames)})");
 }

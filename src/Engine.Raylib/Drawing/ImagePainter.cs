@@ -83,15 +83,18 @@ internal sealed class ImagePainter(TextureCache textures)
         int n = RadialFill.Outline(dest, amount, _outline);
         if (n < 2) return;
         var centre = new Vector2(dest.X + dest.Width / 2, dest.Y + dest.Height / 2);
-        Rlgl.CheckRenderBatchLimit(3 * (n - 1));
+        Rlgl.CheckRenderBatchLimit(4 * (n - 1));
+        // Quads, not triangles: Rlgl forgets the texture when the primitive mode changes, and the
+        // quads around this (sprites, glyphs) are quads. Each triangle is a quad with a repeated corner.
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i + 1 < n; i++)
         {
             // counter-clockwise on screen, the front face for Raylib
             Vertex(centre, src, dest, texWidth, texHeight);
             Vertex(_outline[i + 1], src, dest, texWidth, texHeight);
+            Vertex(_outline[i], src, dest, texWidth, texHeight);
             Vertex(_outline[i], src, dest, texWidth, texHeight);
         }
         Rlgl.End();
@@ -131,6 +134,9 @@ internal sealed class ImagePainter(TextureCache textures)
         for (int col = 0; col < 3; col++)
         {
             var s = new Rectangle(sxs[col], sys[row], sxs[col + 1] - sxs[col], sys[row + 1] - sys[row]);
+            // stretched parts keep half a texel off their seams, so that filtering does not smear the frame into them
+            if (col == 1 && s.Width > 1) s = s with { X = s.X + 0.5f, Width = s.Width - 1 };
+            if (row == 1 && s.Height > 1) s = s with { Y = s.Y + 0.5f, Height = s.Height - 1 };
             var d = new Rectangle(dxs[col], dys[row], dxs[col + 1] - dxs[col], dys[row + 1] - dys[row]);
             if (s.Width > 0 && s.Height > 0 && d.Width > 0 && d.Height > 0) DrawTexturePro(texture, s, d, Vector2.Zero, 0f, tint);
         }

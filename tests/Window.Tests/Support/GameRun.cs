@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Gemfall.Window.Tests;
+
+/// <summary>
+/// Runs the built game as a child process in a fresh folder (its data folder inside it) and collects
+/// what it left: exit code, output, the log file and any screenshots. A run that overstays is killed
+/// with everything it started.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+
+    public string folder { get; } = Directory.CreateTempSubdirectory("gemfall-window-test-").FullName;
+    public string dataDir => Path.Combine(folder, "data");
+    public int exitCode { get; private set; }
+    public string stdout { get; private set; } = "";
+    public string stderr { get; private set; } = "";
+
+    public string log => File.Exists(Path.Combine(dataDir, "log.txt")) ? File.ReadAllText(Path.Combine(dataDir, "log.txt")) : "";
+
+    /// <summary>Writes a file into the run's folder (a script, say) and returns its path.</summary>
+    public string Write(string name, string text)
+    {
+        var path = Path.Combine(folder, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    public Png Screenshot(string name)
+    {
+        var path = Path.Combine(folder, name);
+        Assert.True(File.Exists(path), $"no screenshot {name}; log:\n{log}\nstderr:\n{stderr}");
+        return Png.Load(path);
+    }
+
+    /// <summary>Starts the game with <paramref name="args"/> (plus its own data folder) and waits for it.</summary>
+    public GameRun Start(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Gemfall.dll");
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = folder, // relative screenshot paths land here
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s and was killed; log:\n{log}");
+        }
+        p.WaitForExit(); // and its output is complete
+        exitCode = p.ExitCode;
+        stdout = output.Result;
+        stderr = errors.Result;
+        return this;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+}
