@@ -45,11 +45,13 @@ public static class LobbyShops
         heart.rewardAdsController = reward;
         AddOffers(heart, heartCard.transform, "HeartShop", HeartOffers);
         ShopView.AdvertOffer(heart, heartCard.transform, "HeartShopAdvert", TilePosition(3), "+" + HeartShopPanelController.AdvertHearts, "hearts", HeaderArt.Heart);
+        ShopView.Footer(heartCard.transform, "HeartShopFooter", "A round costs one heart. Below five, a heart comes back every five minutes.");
 
         var gold = ShopView.Shop<GoldShopPanelController>(canvas, "GoldShop", GoldShopName, "Gold Shop", new Vector2(1040, 580), out var goldCard);
         gold.rewardAdsController = reward;
         AddOffers(gold, goldCard.transform, "GoldShop", GoldOffers);
         ShopView.AdvertOffer(gold, goldCard.transform, "GoldShopAdvert", TilePosition(3), "+" + GoldShopPanelController.AdvertGold, "gold", HeaderArt.Coin);
+        ShopView.Footer(goldCard.transform, "GoldShopFooter", "Gold buys hearts. Bigger bags give more gold for each gem.");
 
         var gem = ShopView.Shop<GemShopPanelController>(canvas, "GemShop", GemShopName, "Gem Shop", new Vector2(1040, 580), out var gemCard);
         gem.rewardAdsController = reward;

@@ -15,21 +15,19 @@ internal static class HouseAdvertView
         back.raycastTarget = true; // swallows every press aimed at the game underneath
         UiKit.Rect(back.gameObject).Stretch();
 
-        // six gems in an arc over the title, each bobbing a little out of step
-        for (int i = 0; i < Arc.Length; i++)
+        // the six colours in an arc over the title, the rainbow gem at its top, each bobbing a little out of step
+        for (int i = 0; i <= Arc.Length; i++)
         {
-            float a = MathF.PI * (0.85f - 0.7f * i / (Arc.Length - 1));
+            bool rainbow = i == Arc.Length / 2;
+            var (color, type) = rainbow ? (GemColor.None, GemType.RainbowGem) : (Arc[i < Arc.Length / 2 ? i : i - 1], GemType.Normal);
+            float a = MathF.PI * (0.88f - 0.76f * i / Arc.Length);
             var gem = GameObject.CreateUi("AdGem" + i, root).AddComponent<Image>();
-            gem.sprite = BoardArt.Gem(Arc[i], GemType.Normal);
+            gem.sprite = BoardArt.Gem(color, type);
             gem.raycastTarget = false;
-            UiKit.Place(gem, UiKit.Center, new Vector2(MathF.Cos(a) * 330f, 40f + MathF.Sin(a) * 150f), new Vector2(104, 104));
+            float size = rainbow ? 124 : 100;
+            UiKit.Place(gem, UiKit.Center, new Vector2(MathF.Cos(a) * 360f, 50f + MathF.Sin(a) * 160f), new Vector2(size, size));
             overlay.AddBobbing(gem.rectTransform);
         }
-        var rainbow = GameObject.CreateUi("AdRainbowGem", root).AddComponent<Image>();
-        rainbow.sprite = BoardArt.Gem(GemColor.None, GemType.RainbowGem);
-        rainbow.raycastTarget = false;
-        UiKit.Place(rainbow, UiKit.Center, new Vector2(0, 215), new Vector2(120, 120));
-        overlay.AddBobbing(rainbow.rectTransform);
 
         var title = UiKit.Label(root, "AdTitle", "Gemfall", 150, color: UiKit.Accent);
         title.bold = true;

@@ -62,6 +62,14 @@ public static class ShopView
         return watch;
     }
 
+    /// <summary>A quiet line along the bottom of the card.</summary>
+    public static Text Footer(Transform card, string name, string text)
+    {
+        var line = UiKit.Label(card, name, text, 26, color: UiKit.InkSoft);
+        UiKit.Place(line, UiKit.Bottom, new Vector2(0, 26), new Vector2(900, 40));
+        return line;
+    }
+
     /// <summary>The "LoadingAds" overlay the shops show while they wait for an advert.</summary>
     public static TKLoadingAdsPanel LoadingAdsPanel(Transform canvas, string panelName)
     {
