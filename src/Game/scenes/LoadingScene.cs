@@ -23,7 +23,8 @@ public static class LoadingScene
     {
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.Hex("#1B1233");
         var canvas = UiKit.Canvas("Canvas");
-        var bg = UiKit.Box(canvas.transform, "Backdrop", Color.Hex("#1B1233"));
+        var bg = GameObject.CreateUi("Backdrop", canvas.transform).AddComponent<Image>();
+        bg.sprite = HeaderArt.Backdrop; // the lobby's backdrop: the screens around a round share one look
         bg.raycastTarget = false;
         UiKit.Rect(bg.gameObject).Stretch();
 

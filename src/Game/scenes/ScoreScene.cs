@@ -14,7 +14,8 @@ public static class ScoreScene
     {
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.Hex("#1B1233");
         var canvas = UiKit.Canvas("Canvas").transform;
-        var bg = UiKit.Box(canvas, "Backdrop", Color.Hex("#1B1233"));
+        var bg = GameObject.CreateUi("Backdrop", canvas).AddComponent<Image>();
+        bg.sprite = HeaderArt.Backdrop; // the lobby's backdrop: the screens around a round share one look
         bg.raycastTarget = false;
         UiKit.Rect(bg.gameObject).Stretch();
 

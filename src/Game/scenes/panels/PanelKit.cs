@@ -91,9 +91,9 @@ public static class PanelKit
         pill.raycastTarget = false;
         UiKit.Place(pill, anchor, position, new Vector2(width, 52));
         Icon(pill.transform, "Icon", icon, new Vector2(0, 0.5f), new Vector2(8, 0), 40);
-        var value = UiKit.Label(pill.transform, "Value", "0", 32, TextAnchor.MiddleRight);
+        var value = UiKit.Label(pill.transform, "Value", "0", 32);
         value.bold = true;
-        UiKit.Rect(value.gameObject).Stretch(52, 4, 18, 4);
+        UiKit.Rect(value.gameObject).Stretch(52, 4, 12, 4);
         return value;
     }
 }
