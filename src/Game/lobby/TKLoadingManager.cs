@@ -22,6 +22,9 @@ public class TKLoadingManager : TKSingleton<TKLoadingManager>
     // routine that owns it must end rather than poll a load that never finishes.
     static AsyncOperation? _latestLoad;
 
+    /// <summary>True while this manager's loading routine runs.</summary>
+    public bool isLoading { get; private set; }
+
     public void setNextScene(string sceneName, bool loadingNow = true)
     {
         NextSceneName = sceneName;
@@ -39,6 +42,7 @@ public class TKLoadingManager : TKSingleton<TKLoadingManager>
 
     IEnumerator loadScene()
     {
+        isLoading = true;
         Log.Info("Loading Scene : " + Instance);
         NextSceneName ??= Instance.defaultLoadScene;
         var op = World.Scenes.LoadSceneAsync(NextSceneName);
@@ -50,5 +54,6 @@ public class TKLoadingManager : TKSingleton<TKLoadingManager>
             if (processBar is not null) processBar.fillAmount = op.progress;
             yield return new WaitForSeconds(0.1f);
         }
+        isLoading = false;
     }
 }

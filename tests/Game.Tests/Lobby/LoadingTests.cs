@@ -43,8 +43,11 @@ public class LoadingTests
             Assert.Equal(samples[i].bar, samples[i].ring);
             Assert.InRange(samples[i].at - samples[i - 1].at, 0.09, 0.13);
         }
-        Assert.Contains("Loading Scene : TKLoadingManager(Singleton) (TKLoadingManager)", log.texts);
         Assert.Equal("Target", TKLoadingManager.Instance.NextSceneName); // kept: it is never cleared
+        // The persistent manager started a load too, in the same frame; the newer one superseded it,
+        // and its routine has ended instead of waiting for a load that will never finish.
+        Assert.Equal(2, log.Count("Loading Scene : TKLoadingManager(Singleton) (TKLoadingManager)"));
+        Assert.False(TKLoadingManager.Instance.isLoading);
     }
 
     [Fact]
