@@ -71,5 +71,9 @@ public sealed class DrawingTests
 
         var pressed = run.Screenshot("pressed.png");
         Assert.True(pressed.IsNear(948, 580, Png.Rgb("#BF8B2A")), $"held button is {pressed[948, 580]}");
+
+        // a texture repainted at 0.3 s (between the two pictures) is uploaded again
+        Assert.True(png.IsNear(208, 634, Png.Rgb("#FF00FF")), $"texture before its repaint is {png[208, 634]}");
+        Assert.True(pressed.IsNear(208, 634, Png.Rgb("#00FF80")), $"texture after its repaint is {pressed[208, 634]}");
     }
 }

@@ -1,12 +1,16 @@
 namespace Gemfall.Window.Tests;
 
 /// <summary>The real game in a real window: it runs, draws the first scene, and answers scripted input.</summary>
+[Collection("World")]
 public sealed class MainSceneTests
 {
     static readonly (byte, byte, byte) Backdrop = Png.Rgb("#1B1233"), ButtonColour = Png.Rgb("#FFB938");
 
-    // Window pixels of the first scene at 1280 x 720: the status label's band and the title's.
-    const int LabelTop = 480, LabelHeight = 60, TitleTop = 115, TitleHeight = 150;
+    // where the title, the button and the label are, in window pixels at 1280 x 720
+    static readonly Dictionary<string, (int x, int y, int w, int h)> Layout = SceneLayout.Of("Main", "Title", "PlayButton", "StatusLabel");
+    static (int x, int y, int w, int h) Title => Layout["Title"];
+    static (int x, int y, int w, int h) Label => Layout["StatusLabel"];
+    static (int x, int y, int w, int h) Play => Layout["PlayButton"];
 
     [SkippableFact]
     public void RunsTheFramesItWasGivenAndExits()
@@ -29,16 +33,19 @@ public sealed class MainSceneTests
         Assert.Equal((1280, 720), (png.width, png.height));
         Assert.True(png.DistinctColours() > 50, $"only {png.DistinctColours()} colours: the picture is nearly blank");
         Assert.True(png.IsNear(20, 20, Backdrop), $"backdrop is {png[20, 20]}");
-        Assert.True(png.IsNear(520, 400, ButtonColour), $"the Play button is {png[520, 400]}");
-        Assert.True(png.CountNotNear(190, TitleTop, 900, TitleHeight, Backdrop) > 2000, "no title drawn");
+        // a point inside the button, clear of its rounded corners and its caption
+        var (bx, by) = (Play.x + Play.w / 8, Play.y + Play.h / 2);
+        Assert.True(png.IsNear(bx, by, ButtonColour), $"the Play button at ({bx}, {by}) is {png[bx, by]}");
+        Assert.True(png.CountNotNear(Title.x, Title.y, Title.w, Title.h, Backdrop) > 2000, "no title drawn");
     }
 
     [SkippableTheory]
     [InlineData("1.0 click PlayButton")]
-    [InlineData("1.0 tap 640 400")] // the button's centre in layout units, top-left origin
+    [InlineData("1.0 tap {0} {1}")] // the button's centre in layout units, top-left origin
     public void ScriptedInputChangesTheLabel(string input)
     {
         Needs.Display();
+        input = string.Format(input, Play.x + Play.w / 2, Play.y + Play.h / 2);
         using var run = new GameRun();
         var script = run.Write("script.txt", $"""
             # before, the input, after
@@ -53,8 +60,8 @@ public sealed class MainSceneTests
 
         var before = run.Screenshot("before.png");
         var after = run.Screenshot("after.png");
-        Assert.True(before.CountDifferent(after, 190, LabelTop, 900, LabelHeight) > 300, "the status label looks the same");
-        Assert.Equal(0, before.CountDifferent(after, 190, TitleTop, 900, TitleHeight));
+        Assert.True(before.CountDifferent(after, Label.x, Label.y, Label.w, Label.h) > 300, "the status label looks the same");
+        Assert.Equal(0, before.CountDifferent(after, Title.x, Title.y, Title.w, Title.h));
     }
 
     [SkippableFact]
@@ -63,10 +70,10 @@ public sealed class MainSceneTests
         Needs.Display();
         using var run = new GameRun();
         // 1000 x 600 is taller than 16:9: the 1000 x 562.5 view sits between bars at the top and bottom
-        var script = run.Write("script.txt", """
+        var script = run.Write("script.txt", $"""
             0.2 resize 1000 600
             0.5 screenshot resized.png
-            0.6 tap 640 400
+            0.6 tap {Play.x + Play.w / 2} {Play.y + Play.h / 2}
             0.8 quit
             """);
         run.Start("--script", script);
@@ -76,8 +83,9 @@ public sealed class MainSceneTests
         Assert.Equal((1000, 600), (png.width, png.height));
         Assert.True(png.IsNear(500, 5, (0, 0, 0), 2) && png.IsNear(500, 595, (0, 0, 0), 2), "no black bars");
         Assert.True(png.IsNear(500, 25, Backdrop), $"view's top edge is {png[500, 25]}");
-        // the button's layout point (520, 400) scaled by 1000/1280, below the 18.75-pixel bar
-        Assert.True(png.IsNear(406, 331, ButtonColour), $"the Play button is {png[406, 331]}");
+        // a point of the button scaled by 1000/1280, below the 18.75-pixel bar
+        var (bx, by) = ((int)((Play.x + Play.w / 8) * 0.78125f), (int)(18.75f + (Play.y + Play.h / 2) * 0.78125f));
+        Assert.True(png.IsNear(bx, by, ButtonColour), $"the Play button at ({bx}, {by}) is {png[bx, by]}");
         Assert.Contains("Play pressed 1", run.log); // the tap found the button in the resized window
     }
 }

@@ -6,7 +6,7 @@ namespace Gemfall.Desktop;
 
 /// <summary>
 /// "DrawingCheck": one of everything the window draws, at known places, for people and the window
-/// tests to look at. Left half: world sprites (depth, ties, rotation, flip, pivot, tint). Right half:
+/// tests to look at. Left half: world sprites (depth, ties, rotation, flip, pivot, tint, a repainted texture). Right half:
 /// canvas widgets (nine-slice, fills, rounded box, text alignment, lines, best fit, a clipped list,
 /// button tints, a pulsing label) and canvases in sorting order.
 /// </summary>
@@ -18,6 +18,7 @@ public static class DrawingCheckScene
 
     public static readonly Color Far = Color.Hex("#2F6BFF"), Near = Color.Hex("#FF3B3B"), Middle = Color.Hex("#2ECC71");
     public static readonly Color Fill = Color.Hex("#FF8A00"), ListRow = Color.Hex("#8E7CFF"), Behind = Color.Hex("#00E5FF");
+    public static readonly Color Before = Color.Hex("#FF00FF"), After = Color.Hex("#00FF80");
 
     static void Build(Scene scene)
     {
@@ -41,6 +42,13 @@ public static class DrawingCheckScene
         // pivot at the bottom-left corner: the sprite grows up and right from its position
         var corner = Sprite.Create(CheckArt.Solid(32, Color.white), new Rect(0, 0, 32, 32), Vector2.Zero, 32);
         Renderer("Pivoted", corner, new Vector3(-2.5f, -2f, 0), Color.Hex("#B565FF"));
+        // repainted after 0.3 s: the window must notice the texture's new version and upload it again
+        var repainted = Renderer("Repainted", Engine.Sprite.FromTexture(CheckArt.Solid(16, Before)), new Vector3(-6f, -3.8f, 0), Color.white);
+        var painter = repainted.gameObject.AddComponent<TextureRepainter>();
+        painter.texture = repainted.sprite!.texture;
+        painter.to = After;
+
+        new GameObject("Beeps").AddComponent<BeepBurst>(); // overlapping plays of one clip
 
         BuildCanvas();
     }

@@ -31,7 +31,8 @@ internal sealed unsafe class SoundPlayer : IDisposable
         AlsaQuiet.Install();
         InitAudioDevice();
         hasDevice = IsAudioDeviceReady();
-        if (!hasDevice) Log.Warning("No audio device: the game runs silent");
+        if (hasDevice) Log.Info("Audio device ready");
+        else Log.Warning("No audio device: the game runs silent");
     }
 
     public void PlayQueued() => Audio.Drain(hasDevice ? _play : _discard);

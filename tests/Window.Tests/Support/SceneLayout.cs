@@ -1,0 +1,39 @@
+using com.tovikar;
+using Gemfall.Engine;
+
+namespace Gemfall.Window.Tests;
+
+/// <summary>
+/// Where a scene's widgets are in a 1280 x 720 window, read from the scene itself (built headless in
+/// this process), so that the window tests follow the layout instead of copying its numbers.
+/// </summary>
+public static class SceneLayout
+{
+    /// <summary>Window rectangles (pixels, origin top-left) of the named objects.</summary>
+    public static Dictionary<string, (int x, int y, int w, int h)> Of(string scene, params string[] names)
+    {
+        var data = Directory.CreateTempSubdirectory("gemfall-layout-");
+        try
+        {
+            World.Reset();
+            Application.Configure(null, data.FullName);
+            GameScenes.RegisterAll();
+            World.Scenes.LoadScene(scene);
+            World.Step(1f / 60f);
+            var result = new Dictionary<string, (int, int, int, int)>();
+            foreach (var name in names)
+            {
+                var rt = EngineObject.FindObjectsOfType<RectTransform>().FirstOrDefault(t => t.gameObject.name == name)
+                         ?? throw new InvalidOperationException($"no \"{name}\" in {scene}");
+                var r = rt.canvasRect;
+                result[name] = ((int)r.x, (int)(Canvas.ReferenceHeight - r.yMax), (int)r.width, (int)r.height);
+            }
+            return result;
+        }
+        finally
+        {
+            World.Reset();
+            data.Delete(recursive: true);
+        }
+    }
+}
