@@ -31,6 +31,7 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
         for (; nextShot < shots.Count; nextShot++)
             Log.Warning($"No screenshot {shots[nextShot].file}: the run ended at {Time.unscaledTime:0.###} s, before {shots[nextShot].at} s");
         script?.ReportUnplayed();
+        Application.Quit(); // however the loop ended (window closed, frame limit), the game's quit handlers run
         Log.Info($"Quit after {frames} frames ({Time.unscaledTime:0.###} s)");
         return 0;
     }
