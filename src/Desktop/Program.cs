@@ -29,6 +29,9 @@ Log.AddSink(logFile);
 foreach (var (name, value) in options.settings) GameSettings.Current.Set(name, value);
 if (options.seed is { } seed) Rand.InitState(seed);
 
+// The server starts beside the window opening, so it costs the first frame nothing.
+var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Current, Path.Combine(Application.persistentDataPath, "server")));
+
 try
 {
     using var window = GameWindow.Open();
@@ -41,4 +44,8 @@ catch (WindowUnavailableException e)
 {
     Log.Error(e.Message);
     return 1;
+}
+finally
+{
+    if (server.Wait(TimeSpan.FromSeconds(10)) && server.Result is { } host) host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
 }

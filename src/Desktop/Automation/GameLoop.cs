@@ -17,11 +17,16 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
     {
         var shots = options.screenshots.OrderBy(s => s.at).ToList();
         int nextShot = 0, frames = 0;
+        // A scripted run steps a fixed 1/60 s per frame however fast the machine draws; the wall
+        // clock (hearts, adverts) follows the same steps so that the run repeats.
+        var steppedClock = options.automated ? new FixedClock(DateTime.UtcNow) : null;
+        if (steppedClock is not null) Clock.current = steppedClock;
         while (!Application.quitRequested && !window.closeRequested && !(options.frames is { } limit && frames >= limit))
         {
             window.HandleWindowKeys();
             float dt = options.automated ? FixedStep : window.frameSeconds;
             script?.Advance(Time.unscaledTimeAsDouble + Math.Min(dt, Time.maximumDeltaTime), window);
+            steppedClock?.Advance(TimeSpan.FromSeconds(dt));
             World.Step(dt);
             while (nextShot < shots.Count && shots[nextShot].at <= Time.unscaledTimeAsDouble + TimeTolerance)
                 window.RequestScreenshot(shots[nextShot++].file);

@@ -15,6 +15,8 @@ public sealed class GameSettings
     public string ServerHost { get; set; } = "127.0.0.1";
     public int ServerPort { get; set; } = 7350;
     public string ServerKey { get; set; } = "qwlbtfendo!rixvuzzp";
+    /// <summary>Whether the desktop program starts the game server itself when the configured one is on this machine and not running.</summary>
+    public bool EmbeddedServer { get; set; } = true;
 
     // social network: with no real app configured these name the stand-in network that the
     // embedded server runs on the next port

@@ -1,0 +1,63 @@
+using System.Net;
+using System.Net.Sockets;
+using com.tovikar;
+using Gemfall.Engine;
+using Gemfall.Server;
+
+namespace Gemfall.Desktop;
+
+/// <summary>
+/// Starts the game server inside the program, so that every online feature works out of the box:
+/// only when the configured server is on this machine and nothing answers there yet (a second
+/// window, or a server started by hand, is used as it is).
+/// </summary>
+internal static class EmbeddedServer
+{
+    public static async Task<ServerHost?> StartIfNeededAsync(GameSettings settings, string dataFolder)
+    {
+        if (!settings.EmbeddedServer || !IsThisMachine(settings.ServerHost)) return null;
+        if (await AnswersAsync(settings.ServerPort))
+        {
+            Log.Info($"Using the game server already running on port {settings.ServerPort}");
+            return null;
+        }
+        try
+        {
+            var options = new ServerOptions
+            {
+                Port = settings.ServerPort,
+                BindAddress = "127.0.0.1",
+                DataFolder = dataFolder,
+                ServerKey = settings.ServerKey,
+                SocialPort = LocalPort(settings.SocialGraphUrl) ?? settings.ServerPort + 1,
+            };
+            var host = await ServerHost.StartAsync(options);
+            Log.Info($"Game server started inside the game on {host.BaseAddress}");
+            return host;
+        }
+        catch (Exception e)
+        {
+            // Another window may have taken the port a moment ago; the game then plays against that one, or offline.
+            Log.Warning($"Could not start the game server inside the game: {e.Message}");
+            return null;
+        }
+    }
+
+    static bool IsThisMachine(string host) =>
+        host is "localhost" || (IPAddress.TryParse(host, out var ip) && IPAddress.IsLoopback(ip));
+
+    static int? LocalPort(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && IsThisMachine(u.Host) ? u.Port : null;
+
+    static async Task<bool> AnswersAsync(int port)
+    {
+        using var client = new TcpClient();
+        try
+        {
+            using var cts = new CancellationTokenSource(TimeSpan.FromMilliseconds(300));
+            await client.ConnectAsync(IPAddress.Loopback, port, cts.Token);
+            return true;
+        }
+        catch (Exception) { return false; }
+    }
+}
