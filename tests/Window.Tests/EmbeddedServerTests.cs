@@ -1,0 +1,46 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Gemfall.Window.Tests;
+
+/// <summary>The program runs its own game server when none answers on this machine, and uses the one that does.</summary>
+[Collection("World")]
+public sealed class EmbeddedServerTests
+{
+    static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    [SkippableFact]
+    public void StartsItsOwnServerInTheDataFolder()
+    {
+        Needs.Display();
+        int port = FreePort(), social = FreePort();
+        using var run = new GameRun().Start("--frames", "30", "--set", $"ServerPort={port}", "--set", $"SocialGraphUrl=http://127.0.0.1:{social}");
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
+        Assert.Contains($"Game server started inside the game on http://127.0.0.1:{port}/", run.log);
+        Assert.True(File.Exists(Path.Combine(run.dataDir, "server", "gemfall.db")), "no server database in the data folder");
+    }
+
+    [SkippableFact]
+    public void UsesTheServerThatAlreadyAnswers()
+    {
+        Needs.Display();
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+            using var run = new GameRun().Start("--frames", "30", "--set", $"ServerPort={port}");
+            Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
+            Assert.Contains($"Using the game server already running on port {port}", run.log);
+            Assert.False(Directory.Exists(Path.Combine(run.dataDir, "server")));
+        }
+        finally { listener.Stop(); }
+    }
+}
