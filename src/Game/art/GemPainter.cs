@@ -88,8 +88,8 @@ internal static class GemPainter
                 col = Color.Lerp(col, new Color(baseDark.r * 0.5f, baseDark.g * 0.5f, baseDark.b * 0.5f), rim * 0.8f);
                 layer.Blend(x, y, col.WithAlpha(1f), coverage);
 
-                float spec = MathF.Pow(Math.Clamp(Vector3.Dot(n, Half), 0f, 1f), 48f);
-                layer.AddLight(x, y, Color.white, spec * 0.55f * coverage);
+                float shine = MathF.Pow(Math.Clamp(Vector3.Dot(n, Half), 0f, 1f), 48f);
+                layer.AddLight(x, y, Color.white, shine * 0.55f * coverage);
 
                 // Light coming back through the stone, low and to the right.
                 float glow = MathF.Exp(-(Sq(p.X - 0.18f) + Sq(p.Y + 0.35f)) / 0.10f);
