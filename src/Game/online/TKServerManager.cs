@@ -25,11 +25,14 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
     protected IApiLeaderboardRecordList? leaderboardList;
     public LoginMethod loginMethod = LoginMethod.DeviceId;
 
+    /// <summary>Makes the HTTP transport of each new client; the library's own unless replaced (a test may watch the wire).</summary>
+    public static Func<IHttpAdapter> httpAdapter = () => HttpRequestAdapter.WithGzip();
+
     public TKServerManager()
     {
         var s = GameSettings.Current;
         // No automatic refresh: sessions are replaced only by a login, so the stored token is always the current one.
-        client = new Client(s.ServerScheme, s.ServerHost, s.ServerPort, s.ServerKey, HttpRequestAdapter.WithGzip(), false)
+        client = new Client(s.ServerScheme, s.ServerHost, s.ServerPort, s.ServerKey, httpAdapter(), false)
         {
             Timeout = 10,
             // One quick retry: a server that is down should fail the login in seconds, not half a minute.

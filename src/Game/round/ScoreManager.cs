@@ -24,6 +24,7 @@ public class ScoreManager : TKSingleton<ScoreManager>
         var coins = TKGameCoinManager.Instance;
         coins.addGameCoin("gold", gold);
         coins.addGameCoin("gem", gem);
+        TKServerManager.Instance.writeScore(score, TKServerManager.WeeklyLeaderboard);
     }
 
     protected override void Start()

@@ -53,5 +53,6 @@ public static class LobbyScene
         hearts.HeartNumText = header.HeartNumText;
         hearts.HeartTimeText = header.HeartTimeText;
         LobbyShops.Build(header);
+        LobbyOnline.Build(canvas.transform);
     }
 }

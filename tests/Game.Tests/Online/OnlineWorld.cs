@@ -80,6 +80,14 @@ public abstract class OnlineWorld : IAsyncLifetime
         World.RunUntil(() => done, 5, realTime: true);
     }
 
+    /// <summary>Clicks a button by name inside a frame, where the game's clicks happen (so its awaits come back to the engine's thread).</summary>
+    protected void Click(string name)
+    {
+        bool clicked = false;
+        OnEngine(() => clicked = UiInput.ClickButton(name));
+        Assert.True(clicked, name + " was not clicked");
+    }
+
     protected static bool Until(Func<bool> condition, float seconds = 20) => World.RunUntil(condition, seconds, realTime: true);
 
     /// <summary>The manager of this profile, started (its start hook restores a stored session).</summary>
@@ -92,7 +100,7 @@ public abstract class OnlineWorld : IAsyncLifetime
 
     protected async Task StopServer() => await server.DisposeAsync();
 
-    public async Task DisposeAsync()
+    public virtual async Task DisposeAsync()
     {
         log.Dispose();
         World.Reset();

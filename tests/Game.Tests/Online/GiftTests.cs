@@ -1,0 +1,171 @@
+using System.Text.Json;
+using com.tovikar;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Tests.Online;
+
+/// <summary>Two players on one server, each with a profile of their own, meeting in the real lobby.</summary>
+[Collection("World")]
+public class GiftTests : OnlineWorld
+{
+    readonly WireRecorder _wire = new();
+    readonly Func<Nakama.IHttpAdapter> _adapter = TKServerManager.httpAdapter;
+
+    /// <summary>Logs the profile in as the login screen does and ends a round with <paramref name="score"/>.</summary>
+    string Player(string profile, int? score)
+    {
+        UseProfile(profile);
+        TKServerManager.httpAdapter = () => _wire;
+        GameScenes.RegisterAll();
+        var m = StartedManager();
+        Run(() => m.connectWithDeviceId());
+        Assert.True(m.connected);
+        if (score is { } s)
+        {
+            OnEngine(() => ScoreManager.Instance.setCurrentScore(s));
+            Assert.True(Until(() => Run(m.getCurrentHighScore)?.Score == s.ToString()));
+        }
+        return m.currentUserId!;
+    }
+
+    void OpenLobby()
+    {
+        World.Scenes.LoadScene(LobbyScene.Name);
+        World.Step(1f / 60f);
+    }
+
+    static List<ScoreRecord> Rows() => GameObject.FindObjectsOfType<ScoreRecord>();
+    /// <summary>The mail rows, also while the mail box is closed (its rows are then inactive).</summary>
+    static List<MailRecord> Mails() =>
+        GameObject.FindObjectOfType<TKMailPanelController>()?.scrollViewContent?.GetComponentsInChildren<MailRecord>(includeInactive: true) ?? [];
+    static int Hearts => TKHeartManager.Instance.getHeartNum();
+    List<Nakama.IApiNotification> ServerMail() => Run(async () =>
+    {
+        var m = TKServerManager.Instance;
+        var c = new Nakama.Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
+        return (await c.ListNotificationsAsync(m.currentSession!, 100)).Notifications.ToList();
+    });
+
+    [Fact]
+    public void A_sends_B_a_heart_from_the_ranking_and_B_claims_it_from_the_mail_box()
+    {
+        var b = Player("B", 500);
+        var a = Player("A", 1200);
+        OpenLobby();
+
+        Assert.True(Until(() => Rows().Count == 2));
+        var rows = Rows();
+        Assert.Equal([(a, "1", "1200"), (b, "2", "500")], rows.Select(r => (r.Id, r.Rank!.text, r.Score!.text)));
+        Assert.False(rows[0].sendButton!.gameObject.activeSelf); // A's own row offers no gift
+        Assert.True(rows[1].sendButton!.gameObject.activeSelf);
+        Assert.Equal(TKServerManager.Instance.user!.Username, rows[0].Name!.text); // no display name: the username
+
+        var profile = GameObject.FindObjectOfType<TKProfilePanelController>()!;
+        Assert.True(Until(() => profile.Rank!.text == "1"));
+        Assert.Equal(("1200", a), (profile.Score!.text, profile.UserCode!.text));
+
+        Assert.Equal(5, Hearts);
+        Click("SendHeartButton");
+        Assert.Equal(4, Hearts); // taken before the send
+        Assert.True(Until(() => _wire.sent.Any(s => s.uri.AbsolutePath == "/v2/rpc/send_notification")));
+        Assert.True(Until(() => log.texts.Any(t => t.Contains("notification_id"))));
+        Assert.Equal(4, Hearts);
+
+        var body = _wire.sent.Single(s => s.uri.AbsolutePath == "/v2/rpc/send_notification").body;
+        Assert.Equal(
+            "{\"user_id\":\"" + b + "\",\"sender_id\":\"" + a + "\",\"subject\":\"Heart Gift\",\"sender_name\":\"\",\"sender_url\":\"\"," +
+            "\"content\":{\"content\":\"test 1234\"},\"id\":\"\",\"code\":1,\"persistent\":true}",
+            JsonSerializer.Deserialize<string>(body));
+
+        var aName = TKServerManager.Instance.user!.Username;
+        Player("B", null);
+        OpenLobby();
+        var mail = GameObject.FindObjectOfType<TKMailPanelController>()!;
+        Assert.True(Until(() => Mails().Count == 1));
+        Assert.Equal("1", mail.MailNumText!.text);
+        Assert.True(mail.MailNumCircle!.gameObject.activeSelf);
+        var row = Mails().Single();
+        Assert.Equal((aName, "Heart Gift"), (row.SenderName!.text, row.Title!.text));
+        Assert.Single(ServerMail());
+
+        OnEngine(() => TKHeartManager.Instance.setHeartNum(2));
+        Click("MailButton");
+        World.Step(1f / 60f);
+        Click("ReceiveMailButton");
+        Assert.True(Until(() => Hearts == 3));
+        Assert.Empty(ServerMail());
+        World.Step(1f / 60f);
+        Assert.Empty(Mails());
+    }
+
+    /// <summary>B's mail box holding <paramref name="gifts"/> hearts from A, opened.</summary>
+    TKMailPanelController MailBoxWith(int gifts)
+    {
+        var b = Player("B", null);
+        Player("A", null);
+        var m = TKServerManager.Instance;
+        for (int i = 0; i < gifts; i++) Assert.True(Run(() => m.sendMessageAsync(b, null, "Heart Gift", "test 1234", 1, true)));
+        Player("B", null);
+        OpenLobby();
+        Assert.True(Until(() => Mails().Count == gifts));
+        Click("MailButton");
+        World.Step(1f / 60f);
+        OnEngine(() => TKHeartManager.Instance.setHeartNum(0));
+        return GameObject.FindObjectOfType<TKMailPanelController>()!;
+    }
+
+    [Fact]
+    public void Claim_all_adds_one_heart_per_mail_still_waiting_and_skips_those_claimed_one_by_one()
+    {
+        var mail = MailBoxWith(3);
+        Assert.Equal("3", mail.MailNumText!.text);
+
+        Click("ReceiveMailButton");
+        Assert.True(Until(() => Hearts == 1));
+        Click("ReceiveAllButton");
+        Assert.Equal(("0", false), (mail.MailNumText.text, mail.MailNumCircle!.gameObject.activeSelf));
+        Assert.True(Until(() => Hearts == 3));
+        World.RunFor(0.3f);
+        Assert.Equal(3, Hearts);
+        Assert.Empty(ServerMail());
+        Assert.Empty(Mails());
+    }
+
+    [Fact]
+    public async Task With_the_server_gone_a_claim_adds_nothing_and_the_mail_stays_to_claim_later()
+    {
+        var mail = MailBoxWith(2);
+        await StopServer();
+
+        Click("ReceiveMailButton");
+        Assert.True(Until(() => log.texts.Any(t => t.StartsWith("Claiming a mail failed", StringComparison.Ordinal))));
+        World.Step(1f / 60f);
+        Click("ReceiveAllButton");
+        Assert.True(Until(() => log.texts.Any(t => t.StartsWith("Claiming the mails failed", StringComparison.Ordinal))));
+
+        Assert.Equal(0, Hearts);
+        Assert.Equal(2, Mails().Count(r => r.gameObject.activeSelf));
+        Assert.Equal("2", mail.MailNumText!.text);
+    }
+
+    [Fact]
+    public async Task A_heart_gift_that_cannot_be_sent_gives_the_heart_back()
+    {
+        Player("B", 300);
+        Player("A", 900);
+        OpenLobby();
+        Assert.True(Until(() => Rows().Count == 2));
+        await StopServer();
+        // The session is still good, so the failure is the server's, not a missing login.
+        Click("SendHeartButton");
+        Assert.Equal(4, Hearts);
+        Assert.True(Until(() => Hearts == 5));
+        Assert.Contains(log.texts, t => t.StartsWith("Heart gift failed", StringComparison.Ordinal));
+    }
+
+    public override Task DisposeAsync()
+    {
+        TKServerManager.httpAdapter = _adapter;
+        return base.DisposeAsync();
+    }
+}

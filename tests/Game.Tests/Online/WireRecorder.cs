@@ -1,0 +1,21 @@
+using Nakama;
+
+namespace Gemfall.Game.Tests.Online;
+
+/// <summary>The library's own HTTP transport, with every request's path and body kept for the test to read.</summary>
+public sealed class WireRecorder : IHttpAdapter
+{
+    readonly IHttpAdapter _inner = HttpRequestAdapter.WithGzip();
+    readonly List<(string method, Uri uri, string body)> _sent = new();
+
+    public ILogger Logger { get => _inner.Logger; set => _inner.Logger = value; }
+    public TransientExceptionDelegate TransientExceptionDelegate => _inner.TransientExceptionDelegate;
+
+    public IReadOnlyList<(string method, Uri uri, string body)> sent { get { lock (_sent) return _sent.ToArray(); } }
+
+    public Task<string> SendAsync(string method, Uri uri, IDictionary<string, string> headers, byte[] body, int timeout, CancellationToken? userCancelToken)
+    {
+        lock (_sent) _sent.Add((method, uri, body is null ? "" : System.Text.Encoding.UTF8.GetString(body)));
+        return _inner.SendAsync(method, uri, headers, body, timeout, userCancelToken);
+    }
+}
