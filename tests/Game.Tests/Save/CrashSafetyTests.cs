@@ -45,7 +45,8 @@ public class CrashSafetyTests : TempDataFolder
         using (var probe = new MemoryStream())
         {
             new TKSaveLoadManagerMethodBinaryEncrypted().Save(Next(7), probe);
-            File.WriteAllBytes(GameFile("GCData.dat.tmp"), probe.ToArray()[..37]); // what a kill mid-save leaves
+            // What a kill mid-save of a bigger record leaves: longer than the next save, so it must be truncated.
+            File.WriteAllBytes(GameFile("GCData.dat.tmp"), [.. probe.ToArray()[..37], .. new byte[4096]]);
         }
 
         SampleRecords.AssertSame(Next(0), TKSaveLoadManager.Load(typeof(GameCoinData), "GCData.dat", Folder));
