@@ -18,6 +18,16 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
     public async Task DisposeAsync() => await _day.DisposeAsync();
 
     static LobbyHeader Header => Day.Find<LobbyHeader>();
+    static List<ScoreRecord> Rows() => EngineObject.FindObjectsOfType<ScoreRecord>();
+    static List<MailRecord> Mails() =>
+        EngineObject.FindObjectOfType<TKMailPanelController>()?.scrollViewContent?.GetComponentsInChildren<MailRecord>(includeInactive: true) ?? [];
+
+    /// <summary>The lobby's weekly ranking as (user id, rank, score), once it shows <paramref name="count"/> rows.</summary>
+    List<(string id, string rank, string score)> Ranking(int count)
+    {
+        Assert.True(_day.Until(() => Rows().Count == count, 20, io: true), $"the ranking did not show {count} rows");
+        return Rows().Select(r => (r.Id, r.Rank!.text, r.Score!.text)).ToList();
+    }
 
     /// <summary>The first start of the game for a profile: the first screen, a guest login, the lobby with full hearts.</summary>
     string FirstStart(string profile, int seed)
@@ -49,6 +59,7 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         var first = RoundPlay.FromLobby(_day, takeFreeExtraSeconds: false);
         Assert.Equal(4, Day.Hearts);
         Assert.Equal("4/5", Header.HeartNumText!.text);
+        Assert.Equal([(b, "1", first.score.ToString())], Ranking(1));
 
         Day.Click("GoldPlusButton");
         var shop = Day.Find<GoldShopPanelController>();
@@ -77,8 +88,20 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         // Player A on the same machine: a player of their own.
         var a = FirstStart("A", seed: 12);
         Assert.NotEqual(a, b);
-        RoundPlay.FromLobby(_day, takeFreeExtraSeconds: false);
+        var aRound = RoundPlay.FromLobby(_day, takeFreeExtraSeconds: false);
         Assert.Equal(4, Day.Hearts);
+
+        // Both in the weekly ranking, best first; A's own row offers no gift. A sends B a heart.
+        var both = new[] { (id: a, score: aRound.score), (id: b, score: first.score) }.OrderByDescending(p => p.score).ToList();
+        Assert.Equal(both.Select((p, i) => (p.id, (i + 1).ToString(), p.score.ToString())), Ranking(2));
+        var rows = Rows();
+        Assert.False(rows.Single(r => r.Id == a).sendButton!.gameObject.activeSelf);
+        Assert.True(rows.Single(r => r.Id == b).sendButton!.gameObject.activeSelf);
+        var aName = TKServerManager.Instance.user!.Username;
+        Day.Click("SendHeartButton");
+        Assert.Equal(3, Day.Hearts);
+        Assert.True(_day.Until(() => _day.log.texts.Any(t => t.Contains("notification_id")), 20, io: true), "the gift was not sent");
+        Assert.Equal(3, Day.Hearts);
 
         // B comes back five minutes later: the wall clock has given the spent heart back, the balances are kept.
         _day.clock.Advance(TimeSpan.FromMinutes(5));
@@ -94,12 +117,28 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         Assert.Equal("MAX", Header.HeartNumText!.text);
         Assert.Equal(bBalances, (Day.Gold, Day.Gems));
 
+        // A's gift waits in B's mail box; claiming it adds the heart above the full five.
+        Assert.True(_day.Until(() => Mails().Count == 1, 20, io: true), "no mail from A");
+        var mail = Mails().Single();
+        Assert.Equal((aName, ScoreRecord.GiftSubject), (mail.SenderName!.text, mail.Title!.text));
+        Day.Click("MailButton");
+        _day.Step();
+        Day.Click("ReceiveMailButton");
+        Assert.True(_day.Until(() => Day.Hearts == 6, 20, io: true), "the gift's heart did not arrive");
+        Assert.True(_day.Until(() => Mails().Count == 0, 5, io: true), "the claimed mail stayed in the box");
+        Day.Click("MailBoxClose");
+        _day.Step();
+        Assert.False(Day.Find<TKMailPanelController>().isShowed);
+        Assert.Equal("6", Header.HeartNumText!.text);
+
         // The second round: the free extra seconds, then straight to the result.
         var second = RoundPlay.FromLobby(_day, takeFreeExtraSeconds: true);
-        Assert.Equal(4, Day.Hearts);
+        Assert.Equal(5, Day.Hearts);
         Assert.True(File.Exists(Path.Combine(_day.DataFolder("B"), "TKData", "TKData", "ExtraSecData.dat")));
         Assert.Equal(first.score, first.best);
         Assert.True(second.best >= second.score, $"best {second.best} below the score {second.score}");
+        var bBest = Math.Max(first.score, second.score); // the server keeps each player's best of the week
+        Assert.Contains((b, bBest.ToString()), Ranking(2).Select(r => (r.id, r.score)));
 
         Assert.Empty(_day.errors);
     }
