@@ -3,7 +3,7 @@ using Gemfall.Engine;
 
 namespace com.tovikar;
 
-/// <summary>"Main": the title screen.</summary>
+/// <summary>"Main": the login screen. Play as a guest (device id) or sign in through the social network; or play offline.</summary>
 public static class MainScene
 {
     public const string Name = "Main";
@@ -16,28 +16,48 @@ public static class MainScene
         cam.backgroundColor = Color.Hex("#1B1233");
 
         var canvas = UiKit.Canvas("Canvas");
-        var bg = UiKit.Box(canvas.transform, "Backdrop", Color.Hex("#1B1233"));
+        var bg = GameObject.CreateUi("Backdrop", canvas.transform).AddComponent<Image>();
+        bg.sprite = HeaderArt.Backdrop;
         bg.raycastTarget = false;
         UiKit.Rect(bg.gameObject).Stretch();
 
         var title = UiKit.Label(canvas.transform, "Title", "Gemfall", 120, color: UiKit.Accent);
         title.bold = true;
         title.shadow = new Color(0, 0, 0, 0.5f);
-        UiKit.Place(title, UiKit.Center, new Vector2(0, 170), new Vector2(900, 150));
-
+        UiKit.Place(title, UiKit.Center, new Vector2(0, 190), new Vector2(900, 150));
         var tagline = UiKit.Label(canvas.transform, "Tagline", "a sixty-second match-three", 34, color: UiKit.InkSoft);
-        UiKit.Place(tagline, UiKit.Center, new Vector2(0, 80), new Vector2(900, 50));
+        UiKit.Place(tagline, UiKit.Center, new Vector2(0, 100), new Vector2(900, 50));
 
-        var status = UiKit.Label(canvas.transform, "StatusLabel", "Press Play to begin", 36);
-        UiKit.Place(status, UiKit.Center, new Vector2(0, -250), new Vector2(900, 60));
+        var controller = new GameObject("AdsMainController").AddComponent<AdsMainController>();
+        controller.adsController = AdsControllerAssets.Interstitial;
 
-        var controller = new GameObject("WelcomeController").AddComponent<WelcomeController>();
-        controller.statusText = status;
+        var guest = LoginButton(canvas.transform, "PlayButton", "Play as guest", OnlineArt.Guest, UiKit.Accent, controller.loginDevice, new Vector2(0, -10), 40);
+        guest.GetComponent<Image>()!.cornerRadius = 22;
+        LoginButton(canvas.transform, "FacebookButton", "Sign in with Facebook", OnlineArt.Social, Color.Hex("#3B5BDB"), controller.loginFacebook, new Vector2(0, -120), 32);
 
-        var play = UiKit.Button(canvas.transform, "PlayButton", "Play", controller.onPlayButton, fontSize: 40);
-        UiKit.Place(play, UiKit.Center, new Vector2(0, -40), new Vector2(320, 96));
+        var status = UiKit.Label(canvas.transform, "StatusLabel", "Sign in to send hearts to friends and share the game.", 26, color: UiKit.InkSoft);
+        UiKit.Place(status, UiKit.Center, new Vector2(0, -200), new Vector2(900, 40));
 
-        var lobby = UiKit.Button(canvas.transform, "LobbyButton", "Lobby", () => World.Scenes.LoadScene(LobbyScene.Name), UiKit.Calm, fontSize: 36);
-        UiKit.Place(lobby, UiKit.Center, new Vector2(0, -148), new Vector2(320, 84));
+        var offline = UiKit.Button(canvas.transform, "LobbyButton", "Play offline", () => World.Scenes.LoadScene(LobbyScene.Name), PanelKit.Neutral, 26);
+        UiKit.Place(offline, UiKit.Center, new Vector2(0, -272), new Vector2(260, 62));
+
+        var policy = new GameObject("PrivacyPolicy").AddComponent<PrivacyPolicy>();
+        var privacy = UiKit.Button(canvas.transform, "PrivacyButton", "Privacy policy", controller.openPrivacyPolicy, new Color(1, 1, 1, 0.10f), 22);
+        UiKit.Place(privacy, new Vector2(1, 0), new Vector2(-24, 24), new Vector2(200, 52));
+        var adsPolicy = UiKit.Button(canvas.transform, "PolicyButton", "Ads & data", policy.PolicyButton, new Color(1, 1, 1, 0.10f), 22);
+        UiKit.Place(adsPolicy, new Vector2(1, 0), new Vector2(-236, 24), new Vector2(170, 52));
+
+        var panels = UiKit.Canvas("LoginPanelCanvas", 30).transform;
+        OnlineViews.LoadingPanel(panels);
+        OnlineViews.DialogPanel(panels);
+    }
+
+    static Button LoginButton(Transform parent, string name, string caption, Sprite icon, Color color, Action onClick, Vector2 position, float fontSize)
+    {
+        var button = UiKit.Button(parent, name, caption, onClick, color, fontSize);
+        UiKit.Place(button, UiKit.Center, position, new Vector2(440, 92));
+        PanelKit.Icon(button.transform, name + "Icon", icon, new Vector2(0, 0.5f), new Vector2(22, 0), 52);
+        UiKit.Rect(button.GetComponentInChildren<Text>()!.gameObject).Stretch(84, 4, 16, 4);
+        return button;
     }
 }

@@ -1,0 +1,108 @@
+using com.tovikar;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Tests.Online;
+
+/// <summary>The login screen and the share button, driven by their buttons.</summary>
+[Collection("World")]
+public class LoginScreenTests : OnlineWorld
+{
+    readonly SocialPerson _person = new();
+
+    void OpenScene(string name)
+    {
+        Application.browser = _person.browser;
+        GameScenes.RegisterAll();
+        World.Scenes.LoadScene(name);
+        World.RunFrames(3);
+    }
+
+    static T Panel<T>(string name) where T : TKPanelController =>
+        GameObject.FindObjectsOfType<T>().Single(p => p.PanelName == name);
+
+    static string Active => World.Scenes.activeScene.name;
+
+    [Fact]
+    public void Guest_login_shows_the_overlay_and_goes_to_the_lobby_past_the_advert()
+    {
+        OpenScene(MainScene.Name);
+        var loading = Panel<TKLoadingAdsPanel>("LoadingPanel");
+
+        Click("PlayButton");
+        Assert.True(loading.isShowed);
+        Assert.Equal("Connecting...", loading.Text!.text);
+
+        Assert.True(Until(() => TKServerManager.Instance.connected));
+        Assert.True(Until(() => Active == LobbyScene.Name, 15));
+        Assert.Equal(LoginMethod.DeviceId, TKServerManager.Instance.loginMethod);
+        Assert.Contains("MainController : loadLobbyScene", log.texts);
+        Assert.Contains("Trigger : AdsEvent", log.texts); // the interstitial showed on the way
+    }
+
+    [Fact]
+    public async Task With_the_server_down_the_login_fails_in_the_message_box_and_the_game_plays_offline()
+    {
+        await StopServer();
+        OpenScene(MainScene.Name);
+
+        Click("PlayButton");
+        var dialog = Panel<TKDialoguePanel>("DialogPanel");
+        Assert.True(Until(() => dialog.isShowed));
+        Assert.Equal("Sorry!\r\nLogin is failed!\r\nCheck your connection.", dialog.DialogText!.text);
+        Assert.False(Panel<TKLoadingAdsPanel>("LoadingPanel").isShowed);
+        Assert.Equal(MainScene.Name, Active);
+
+        Click("DialogOkButton");
+        Click("LobbyButton");
+        World.RunFrames(2);
+        Assert.Equal(LobbyScene.Name, Active);
+        Assert.True(Until(() => log.Count("can't connect with server") >= 2)); // the lobby's own online parts tried too
+        var hearts = TKHeartManager.Instance.getHeartNum();
+        Click("StartButton");
+        Assert.True(Until(() => Active == GameScene.Name, 10));
+        Assert.Equal(hearts - 1, TKHeartManager.Instance.getHeartNum());
+    }
+
+    [Fact]
+    public void A_guest_is_told_only_Facebook_players_can_share()
+    {
+        Run(() => StartedManager().connectWithDeviceId());
+        OpenScene(LobbyScene.Name);
+
+        Click("ShareButton");
+        var dialog = Panel<TKDialoguePanel>("DialogPanel");
+        Assert.True(Until(() => dialog.isShowed));
+        Assert.Equal("sorry!\r\nOnly Facebook user can share this app now.", dialog.DialogText!.text);
+        Assert.Empty(_person.browser.opened);
+    }
+
+    [Fact]
+    public void A_Facebook_player_shares_the_social_page_in_the_browser()
+    {
+        GameSettings.Current.AdsFillRate = 0; // no advert over the lobby: the wait runs out and the lobby opens
+        OpenScene(MainScene.Name);
+        Click("FacebookButton");
+        Assert.True(Until(() => Active == LobbyScene.Name, 20));
+        Assert.Equal(LoginMethod.Facebook, TKServerManager.Instance.loginMethod);
+        World.RunFrames(3);
+
+        Click("ShareButton");
+        Assert.True(Until(() => _person.browser.opened.Count == 2));
+        var share = _person.browser.opened[1];
+        Assert.Equal(server.SocialBaseAddress!.AbsoluteUri + "dialog/share", share.GetLeftPart(UriPartial.Path));
+        Assert.Equal(GameSettings.Current.SocialPageUrl, System.Web.HttpUtility.ParseQueryString(share.Query)["href"]);
+        Assert.False(Panel<TKDialoguePanel>("DialogPanel").isShowed);
+    }
+
+    [Fact]
+    public async Task Without_a_session_and_with_the_server_down_sharing_asks_for_a_connection()
+    {
+        await StopServer();
+        OpenScene(LobbyScene.Name);
+
+        Click("ShareButton");
+        var dialog = Panel<TKDialoguePanel>("DialogPanel");
+        Assert.True(Until(() => dialog.isShowed));
+        Assert.Equal("cannot share without connection!\r\ncheck your connection first!", dialog.DialogText!.text);
+    }
+}
