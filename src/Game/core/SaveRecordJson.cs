@@ -25,12 +25,9 @@ internal static class SaveRecordJson
         {
             using (var doc = JsonDocument.Parse(text))
             {
-                var expected = SaveRecordFields.Of(type).Select(f => f.Name).ToHashSet();
                 if (doc.RootElement.ValueKind != JsonValueKind.Object)
                     throw new SaveFileDecodeException("the file is not a JSON object");
-                var keys = doc.RootElement.EnumerateObject().Select(p => p.Name).ToHashSet();
-                if (!keys.SetEquals(expected))
-                    throw new SaveFileDecodeException("the keys do not match a " + type.Name);
+                CheckShape(doc.RootElement, type);
             }
             return JsonSerializer.Deserialize(text, type, _options) ?? throw new SaveFileDecodeException("the file holds null");
         }
@@ -38,6 +35,25 @@ internal static class SaveRecordJson
         {
             throw new SaveFileDecodeException("the file is not valid JSON for a " + type.Name + ": " + e.Message, e);
         }
+    }
+
+    /// <summary>Every object of the record, nested ones and list items too, has exactly its type's keys.</summary>
+    static void CheckShape(JsonElement element, Type type)
+    {
+        if (element.ValueKind == JsonValueKind.Null && !type.IsValueType) return;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            if (element.ValueKind != JsonValueKind.Array) throw new SaveFileDecodeException("a list expected for a " + type.Name);
+            foreach (var item in element.EnumerateArray()) CheckShape(item, type.GetGenericArguments()[0]);
+            return;
+        }
+        if (!SaveRecordFields.IsRecordType(type)) return; // numbers and strings: the reader checks their kind
+        if (element.ValueKind != JsonValueKind.Object) throw new SaveFileDecodeException("an object expected for a " + type.Name);
+        var fields = SaveRecordFields.Of(type);
+        var keys = element.EnumerateObject().Select(p => p.Name).ToHashSet();
+        if (!keys.SetEquals(fields.Select(f => f.Name)))
+            throw new SaveFileDecodeException("the keys do not match a " + type.Name);
+        foreach (var f in fields) CheckShape(element.GetProperty(f.Name), f.FieldType);
     }
 
     static void OnlySavedFields(JsonTypeInfo info)

@@ -102,11 +102,11 @@ public class DamagedFileTests : TempDataFolder
     {
         TKSaveLoadManager.saveLoadMethod = new TKSaveLoadManagerMethodJson();
         Directory.CreateDirectory(Path.GetDirectoryName(GameFile("x"))!);
-        foreach (var text in new[] { "{\"ticks\":5}", "[1,2]", "null", "{\"listGameCoin\":[{\"m_iValue\":\"a lot\"}]}", "{\"listGameCoin\":[]", "" })
+        foreach (var text in new[] { "{\"ticks\":5}", "[1,2]", "null", "{\"listGameCoin\":[{\"m_iValue\":\"a lot\"}]}", "{\"listGameCoin\":[{\"m_iValue\":1}]}", "{\"listGameCoin\":[]", "" })
         {
             File.WriteAllText(GameFile("GCData.dat"), text);
             Assert.Null(TKSaveLoadManager.Load(typeof(GameCoinData), "GCData.dat", Folder));
         }
-        Assert.Equal(6, log.StartingWith(DoesNotDecode).Count());
+        Assert.Equal(7, log.StartingWith(DoesNotDecode).Count());
     }
 }
