@@ -93,4 +93,42 @@ public class NrbfFormatTests : TempDataFolder
         TKSaveLoadManager.Save(new FreeExtraSecData { ticks = 42 }, "ExtraSecData.dat", "/TKData/");
         Assert.Equal(42, Assert.IsType<FreeExtraSecData>(TKSaveLoadManager.Load(typeof(FreeExtraSecData), "ExtraSecData.dat", "/TKData/")).ticks);
     }
+
+    /// <summary>
+    /// A stream written byte by byte the way the platform's own serializer lays the record out: another
+    /// library name, the list's item array at its capacity with unused default items, a version count.
+    /// </summary>
+    [Fact]
+    public void A_record_laid_out_by_another_writer_loads()
+    {
+        const string Lib = "Assembly-CSharp, Version=0.0.0.0, Culture=neutral, PublicKeyToken=null";
+        const string ListName = "System.Collections.Generic.List`1[[com.tovikar.GameCoin, " + Lib + "]]";
+        using var bytes = new MemoryStream();
+        using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write((byte)0); w.Write(1); w.Write(-1); w.Write(1); w.Write(0);                  // header
+            w.Write((byte)12); w.Write(2); w.Write(Lib);                                        // library
+            w.Write((byte)5); w.Write(1); w.Write("com.tovikar.GameCoinData"); w.Write(1); w.Write("listGameCoin");
+            w.Write((byte)3); w.Write(ListName); w.Write(2);                                    // member type, library
+            w.Write((byte)9); w.Write(3);                                                       // the list, by reference
+            w.Write((byte)4); w.Write(3); w.Write(ListName); w.Write(3); w.Write("_items"); w.Write("_size"); w.Write("_version");
+            w.Write((byte)4); w.Write((byte)0); w.Write((byte)0); w.Write("com.tovikar.GameCoin[]"); w.Write(2); w.Write((byte)8); w.Write((byte)8);
+            w.Write((byte)9); w.Write(4); w.Write(2); w.Write(7);                                // items by reference, size 2, version 7
+            w.Write((byte)7); w.Write(4); w.Write((byte)0); w.Write(1); w.Write(4); w.Write((byte)4); w.Write("com.tovikar.GameCoin"); w.Write(2);
+            w.Write((byte)5); w.Write(5); w.Write("com.tovikar.GameCoin"); w.Write(4);
+            foreach (var n in new[] { "m_iValue", "m_iMaxValue", "m_strName", "m_iMaxShowValue" }) w.Write(n);
+            w.Write((byte)0); w.Write((byte)0); w.Write((byte)1); w.Write((byte)0); w.Write((byte)8); w.Write((byte)8); w.Write((byte)8); w.Write(2);
+            w.Write(500); w.Write(9999); w.Write((byte)6); w.Write(6); w.Write("gold"); w.Write(999);
+            w.Write((byte)1); w.Write(7); w.Write(5); w.Write(20); w.Write(999); w.Write((byte)6); w.Write(8); w.Write("gem"); w.Write(99);
+            for (int id = 9; id <= 10; id++) { w.Write((byte)1); w.Write(id); w.Write(5); w.Write(0); w.Write(0); w.Write((byte)10); w.Write(0); } // unused capacity
+            w.Write((byte)11);
+        }
+        Directory.CreateDirectory(Path.GetDirectoryName(GameFile("x"))!);
+        File.WriteAllBytes(GameFile("GCData.dat"), bytes.ToArray());
+        TKSaveLoadManager.saveLoadMethod = new TKSaveLoadManagerMethodBinary();
+
+        var data = Assert.IsType<GameCoinData>(TKSaveLoadManager.Load(typeof(GameCoinData), "GCData.dat", "/TKData/"));
+
+        Assert.Equal([new GameCoin("gold", 500, 9999, 999), new GameCoin("gem", 20, 999, 99)], data.listGameCoin);
+    }
 }
