@@ -51,17 +51,19 @@ public static class LobbyOnline
         profile.userImage = OnlineViews.Avatar(c, "UserImage", UiKit.TopLeft, new Vector2(14, -14), 72);
         var name = UiKit.Label(c, "Nickname", "Guest", 26, TextAnchor.MiddleLeft);
         name.bold = true;
-        UiKit.Place(name, UiKit.TopLeft, new Vector2(100, -16), new Vector2(120, 36));
+        UiKit.Place(name, UiKit.TopLeft, new Vector2(100, -32), new Vector2(120, 36));
         profile.nickname = name;
-        var code = UiKit.Label(c, "UserCode", "", 13, TextAnchor.MiddleLeft, UiKit.InkSoft);
-        UiKit.Place(code, UiKit.TopLeft, new Vector2(100, -54), new Vector2(120, 34));
+        // A user id is 36 characters: it gets the card's whole width under the picture.
+        var code = UiKit.Label(c, "UserCode", "", 11, TextAnchor.MiddleCenter, UiKit.InkSoft);
+        code.minFontSize = 7;
+        UiKit.Place(code, UiKit.TopLeft, new Vector2(10, -92), new Vector2(210, 16));
         profile.UserCode = code;
 
         var line = UiKit.Box(c, "Rule", new Color(1, 1, 1, 0.12f));
         line.raycastTarget = false;
-        UiKit.Place(line, UiKit.TopLeft, new Vector2(14, -104), new Vector2(202, 2));
-        profile.Rank = Figure(c, "Rank", "Rank", -114);
-        profile.Score = Figure(c, "Score", "Best this week", -162);
+        UiKit.Place(line, UiKit.TopLeft, new Vector2(14, -114), new Vector2(202, 2));
+        profile.Rank = Figure(c, "Rank", "Rank", -120);
+        profile.Score = Figure(c, "Score", "Best this week", -166);
         return profile;
     }
 
@@ -123,7 +125,7 @@ public static class LobbyOnline
         var mail = ShopView.Shop<TKMailPanelController>(panels, "MailBox", MailPanelName, "Mail Box", new Vector2(900, 600), out var card);
         var c = card.transform;
         var well = UiKit.Box(c, "MailWell", PanelKit.Track, 18);
-        UiKit.Place(well, UiKit.Top, new Vector2(0, -172), new Vector2(820, 300));
+        UiKit.Place(well, UiKit.Top, new Vector2(0, -182), new Vector2(820, 290));
         var content = GameObject.CreateUi("MailContent", well.transform);
         UiKit.Rect(content).Stretch(4, 4, 4, 4);
         var list = content.AddComponent<VerticalList>();
@@ -131,7 +133,7 @@ public static class LobbyOnline
         mail.scrollViewContent = content;
         mail.mailRecord = MailRow();
         var hint = UiKit.Label(c, "MailHint", "Hearts other players sent you: claim them to play more rounds.", 22, color: UiKit.InkSoft);
-        UiKit.Place(hint, UiKit.Top, new Vector2(0, -142), new Vector2(820, 26));
+        UiKit.Place(hint, UiKit.Top, new Vector2(0, -148), new Vector2(820, 26));
         var all = UiKit.Button(c, "ReceiveAllButton", "Claim all", mail.receiveAllMails, UiKit.Good, 30);
         UiKit.Place(all, UiKit.Bottom, new Vector2(0, 30), new Vector2(300, 80));
         return mail;

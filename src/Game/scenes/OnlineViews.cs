@@ -22,7 +22,16 @@ public static class OnlineViews
     }
 
     /// <summary>The overlay shown while logging in and while waiting for the advert on the way to the lobby.</summary>
-    public static TKLoadingAdsPanel LoadingPanel(Transform canvas) => ShopView.LoadingAdsPanel(canvas, LoadingPanelName);
+    public static TKLoadingAdsPanel LoadingPanel(Transform canvas)
+    {
+        var panel = PanelKit.Modal<TKLoadingAdsPanel>(canvas, LoadingPanelName, LoadingPanelName, new Vector2(520, 280), "", out var card);
+        PanelKit.Icon(card.transform, "WaitIcon", OnlineArt.Waiting, UiKit.Top, new Vector2(0, -34), 96);
+        var text = UiKit.Label(card.transform, LoadingPanelName + "Text", panel.defaultMessage, 38);
+        text.bold = true;
+        UiKit.Place(text, UiKit.Bottom, new Vector2(0, 30), new Vector2(440, 120));
+        panel.Text = text;
+        return panel;
+    }
 
     /// <summary>A square picture on a rounded frame; the image starts with the stand-in avatar.</summary>
     public static Image Avatar(Transform parent, string name, Vector2 anchor, Vector2 position, float size)

@@ -52,7 +52,21 @@ public static class OnlineArt
         return mark < 0 ? (mark, White) : (square, Color.Hex("#3B5BDB"));
     }));
 
+    static readonly Lazy<Sprite> _waiting = new(() => Make("Waiting", 96, p =>
+    {
+        // three dots, fading from left to right: something is on its way
+        (float x, float alpha)[] dots = [(-0.6f, 1f), (0, 0.7f), (0.6f, 0.4f)];
+        var best = (distance: float.MaxValue, color: White);
+        foreach (var (x, alpha) in dots)
+        {
+            float d = Circle(p, new(x, 0), 0.22f);
+            if (d < best.distance) best = (d, new Color(1f, 0.73f, 0.22f, alpha));
+        }
+        return best;
+    }));
+
     public static Sprite Avatar => _avatar.Value;
+    public static Sprite Waiting => _waiting.Value;
     public static Sprite Mail => _mail.Value;
     public static Sprite Share => _share.Value;
     public static Sprite Guest => _guest.Value;
