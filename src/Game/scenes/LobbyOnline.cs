@@ -125,7 +125,7 @@ public static class LobbyOnline
         var mail = ShopView.Shop<TKMailPanelController>(panels, "MailBox", MailPanelName, "Mail Box", new Vector2(900, 600), out var card);
         var c = card.transform;
         var well = UiKit.Box(c, "MailWell", PanelKit.Track, 18);
-        UiKit.Place(well, UiKit.Top, new Vector2(0, -182), new Vector2(820, 290));
+        UiKit.Place(well, UiKit.Top, new Vector2(0, -202), new Vector2(820, 274));
         var content = GameObject.CreateUi("MailContent", well.transform);
         UiKit.Rect(content).Stretch(4, 4, 4, 4);
         var list = content.AddComponent<VerticalList>();
@@ -133,7 +133,7 @@ public static class LobbyOnline
         mail.scrollViewContent = content;
         mail.mailRecord = MailRow();
         var hint = UiKit.Label(c, "MailHint", "Hearts other players sent you: claim them to play more rounds.", 22, color: UiKit.InkSoft);
-        UiKit.Place(hint, UiKit.Top, new Vector2(0, -148), new Vector2(820, 26));
+        UiKit.Place(hint, UiKit.Top, new Vector2(0, -170), new Vector2(820, 26));
         var all = UiKit.Button(c, "ReceiveAllButton", "Claim all", mail.receiveAllMails, UiKit.Good, 30);
         UiKit.Place(all, UiKit.Bottom, new Vector2(0, 30), new Vector2(300, 80));
         return mail;
