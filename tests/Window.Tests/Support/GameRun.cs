@@ -49,6 +49,16 @@ public sealed class GameRun : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
+        if (!args.Any(a => a.StartsWith("ServerPort=", StringComparison.Ordinal)))
+        {
+            // each run gets a server of its own, so runs side by side never share (or lose) one
+            var social = FreePort();
+            foreach (var setting in new[] { $"ServerPort={FreePort()}", $"SocialGraphUrl=http://127.0.0.1:{social}", $"SocialDialogUrl=http://127.0.0.1:{social}" })
+            {
+                psi.ArgumentList.Add("--set");
+                psi.ArgumentList.Add(setting);
+            }
+        }
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var output = p.StandardOutput.ReadToEndAsync();
@@ -64,6 +74,15 @@ public sealed class GameRun : IDisposable
         stdout = output.Result;
         stderr = errors.Result;
         return this;
+    }
+
+    static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
     }
 
     public void Dispose()
