@@ -27,6 +27,7 @@ public sealed class GameObject : EngineObject
     public static GameObject CreateTemplate(string name, bool ui = false)
     {
         var go = new GameObject(name, null, ui) { _isTemplate = true };
+        World.Scenes.TargetSceneForNewObjects()._templates.Add(go);
         return go;
     }
 

@@ -4,6 +4,8 @@ namespace Gemfall.Engine;
 public sealed class Scene
 {
     internal readonly List<GameObject> _roots = new();
+    /// <summary>Templates made while this scene was built: they live outside every scene, so they go with this one.</summary>
+    internal readonly List<GameObject> _templates = new();
     internal bool _live;
 
     public string name { get; }

@@ -147,7 +147,9 @@ public sealed class SceneManager
     {
         var roots = s._roots.ToArray();
         foreach (var go in roots) World.Objects.DestroyNow(go);
+        foreach (var t in s._templates) World.Objects.DestroyNow(t); // else the registry would keep every round's templates
         s._roots.Clear();
+        s._templates.Clear();
         s._live = false;
     }
 
