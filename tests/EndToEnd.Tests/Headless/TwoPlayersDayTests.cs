@@ -29,26 +29,35 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         return Rows().Select(r => (r.Id, r.Rank!.text, r.Score!.text)).ToList();
     }
 
-    /// <summary>The first start of the game for a profile: the first screen, a guest login, the lobby with full hearts.</summary>
+    /// <summary>The login screen's guest button: "Connecting...", the login, the interstitial advert skipped, the lobby.</summary>
+    void GuestLogin()
+    {
+        Assert.Equal(GameScenes.StartScene, _day.scene);
+        var server = TKServerManager.Instance;
+        Day.Click("PlayButton");
+        Assert.Contains(EngineObject.FindObjectsOfType<Text>(), t => t.text == AdsMainController.ConnectingText);
+        Assert.True(_day.Until(() => server.connected, 20, io: true), "the guest login failed");
+        Assert.Equal(LoginMethod.DeviceId, server.loginMethod);
+        var ads = (LocalAdNetwork)Advertisement.sdk;
+        Assert.True(_day.Until(() => ads.overlay is not null, 8, io: true), "no interstitial advert on the way to the lobby");
+        _day.For(5.2f);
+        Day.Click("AdSkipButton");
+        Assert.True(_day.Until(() => _day.scene == LobbyScene.Name && ads.overlay is null, 10, io: true), "not in the lobby after the advert");
+        _day.Step();
+    }
+
+    /// <summary>The first start of the game for a profile: the login screen, a guest login, the lobby with full hearts.</summary>
     string FirstStart(string profile, int seed)
     {
         _day.StartGame(profile, seed);
-        Assert.Equal(GameScenes.StartScene, _day.scene);
-        var server = TKServerManager.Instance;
         _day.Step();
-        Assert.Null(server.currentSession); // a fresh profile holds no session
-        _day.Run(() => server.connectWithDeviceId());
-        Assert.True(server.connected, "the guest login failed");
-        Assert.Equal(LoginMethod.DeviceId, server.loginMethod);
-
-        World.Scenes.LoadScene(LobbyScene.Name);
-        _day.Step();
-        Assert.Equal(LobbyScene.Name, _day.scene);
+        Assert.Null(TKServerManager.Instance.currentSession); // a fresh profile holds no session
+        GuestLogin();
         Assert.Equal(5, Day.Hearts);
         Assert.Equal("MAX", Header.HeartNumText!.text);
         Assert.Equal("-:--", Header.HeartTimeText!.text);
         Assert.Equal((1000, 20), (Day.Gold, Day.Gems)); // what a new player starts with
-        return server.currentUserId!;
+        return TKServerManager.Instance.currentUserId!;
     }
 
     [Fact]
@@ -109,10 +118,8 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         var server = TKServerManager.Instance;
         _day.Step();
         Assert.NotNull(server.currentSession); // restored from the protected store
-        _day.Run(() => server.connectWithDeviceId());
+        GuestLogin();
         Assert.Equal(b, server.currentUserId);
-        World.Scenes.LoadScene(LobbyScene.Name);
-        _day.Step();
         Assert.Equal(5, Day.Hearts);
         Assert.Equal("MAX", Header.HeartNumText!.text);
         Assert.Equal(bBalances, (Day.Gold, Day.Gems));

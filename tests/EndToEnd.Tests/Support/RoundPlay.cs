@@ -4,7 +4,7 @@ using Gemfall.Engine;
 namespace Gemfall.EndToEnd.Tests;
 
 /// <summary>What one round from the lobby's start button to the result left behind.</summary>
-public sealed record RoundResult(int score, int best, int swipes);
+public sealed record RoundResult(int score, int best, int swipes, GameObject sparkleTemplate);
 
 /// <summary>A round as a player plays it: the start button, the countdown, swipes by the bot, time over, the result, back to the lobby.</summary>
 public static class RoundPlay
@@ -21,6 +21,7 @@ public static class RoundPlay
         // The ready countdown, then play until the time runs out.
         Assert.True(day.Until(() => round.playing, 8), "the countdown did not end in play");
         var bot = day.bot = new Bot(round);
+        var sparkle = Day.Find<Main>()._particleEffect!;
         Assert.True(day.Until(() => round.timeOuts == 1, 62), "the round did not time out");
         Assert.True(day.Until(() => EngineObject.FindObjectOfType<TimeOverPanelController>() is { isShowed: true }, 10),
             "no time-over panel");
@@ -51,6 +52,6 @@ public static class RoundPlay
         Day.Click("LobbyButton");
         Assert.True(day.Until(() => day.scene == LobbyScene.Name, 10), "not back in the lobby");
         day.Step();
-        return new RoundResult(score, best, bot.swipes);
+        return new RoundResult(score, best, bot.swipes, sparkle);
     }
 }

@@ -1,0 +1,58 @@
+using com.tovikar;
+using Gemfall.Engine;
+using Xunit.Abstractions;
+
+namespace Gemfall.EndToEnd.Tests;
+
+/// <summary>Ten rounds in a row from the lobby, as one long session: what stays behind must not grow.</summary>
+[Collection("World")]
+public sealed class TenRoundsTests(ITestOutputHelper output) : IAsyncLifetime
+{
+    Day _day = null!;
+
+    public async Task InitializeAsync() => _day = await Day.StartAsync();
+
+    public async Task DisposeAsync() => await _day.DisposeAsync();
+
+    /// <summary>What the engine and the bus hold in the lobby after a round.</summary>
+    static (long bytes, int components, int objects, int listeners) Held()
+    {
+        int listeners = TKEventManager.ListenerCount<TKEvent>() + TKEventManager.ListenerCount<TKGameEvent>() +
+                        TKEventManager.ListenerCount<TKPanelEvent>() + TKEventManager.ListenerCount<HeartEvent>();
+        return (GC.GetTotalMemory(forceFullCollection: true), EngineObject.FindObjectsOfType<Component>().Count,
+            EngineObject.FindObjectsOfType<Transform>().Count, listeners);
+    }
+
+    [Fact]
+    public void Ten_rounds_in_a_row_leave_the_lobby_as_they_found_it()
+    {
+        _day.StartGame("A", seed: 21);
+        var server = TKServerManager.Instance;
+        _day.Run(() => server.connectWithDeviceId());
+        Assert.True(server.connected);
+        World.Scenes.LoadScene(LobbyScene.Name);
+        _day.Step();
+        TKHeartManager.Instance.setHeartNum(10);
+
+        var held = new List<(long bytes, int components, int objects, int listeners)>();
+        var errors = new List<string>();
+        var templates = new List<GameObject>();
+        for (int round = 1; round <= 10; round++)
+        {
+            templates.Add(RoundPlay.FromLobby(_day, takeFreeExtraSeconds: false).sparkleTemplate);
+            _day.For(1);
+            // The test's own log capture keeps every line; emptied here so that it does not count as the game's.
+            errors.AddRange(_day.errors);
+            _day.log.Clear();
+            held.Add(Held());
+            output.WriteLine($"after round {round}: {held[^1].bytes / 1024.0:0} KiB, {held[^1].components} components, {held[^1].objects} objects, {held[^1].listeners} listeners");
+        }
+
+        Assert.DoesNotContain(templates, EngineObject.Alive); // each Game scene took its templates with it
+        var (second, tenth) = (held[1], held[9]);
+        Assert.Equal((second.components, second.objects, second.listeners), (tenth.components, tenth.objects, tenth.listeners));
+        // The heap moves a little with caches and connection pools; a scene kept alive each round would add megabytes.
+        Assert.True(tenth.bytes - second.bytes < 2 * 1024 * 1024, $"the heap grew by {(tenth.bytes - second.bytes) / 1024} KiB from round 2 to round 10");
+        Assert.Empty(errors);
+    }
+}
