@@ -31,6 +31,8 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
             while (nextShot < shots.Count && shots[nextShot].at <= Time.unscaledTimeAsDouble + TimeTolerance)
                 window.RequestScreenshot(shots[nextShot++].file);
             window.Present();
+            // Marks the moment a person could first press something; the start-up benchmark waits for it.
+            if (frames == 0) Log.Info("First interactive frame");
             frames++;
         }
         for (; nextShot < shots.Count; nextShot++)
