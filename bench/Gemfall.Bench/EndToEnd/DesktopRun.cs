@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Gemfall.Bench.EndToEnd;
+
+/// <summary>
+/// The built game program (src/Desktop, Release) started as a child process with a data folder of its
+/// own: its console lines arrive with the wall time since the start, and its CPU time can be read, for
+/// the whole process and for the main thread alone (the one that steps the engine and issues the draws;
+/// software GL rasterises on worker threads of its own).
+/// </summary>
+internal sealed class DesktopRun : IDisposable
+{
+    readonly Process _process;
+    readonly Stopwatch _clock;
+    readonly List<(double at, string line)> _lines = new();
+    public readonly string dataDir;
+
+    DesktopRun(Process process, Stopwatch clock, string dataDir) { _process = process; _clock = clock; this.dataDir = dataDir; }
+
+    public static string ProgramPath()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var dll = Path.Combine(dir.FullName, "src", "Desktop", "bin", "Release", "net10.0", "Gemfall.dll");
+            if (File.Exists(dll)) return dll;
+        }
+        throw new FileNotFoundException("Build the program first: dotnet build -c Release src/Desktop");
+    }
+
+    /// <summary>Starts the program on free loopback ports, so that its embedded server starts fresh each time.</summary>
+    public static DesktopRun Start(params string[] args)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("No DISPLAY: run the benchmark under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(ProgramPath());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        int port = FreePort(), social = FreePort();
+        var dataDir = Directory.CreateTempSubdirectory("gemfall-bench-run-").FullName;
+        foreach (var a in new[] { "--data-dir", dataDir, "--set", "ServerPort=" + port, "--set", $"SocialGraphUrl=http://127.0.0.1:{social}/", "--set", $"SocialDialogUrl=http://127.0.0.1:{social}/" })
+            psi.ArgumentList.Add(a);
+        var clock = Stopwatch.StartNew();
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        var run = new DesktopRun(p, clock, dataDir);
+        p.OutputDataReceived += (_, e) => { if (e.Data is { } l) lock (run._lines) run._lines.Add((clock.Elapsed.TotalSeconds, l)); };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return run;
+    }
+
+    /// <summary>Seconds from the start until a console line containing <paramref name="text"/> (then its arrival), or throws after <paramref name="timeout"/>.</summary>
+    public double WaitFor(string text, double timeout = 60)
+    {
+        while (_clock.Elapsed.TotalSeconds < timeout)
+        {
+            lock (_lines)
+                foreach (var (at, line) in _lines)
+                    if (line.Contains(text, StringComparison.Ordinal)) return at;
+            if (_process.HasExited) throw new InvalidOperationException($"the program exited before \"{text}\"");
+            Thread.Sleep(1);
+        }
+        throw new TimeoutException($"no \"{text}\" within {timeout} s");
+    }
+
+    static readonly double TicksPerSecond = 100; // USER_HZ on Linux
+
+    /// <summary>CPU seconds (user + system) of the whole process, or of its main thread only.</summary>
+    public double CpuSeconds(bool mainThreadOnly)
+    {
+        var path = mainThreadOnly ? $"/proc/{_process.Id}/task/{_process.Id}/stat" : $"/proc/{_process.Id}/stat";
+        var stat = File.ReadAllText(path);
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11]) + long.Parse(fields[12])) / TicksPerSecond; // utime, stime
+    }
+
+    public double elapsed => _clock.Elapsed.TotalSeconds;
+
+    public void WaitForExit(double seconds = 120)
+    {
+        if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds))) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
+    static int FreePort()
+    {
+        using var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        return ((IPEndPoint)l.LocalEndpoint).Port;
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
