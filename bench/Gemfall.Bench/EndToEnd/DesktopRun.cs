@@ -45,7 +45,7 @@ internal sealed class DesktopRun : IDisposable
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var run = new DesktopRun(p, clock, dataDir);
         p.OutputDataReceived += (_, e) => { if (e.Data is { } l) lock (run._lines) run._lines.Add((clock.Elapsed.TotalSeconds, l)); };
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is { } l) lock (run._lines) run._lines.Add((clock.Elapsed.TotalSeconds, "stderr: " + l)); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return run;
@@ -56,10 +56,14 @@ internal sealed class DesktopRun : IDisposable
     {
         while (_clock.Elapsed.TotalSeconds < timeout)
         {
+            bool exited = _process.HasExited;
+            if (exited) _process.WaitForExit(); // and its output has been read to the end
             lock (_lines)
                 foreach (var (at, line) in _lines)
                     if (line.Contains(text, StringComparison.Ordinal)) return at;
-            if (_process.HasExited) throw new InvalidOperationException($"the program exited before \"{text}\"");
+            if (exited)
+                lock (_lines)
+                    throw new InvalidOperationException($"the program exited ({_process.ExitCode}) before \"{text}\":\n" + string.Join("\n", _lines.TakeLast(15).Select(l => l.line)));
             Thread.Sleep(1);
         }
         throw new TimeoutException($"no \"{text}\" within {timeout} s");
