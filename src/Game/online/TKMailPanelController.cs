@@ -18,6 +18,14 @@ public class TKMailPanelController : BaseShopPanelController
 
     protected override void Start() => OnlineErrors.Forget(receiveMailList(), "Mail list");
 
+    // The socket outlives the lobby; a handler left on it would keep every old lobby's mail box alive.
+    protected override void OnDestroy()
+    {
+        if (socket is not null) socket.ReceivedNotification -= receiveMail;
+        socket = null;
+        base.OnDestroy();
+    }
+
     public async Task receiveMailList()
     {
         var server = TKServerManager.Instance;
