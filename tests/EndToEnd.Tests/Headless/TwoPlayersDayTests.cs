@@ -34,14 +34,15 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
     {
         Assert.Equal(GameScenes.StartScene, _day.scene);
         var server = TKServerManager.Instance;
-        Day.Click("PlayButton");
+        _day.Click("PlayButton");
         Assert.Contains(EngineObject.FindObjectsOfType<Text>(), t => t.text == AdsMainController.ConnectingText);
         Assert.True(_day.Until(() => server.connected, 20, io: true), "the guest login failed");
         Assert.Equal(LoginMethod.DeviceId, server.loginMethod);
         var ads = (LocalAdNetwork)Advertisement.sdk;
-        Assert.True(_day.Until(() => ads.overlay is not null, 8, io: true), "no interstitial advert on the way to the lobby");
+        Assert.True(_day.Until(() => ads.overlay is not null, 8, io: true),
+            "no interstitial advert on the way to the lobby; the log ends:\n" + string.Join("\n", _day.log.texts.Where(t => !t.StartsWith("OnTKEvent") && !t.StartsWith("Trigger") && !t.StartsWith("get Event")).TakeLast(25)));
         _day.For(5.2f);
-        Day.Click("AdSkipButton");
+        _day.Click("AdSkipButton");
         Assert.True(_day.Until(() => _day.scene == LobbyScene.Name && ads.overlay is null, 10, io: true), "not in the lobby after the advert");
         _day.Step();
     }
@@ -70,26 +71,26 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         Assert.Equal("4/5", Header.HeartNumText!.text);
         Assert.Equal([(b, "1", first.score.ToString())], Ranking(1));
 
-        Day.Click("GoldPlusButton");
+        _day.Click("GoldPlusButton");
         var shop = Day.Find<GoldShopPanelController>();
         Assert.True(shop.isShowed);
         int gold = Day.Gold, gems = Day.Gems;
-        Day.Click("GoldShopOffer0Buy"); // 1,000 gold for 10 gems
+        _day.Click("GoldShopOffer0Buy"); // 1,000 gold for 10 gems
         Assert.Equal((gold + 1000, gems - 10), (Day.Gold, Day.Gems));
         Assert.False(shop.DialoguePanel!.activeSelf);
         Assert.Equal((Day.Gold + "", Day.Gems + ""), (Header.GoldText!.text, Header.GemText!.text));
 
         gold = Day.Gold;
-        Day.Click("GoldShopAdvertWatch");
+        _day.Click("GoldShopAdvertWatch");
         var ads = (LocalAdNetwork)Advertisement.sdk;
         Assert.True(_day.Until(() => ads.overlay is not null, 6), "the advert did not show");
         Assert.Equal(gold + 500, Day.Gold); // credited when it starts
         _day.For(5.2f);
-        Day.Click("AdSkipButton");
+        _day.Click("AdSkipButton");
         _day.For(0.2f);
         Assert.Null(ads.overlay);
         Assert.Equal(gold + 500, Day.Gold);
-        Day.Click("GoldShopClose");
+        _day.Click("GoldShopClose");
         _day.Step();
         Assert.False(shop.isShowed);
         var bBalances = (gold: Day.Gold, gems: Day.Gems);
@@ -107,7 +108,7 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         Assert.False(rows.Single(r => r.Id == a).sendButton!.gameObject.activeSelf);
         Assert.True(rows.Single(r => r.Id == b).sendButton!.gameObject.activeSelf);
         var aName = TKServerManager.Instance.user!.Username;
-        Day.Click("SendHeartButton");
+        _day.Click("SendHeartButton");
         Assert.Equal(3, Day.Hearts);
         Assert.True(_day.Until(() => _day.log.texts.Any(t => t.Contains("notification_id")), 20, io: true), "the gift was not sent");
         Assert.Equal(3, Day.Hearts);
@@ -128,12 +129,12 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         Assert.True(_day.Until(() => Mails().Count == 1, 20, io: true), "no mail from A");
         var mail = Mails().Single();
         Assert.Equal((aName, ScoreRecord.GiftSubject), (mail.SenderName!.text, mail.Title!.text));
-        Day.Click("MailButton");
+        _day.Click("MailButton");
         _day.Step();
-        Day.Click("ReceiveMailButton");
+        _day.Click("ReceiveMailButton");
         Assert.True(_day.Until(() => Day.Hearts == 6, 20, io: true), "the gift's heart did not arrive");
         Assert.True(_day.Until(() => Mails().Count == 0, 5, io: true), "the claimed mail stayed in the box");
-        Day.Click("MailBoxClose");
+        _day.Click("MailBoxClose");
         _day.Step();
         Assert.False(Day.Find<TKMailPanelController>().isShowed);
         Assert.Equal("6", Header.HeartNumText!.text);

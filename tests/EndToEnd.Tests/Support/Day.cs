@@ -102,7 +102,15 @@ public sealed class Day : IAsyncDisposable
 
     public void Run(Func<Task> start, float seconds = 20) => Run(async () => { await start(); return true; }, seconds);
 
-    public static void Click(string button) => Assert.True(UiInput.ClickButton(button), "could not click " + button);
+    /// <summary>Clicks a button inside the next frame, as a pointer's click is handled: async work that it starts then
+    /// comes back on the engine's thread.</summary>
+    public void Click(string button)
+    {
+        bool clicked = false;
+        _runner.Post(() => clicked = UiInput.ClickButton(button));
+        Step();
+        Assert.True(clicked, "could not click " + button);
+    }
 
     public static T Find<T>() where T : class => EngineObject.FindObjectOfType<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name);
 

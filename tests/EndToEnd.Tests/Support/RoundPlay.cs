@@ -14,7 +14,7 @@ public static class RoundPlay
         Assert.Equal(LobbyScene.Name, day.scene);
         var before = (gold: Day.Gold, gems: Day.Gems, hearts: Day.Hearts);
         using var round = new RoundEvents();
-        Day.Click("StartButton");
+        day.Click("StartButton");
         Assert.Equal(before.hearts - 1, Day.Hearts);
         Assert.True(day.Until(() => day.scene == GameScene.Name, 10), "no Game scene after the start button");
 
@@ -30,7 +30,7 @@ public static class RoundPlay
         {
             Assert.NotNull(UiInput.ButtonCenterOnScreen("ExtraButtonFree"));
             day.For(2);
-            Day.Click("ExtraButtonFree");
+            day.Click("ExtraButtonFree");
             Assert.True(day.Until(() => round.playing, 2), "the extra seconds did not resume play");
             Assert.InRange(TimeManager.Instance.secondsLeft, TimeOverPanelController.ExtraSeconds - 0.5f, TimeOverPanelController.ExtraSeconds);
             Assert.Equal(before.gems, Day.Gems); // the first time is free
@@ -49,7 +49,7 @@ public static class RoundPlay
         Assert.Equal(before.gold + RoundReward.Gold(score), Day.Gold);
         Assert.Equal(before.gems + RoundReward.Gem(score), Day.Gems);
 
-        Day.Click("LobbyButton");
+        day.Click("LobbyButton");
         Assert.True(day.Until(() => day.scene == LobbyScene.Name, 10), "not back in the lobby");
         day.Step();
         return new RoundResult(score, best, bot.swipes, sparkle);
