@@ -51,8 +51,9 @@ public sealed class TenRoundsTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.DoesNotContain(templates, EngineObject.Alive); // each Game scene took its templates with it
         var (second, tenth) = (held[1], held[9]);
         Assert.Equal((second.components, second.objects, second.listeners), (tenth.components, tenth.objects, tenth.listeners));
-        // The heap moves a little with caches and connection pools; a scene kept alive each round would add megabytes.
-        Assert.True(tenth.bytes - second.bytes < 2 * 1024 * 1024, $"the heap grew by {(tenth.bytes - second.bytes) / 1024} KiB from round 2 to round 10");
+        // The heap moves by a few KiB with caches and connection pools; one old lobby kept alive each round adds
+        // about 65 KiB a round, over half a MiB by round 10.
+        Assert.True(tenth.bytes - second.bytes < 256 * 1024, $"the heap grew by {(tenth.bytes - second.bytes) / 1024} KiB from round 2 to round 10");
         Assert.Empty(errors);
     }
 }
