@@ -108,4 +108,19 @@ public class UiTests : WorldTest
         list.scroll = 1000;
         Assert.Equal(list.maxScroll, list.scroll);
     }
+
+    [Fact]
+    public void A_click_by_name_from_outside_a_frame_resumes_its_awaits_on_the_engine_thread()
+    {
+        var canvas = MakeCanvas();
+        var b = MakeButton(canvas.transform, "Login");
+        int engineThread = Environment.CurrentManagedThreadId;
+        int? resumedOn = null;
+        async void OnClick() { await Task.Delay(10); resumedOn = Environment.CurrentManagedThreadId; }
+        b.onClick.AddListener(OnClick);
+        World.Step(Frame);
+        Assert.True(UiInput.ClickButton("Login"));
+        Assert.True(World.RunUntil(() => resumedOn is not null, 5f, realTime: true));
+        Assert.Equal(engineThread, resumedOn);
+    }
 }

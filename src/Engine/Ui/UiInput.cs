@@ -60,7 +60,11 @@ public static class UiInput
         var center = ((RectTransform)button.transform).canvasRect.center;
         if (FindUp<Button>(Raycast(center)) != button) { Log.Warning($"Button \"{objectName}\" is covered"); return false; }
         if (!button.interactable) return false;
-        button.Click();
+        // A click from outside a frame (a test) still brings its awaited continuations back to the engine thread.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.Context);
+        try { button.Click(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
         return true;
     }
 
