@@ -113,9 +113,9 @@ public static class LobbyOnline
         record.imageProfile = OnlineViews.Avatar(t, "Avatar", new Vector2(0, 0.5f), new Vector2(34, 0), 44);
         record.Name = UiKit.Label(t, "Name", "", 19, TextAnchor.MiddleLeft);
         record.Name.bold = true;
-        UiKit.Place(record.Name, new Vector2(0, 0.5f), new Vector2(86, 12), new Vector2(92, 28));
+        UiKit.Place(record.Name, new Vector2(0, 0.5f), new Vector2(86, 12), new Vector2(68, 28)); // clear of the heart button on the right
         record.Score = UiKit.Label(t, "Score", "", 18, TextAnchor.MiddleLeft, UiKit.InkSoft);
-        UiKit.Place(record.Score, new Vector2(0, 0.5f), new Vector2(86, -13), new Vector2(92, 24));
+        UiKit.Place(record.Score, new Vector2(0, 0.5f), new Vector2(86, -13), new Vector2(68, 24));
         record.sendButton = PanelKit.IconButton(t, "SendHeartButton", RoundArt.HeartIcon, Color.Hex("#5B2A5E"), record.sendHeartButton, new Vector2(1, 0.5f), new Vector2(-6, 0), 40);
         return record;
     }
