@@ -30,6 +30,31 @@ public class TKSaveLoadManagerEncrypter
 
     public virtual void Decrypt(Stream inputStream, Stream outputStream, string sKey) => Run(inputStream, outputStream, sKey, encrypt: false);
 
+    /// <summary>
+    /// Decrypts a whole file into a rewound buffer and closes the file; a cipher error (wrong key or
+    /// salt, bad padding, a length that is not whole blocks) is logged and gives none.
+    /// </summary>
+    protected MemoryStream? DecryptToBuffer(Stream saveFile)
+    {
+        var buffer = new MemoryStream();
+        try
+        {
+            Decrypt(saveFile, buffer, Key);
+        }
+        catch (System.Security.Cryptography.CryptographicException e)
+        {
+            Gemfall.Engine.Log.Error("[MMSaveLoadManager] Encryption key error: " + e.Message);
+            buffer.Dispose();
+            return null;
+        }
+        finally
+        {
+            saveFile.Dispose();
+        }
+        buffer.Position = 0;
+        return buffer;
+    }
+
     void Run(Stream input, Stream output, string passPhrase, bool encrypt)
     {
         // Derived afresh on every call: the encrypter keeps no state between files.

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using Gemfall.Engine;
 
 namespace com.tovikar;
 
@@ -21,21 +19,8 @@ public class TKSaveLoadManagerMethodBinaryEncrypted : TKSaveLoadManagerEncrypter
     /// <summary>The file names its record's class; <paramref name="objectType"/> is not consulted.</summary>
     public virtual object? Load(Type objectType, Stream saveFile)
     {
-        using var buffer = new MemoryStream();
-        try
-        {
-            Decrypt(saveFile, buffer, Key);
-        }
-        catch (CryptographicException e)
-        {
-            Log.Error("[MMSaveLoadManager] Encryption key error: " + e.Message);
-            return null;
-        }
-        finally
-        {
-            saveFile.Dispose();
-        }
-        buffer.Position = 0;
+        using var buffer = DecryptToBuffer(saveFile);
+        if (buffer is null) return null;
         return NrbfRecordReader.Read(buffer);
     }
 }

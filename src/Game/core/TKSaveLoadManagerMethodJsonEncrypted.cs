@@ -1,6 +1,4 @@
-using System.Security.Cryptography;
 using System.Text;
-using Gemfall.Engine;
 
 namespace com.tovikar;
 
@@ -23,21 +21,8 @@ public class TKSaveLoadManagerMethodJsonEncrypted : TKSaveLoadManagerEncrypter, 
 
     public virtual object? Load(Type objectType, Stream saveFile)
     {
-        using var buffer = new MemoryStream();
-        try
-        {
-            Decrypt(saveFile, buffer, Key);
-        }
-        catch (CryptographicException e)
-        {
-            Log.Error("[MMSaveLoadManager] Encryption key error: " + e.Message);
-            return null;
-        }
-        finally
-        {
-            saveFile.Dispose();
-        }
-        buffer.Position = 0;
+        using var buffer = DecryptToBuffer(saveFile);
+        if (buffer is null) return null;
         using var reader = new StreamReader(buffer, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return SaveRecordJson.Read(reader.ReadToEnd(), objectType);
     }
