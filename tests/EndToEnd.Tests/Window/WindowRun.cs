@@ -10,7 +10,8 @@ namespace Gemfall.EndToEnd.Tests;
 /// </summary>
 public sealed class WindowRun(string dataDir, string workDir)
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(240);
+    // a kill switch only: a slower machine draws fewer frames a second, and a scripted run counts frames
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(900);
 
     public int exitCode { get; private set; }
     public string stderr { get; private set; } = "";
