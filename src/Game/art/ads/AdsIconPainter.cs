@@ -42,17 +42,8 @@ internal static class AdsIconPainter
     }
 
     /// <summary>Distance to a segment from <paramref name="a"/> to <paramref name="b"/>, minus a half thickness (a capsule).</summary>
-    public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius)
-    {
-        var ab = b - a;
-        float h = Math.Clamp(Vector2.Dot(p - a, ab) / Vector2.Dot(ab, ab), 0f, 1f);
-        return (p - a - ab * h).Length() - radius;
-    }
+    public static float Capsule(Vector2 p, Vector2 a, Vector2 b, float radius) => IconPainter.Segment(p, a, b) - radius;
 
     /// <summary>Distance to a box centred on the origin with rounded corners.</summary>
-    public static float RoundBox(Vector2 p, Vector2 halfSize, float radius)
-    {
-        var q = Vector2.Abs(p) - halfSize + new Vector2(radius);
-        return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - radius;
-    }
+    public static float RoundBox(Vector2 p, Vector2 halfSize, float radius) => IconPainter.Box(p, Vector2.Zero, halfSize, radius);
 }

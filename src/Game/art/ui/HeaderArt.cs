@@ -112,7 +112,7 @@ public static class HeaderArt
         ];
     }
 
-    static float Circle(Vector2 p, Vector2 c, float r) => (p - c).Length() - r;
+    static float Circle(Vector2 p, Vector2 c, float r) => IconPainter.Circle(p, c, r);
 
     /// <summary>An approximate distance to a rotated ellipse: good enough for a soft glint.</summary>
     static float Ellipse(Vector2 p, Vector2 c, Vector2 radii, float degrees)
