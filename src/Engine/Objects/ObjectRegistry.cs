@@ -183,10 +183,16 @@ internal sealed class ObjectRegistry
     {
         if (_delayed.Count > 0)
         {
+            // compacted in place: this runs every frame while effects wait out their second
             double now = Time.timeAsDouble;
+            int kept = 0;
             for (int i = 0; i < _delayed.Count; i++)
-                if (_delayed[i].at <= now) _endOfFrame.Add(_delayed[i].target);
-            _delayed.RemoveAll(d => d.at <= now || d.target._destroyed);
+            {
+                var d = _delayed[i];
+                if (d.at <= now) _endOfFrame.Add(d.target);
+                else if (!d.target._destroyed) _delayed[kept++] = d;
+            }
+            _delayed.RemoveRange(kept, _delayed.Count - kept);
         }
         for (int i = 0; i < _endOfFrame.Count; i++) DestroyNow(_endOfFrame[i]);
         _endOfFrame.Clear();
