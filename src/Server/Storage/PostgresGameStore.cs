@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 using Npgsql;
 
@@ -12,9 +13,17 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public PostgresGameStore(string connectionString, ILogger logger)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        // Prepared statements for the calls every request makes, kept per pooled connection.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        _logger = logger;
         _relay = new PostgresNotificationRelay(_dataSource, logger);
+        _relay.RankChanged += OnRankChanged;
+        _relay.Reconnected += Ranks.Clear;
     }
+
+    private readonly ILogger _logger;
 
     public override INotificationRelay Relay => _relay;
 
@@ -22,6 +31,29 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         await base.MigrateAsync(ct);
         await _relay.StartAsync(ct);
+    }
+
+    // Other processes learn of an improved record from a notification sent by the write's own transaction.
+    protected override string BestScoreSql => $"""
+        WITH w AS ({BestScoreUpsert})
+        SELECT w.* FROM w LEFT JOIN LATERAL (
+            SELECT pg_notify('{_relay.RankChannel}',
+                w.leaderboard_id || chr(9) || w.expiry_time || chr(9) || w.owner_id || chr(9) || w.score || chr(9) || w.subscore || chr(9) || w.update_time)
+            WHERE w.update_time = @now) sent ON true
+        """;
+
+    private void OnRankChanged(string payload)
+    {
+        var parts = payload.Split('\t');
+        if (parts.Length == 6 && long.TryParse(parts[1], CultureInfo.InvariantCulture, out var expiry) && long.TryParse(parts[3], CultureInfo.InvariantCulture, out var score)
+            && long.TryParse(parts[4], CultureInfo.InvariantCulture, out var subscore) && long.TryParse(parts[5], CultureInfo.InvariantCulture, out var time))
+        {
+            Ranks.Apply(parts[0], expiry, parts[2], score, subscore, time);
+        }
+        else
+        {
+            _logger.LogWarning("Ignored a malformed rank message");
+        }
     }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) =>

@@ -16,7 +16,15 @@ public abstract class SqlGameStore : IGameStore
     // Rank order: best score, then subscore, then whoever reached it first; owner id breaks exact ties.
     private const string RankOrder = "score DESC, subscore DESC, update_time ASC, owner_id ASC";
 
+    protected SqlGameStore()
+    {
+        Ranks = new RankIndexes(LoadRankKeysAsync);
+    }
+
     public abstract INotificationRelay Relay { get; }
+
+    /// <summary>Ranks, counts and positions of the periods in use, kept in step with every write.</summary>
+    private protected RankIndexes Ranks { get; }
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
@@ -132,40 +140,58 @@ public abstract class SqlGameStore : IGameStore
             }
         }, ct);
 
-    public Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct) =>
-        WriteAsync(async (connection, shared) =>
+    public async Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct)
+    {
+        var row = await WriteAsync(async (connection, shared) =>
         {
-            const string better = "(excluded.score > leaderboard_records.score OR (excluded.score = leaderboard_records.score AND excluded.subscore > leaderboard_records.subscore))";
-            var sql = $"""
-                INSERT INTO leaderboard_records ({RecordColumns})
-                VALUES (@lb, @exp, @owner, @username, @score, @subscore, 1, @metadata, @now, @now)
-                ON CONFLICT (leaderboard_id, expiry_time, owner_id) DO UPDATE SET
-                    num_score = leaderboard_records.num_score + 1,
-                    username = excluded.username,
-                    score = CASE WHEN {better} THEN excluded.score ELSE leaderboard_records.score END,
-                    subscore = CASE WHEN {better} THEN excluded.subscore ELSE leaderboard_records.subscore END,
-                    metadata = CASE WHEN {better} THEN excluded.metadata ELSE leaderboard_records.metadata END,
-                    update_time = CASE WHEN {better} THEN excluded.update_time ELSE leaderboard_records.update_time END
-                RETURNING {RecordColumns}
-                """;
-            await using var command = Command(connection, shared, sql,
+            await using var command = Command(connection, shared, BestScoreSql,
                 ("lb", leaderboardId), ("exp", expiryTime), ("owner", ownerId), ("username", username),
                 ("score", score), ("subscore", subscore), ("metadata", metadata), ("now", now));
             await using var reader = await command.ExecuteReaderAsync(ct);
             await reader.ReadAsync(ct);
             return ReadRecord(reader, 0);
         }, ct);
+        // Committed by now: the index may only ever hold what the database holds.
+        Ranks.Apply(row.LeaderboardId, row.ExpiryTime, row.OwnerId, row.Score, row.Subscore, row.UpdateTime);
+        return row;
+    }
+
+    /// <summary>The best-score upsert, returning the stored record's columns first.</summary>
+    protected virtual string BestScoreSql => BestScoreUpsert;
+
+    protected const string BestScoreUpsert = $"""
+        INSERT INTO leaderboard_records ({RecordColumns})
+        VALUES (@lb, @exp, @owner, @username, @score, @subscore, 1, @metadata, @now, @now)
+        ON CONFLICT (leaderboard_id, expiry_time, owner_id) DO UPDATE SET
+            num_score = leaderboard_records.num_score + 1,
+            username = excluded.username,
+            score = CASE WHEN {Better} THEN excluded.score ELSE leaderboard_records.score END,
+            subscore = CASE WHEN {Better} THEN excluded.subscore ELSE leaderboard_records.subscore END,
+            metadata = CASE WHEN {Better} THEN excluded.metadata ELSE leaderboard_records.metadata END,
+            update_time = CASE WHEN {Better} THEN excluded.update_time ELSE leaderboard_records.update_time END
+        RETURNING {RecordColumns}
+        """;
+
+    private const string Better = "(excluded.score > leaderboard_records.score OR (excluded.score = leaderboard_records.score AND excluded.subscore > leaderboard_records.subscore))";
 
     public async Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null,
+        if (offset > 0 && await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index)
+        {
+            // From the record at the offset onwards, along the rank index of the table: no rows skipped one by one.
+            if (index.KeyAt(offset) is not { } from) return [];
+            return await QueryRecordsAsync(
+                $"""
+                SELECT {RecordColumns} FROM leaderboard_records
+                WHERE leaderboard_id = @lb AND expiry_time = @exp AND score <= @s
+                  AND (score < @s OR subscore < @ss OR (subscore = @ss AND (update_time > @t OR (update_time = @t AND owner_id >= @o))))
+                ORDER BY {RankOrder} LIMIT @limit
+                """,
+                offset, ct, ("lb", leaderboardId), ("exp", expiryTime), ("s", from.Score), ("ss", from.Subscore), ("t", from.UpdateTime), ("o", from.OwnerId), ("limit", limit));
+        }
+        return await QueryRecordsAsync(
             $"SELECT {RecordColumns} FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp ORDER BY {RankOrder} LIMIT @limit OFFSET @offset",
-            ("lb", leaderboardId), ("exp", expiryTime), ("limit", limit), ("offset", offset));
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        var rows = new List<LeaderboardRow>();
-        while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader, offset + rows.Count + 1));
-        return rows;
+            offset, ct, ("lb", leaderboardId), ("exp", expiryTime), ("limit", limit), ("offset", offset));
     }
 
     public async Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct)
@@ -174,6 +200,20 @@ public abstract class SqlGameStore : IGameStore
         var parameters = new List<(string, object?)> { ("lb", leaderboardId), ("exp", expiryTime) };
         var conditions = new List<string>();
         AddInCondition("r.owner_id", ownerIds, "o", conditions, parameters);
+        if (await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index)
+        {
+            var rows = await QueryRecordsAsync(
+                $"SELECT {Prefixed("r.", RecordColumns)} FROM leaderboard_records r WHERE r.leaderboard_id = @lb AND r.expiry_time = @exp AND {conditions[0]}",
+                0, ct, parameters.ToArray());
+            var ranked = new List<LeaderboardRow>(rows.Count);
+            foreach (var row in rows)
+            {
+                // Ranked by the row as read, so a write not yet applied to the index cannot give it a stale rank.
+                if (!RankKey.TryParseOwner(row.OwnerId, out var owner)) { ranked.Clear(); break; }
+                ranked.Add(row with { Rank = index.CountAhead(new RankKey(row.Score, row.Subscore, row.UpdateTime, owner)) + 1 });
+            }
+            if (ranked.Count == rows.Count) return ranked;
+        }
         // The rank is one more than the number of records ahead in rank order.
         var sql = $"""
             SELECT {Prefixed("r.", RecordColumns)},
@@ -189,17 +229,50 @@ public abstract class SqlGameStore : IGameStore
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null, sql, parameters.ToArray());
         await using var reader = await command.ExecuteReaderAsync(ct);
-        var rows = new List<LeaderboardRow>();
-        while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader, reader.GetInt64(10)));
-        return rows;
+        var counted = new List<LeaderboardRow>();
+        while (await reader.ReadAsync(ct)) counted.Add(ReadRecord(reader, reader.GetInt64(10)));
+        return counted;
     }
 
     public async Task<long> CountLeaderboardAsync(string leaderboardId, long expiryTime, CancellationToken ct)
     {
+        if (await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index) return index.Count;
         await using var connection = await OpenAsync(ct);
         return Convert.ToInt64(await ScalarAsync(connection, null,
             "SELECT COUNT(*) FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp", ct,
             ("lb", leaderboardId), ("exp", expiryTime)));
+    }
+
+    /// <summary>Every key of one period in rank order, or null when an owner id cannot be held by the index.</summary>
+    private async Task<IReadOnlyList<RankKey>?> LoadRankKeysAsync(string leaderboardId, long expiryTime, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null,
+            $"SELECT owner_id, score, subscore, update_time FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp ORDER BY {RankOrder}",
+            ("lb", leaderboardId), ("exp", expiryTime));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var keys = new List<RankKey>();
+        var sorted = true;
+        while (await reader.ReadAsync(ct))
+        {
+            if (!RankKey.TryParseOwner(reader.GetString(0), out var owner)) return null;
+            var key = new RankKey(reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), owner);
+            // A database collation may order the owner text differently from its bytes; the index needs byte order.
+            if (keys.Count > 0 && keys[^1].CompareTo(key) >= 0) sorted = false;
+            keys.Add(key);
+        }
+        if (!sorted) keys.Sort();
+        return keys;
+    }
+
+    private async Task<IReadOnlyList<LeaderboardRow>> QueryRecordsAsync(string sql, int offset, CancellationToken ct, params (string, object?)[] parameters)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<LeaderboardRow>();
+        while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader, offset + rows.Count + 1));
+        return rows;
     }
 
     public Task InsertNotificationAsync(NotificationRow n, CancellationToken ct) =>
