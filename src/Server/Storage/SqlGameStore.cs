@@ -98,7 +98,7 @@ public abstract class SqlGameStore : IGameStore
             await using var own = shared is null ? await connection.BeginTransactionAsync(ct) : null;
             var transaction = shared ?? own!;
             await GuardUniqueAsync(() => InsertUserAsync(connection, transaction, user, ct));
-            await GuardUniqueAsync(() => ExecuteAsync(connection, transaction, "INSERT INTO user_devices (id, user_id) VALUES (@id, @u)", ct, ("id", deviceId), ("u", user.Id)), "device");
+            await GuardUniqueAsync(() => ExecuteWriteAsync(connection, transaction, "INSERT INTO user_devices (id, user_id) VALUES (@id, @u)", ct, ("id", deviceId), ("u", user.Id)), "device");
             if (own is not null) await own.CommitAsync(ct);
             return true;
         }, ct);
@@ -125,13 +125,13 @@ public abstract class SqlGameStore : IGameStore
                 WHERE id = @id
                 RETURNING {UserColumns}
                 """;
-            await using var command = Command(connection, shared, sql,
+            await using var lease = WriteCommand(connection, shared, sql,
                 ("username", changes.Username), ("display_name", changes.DisplayName), ("avatar_url", changes.AvatarUrl),
                 ("lang_tag", changes.LangTag), ("location", changes.Location), ("timezone", changes.Timezone),
                 ("now", now), ("id", id));
             try
             {
-                await using var reader = await command.ExecuteReaderAsync(ct);
+                await using var reader = await lease.Command.ExecuteReaderAsync(ct);
                 return await reader.ReadAsync(ct) ? ReadUser(reader) : null;
             }
             catch (DbException error) when (UniqueViolationKey(error) is { } key)
@@ -144,10 +144,10 @@ public abstract class SqlGameStore : IGameStore
     {
         var row = await WriteAsync(async (connection, shared) =>
         {
-            await using var command = Command(connection, shared, BestScoreSql,
+            await using var lease = WriteCommand(connection, shared, BestScoreSql,
                 ("lb", leaderboardId), ("exp", expiryTime), ("owner", ownerId), ("username", username),
                 ("score", score), ("subscore", subscore), ("metadata", metadata), ("now", now));
-            await using var reader = await command.ExecuteReaderAsync(ct);
+            await using var reader = await lease.Command.ExecuteReaderAsync(ct);
             await reader.ReadAsync(ct);
             return ReadRecord(reader, 0);
         }, ct);
@@ -278,7 +278,7 @@ public abstract class SqlGameStore : IGameStore
     public Task InsertNotificationAsync(NotificationRow n, CancellationToken ct) =>
         WriteAsync(async (connection, shared) =>
         {
-            await ExecuteAsync(connection, shared,
+            await ExecuteWriteAsync(connection, shared,
                 "INSERT INTO notifications (id, user_id, subject, content, code, sender_id, create_time, persistent) VALUES (@id, @u, @s, @c, @code, @sender, @t, @p)",
                 ct, ("id", n.Id), ("u", n.UserId), ("s", n.Subject), ("c", n.Content), ("code", n.Code), ("sender", n.SenderId), ("t", n.CreateTime), ("p", n.Persistent ? 1 : 0));
             return true;
@@ -331,8 +331,8 @@ public abstract class SqlGameStore : IGameStore
         }
     }
 
-    private static Task InsertUserAsync(DbConnection connection, DbTransaction? transaction, UserRow u, CancellationToken ct) =>
-        ExecuteAsync(connection, transaction,
+    private Task InsertUserAsync(DbConnection connection, DbTransaction? transaction, UserRow u, CancellationToken ct) =>
+        ExecuteWriteAsync(connection, transaction,
             $"INSERT INTO users ({UserColumns}) VALUES (@id, @username, @display_name, @avatar_url, @lang_tag, @location, @timezone, @metadata, @facebook_id, @create_time, @update_time)",
             ct, ("id", u.Id), ("username", u.Username), ("display_name", u.DisplayName), ("avatar_url", u.AvatarUrl),
             ("lang_tag", u.LangTag), ("location", u.Location), ("timezone", u.Timezone), ("metadata", u.Metadata),
@@ -387,6 +387,16 @@ public abstract class SqlGameStore : IGameStore
             command.Parameters.Add(parameter);
         }
         return command;
+    }
+
+    /// <summary>A command for a write. The SQLite writer lends out its prepared commands, which outlive the lease.</summary>
+    protected virtual CommandLease WriteCommand(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
+        new(Command(connection, transaction, sql, parameters), owned: true);
+
+    private async Task ExecuteWriteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string, object?)[] parameters)
+    {
+        await using var lease = WriteCommand(connection, transaction, sql, parameters);
+        await lease.Command.ExecuteNonQueryAsync(ct);
     }
 
     protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string, object?)[] parameters)

@@ -13,6 +13,13 @@ public sealed class SqliteGameStore : SqlGameStore
 {
     private const int MaxBatch = 256;
 
+    // Statements the writer keeps prepared; writes with lists of ids (one text per list length) are not kept.
+    private const int MaxPrepared = 32;
+    private const int MaxPreparedParameters = 16;
+
+    private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
+    private SqliteConnection? _writerConnection;
+
     private readonly string _connectionString;
     private readonly Channel<SqliteWrite> _writes = Channel.CreateUnbounded<SqliteWrite>(new UnboundedChannelOptions { SingleReader = true });
     private Task _writer = Task.CompletedTask;
@@ -33,8 +40,9 @@ public sealed class SqliteGameStore : SqlGameStore
         await base.MigrateAsync(ct);
         var writer = new SqliteConnection(_connectionString);
         await writer.OpenAsync(ct);
-        // Durable at checkpoints, not at every commit: a crash may lose the last moments, never corrupt.
-        await ExecuteAsync(writer, null, "PRAGMA synchronous = NORMAL", ct);
+        // Every batch reaches the disk before its writes are answered: an acknowledged write survives a power cut.
+        await ExecuteAsync(writer, null, "PRAGMA synchronous = FULL", ct);
+        _writerConnection = writer;
         _writer = Task.Run(() => WriteLoopAsync(writer), CancellationToken.None);
     }
 
@@ -52,9 +60,45 @@ public sealed class SqliteGameStore : SqlGameStore
         return (T)(await write.Done)!;
     }
 
+    protected override CommandLease WriteCommand(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        if (!ReferenceEquals(connection, _writerConnection) || parameters.Length > MaxPreparedParameters) return base.WriteCommand(connection, transaction, sql, parameters);
+        if (!_prepared.TryGetValue(sql, out var command))
+        {
+            if (_prepared.Count >= MaxPrepared) return base.WriteCommand(connection, transaction, sql, parameters);
+            command = Command(connection, transaction, sql, parameters);
+            command.Prepare();
+            _prepared[sql] = command;
+            return new CommandLease(command, owned: false);
+        }
+        command.Transaction = transaction;
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var parameter = command.Parameters[i];
+            // The type follows the value again, as on a new command.
+            parameter.ResetDbType();
+            parameter.Value = parameters[i].Value ?? DBNull.Value;
+            if (parameters[i].Value is null) parameter.DbType = System.Data.DbType.String;
+        }
+        return new CommandLease(command, owned: false);
+    }
+
     private async Task WriteLoopAsync(SqliteConnection connection)
     {
         await using var _ = connection;
+        try
+        {
+            await WriteBatchesAsync(connection);
+        }
+        finally
+        {
+            foreach (var command in _prepared.Values) await command.DisposeAsync();
+            _prepared.Clear();
+        }
+    }
+
+    private async Task WriteBatchesAsync(SqliteConnection connection)
+    {
         var batch = new List<SqliteWrite>(MaxBatch);
         while (await _writes.Reader.WaitToReadAsync())
         {
