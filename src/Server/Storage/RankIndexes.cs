@@ -12,9 +12,13 @@ internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IRe
     private readonly Dictionary<(string, long), Entry> _entries = [];
     private long _tick;
 
+    /// <summary>False makes every call count in the database, as before the index existed; for side-by-side measurement.</summary>
+    public bool Enabled { get; set; } = true;
+
     /// <summary>The period's index once loaded, or null when it cannot hold this period's records.</summary>
     public async Task<RankIndex?> GetAsync(string leaderboardId, long expiryTime, CancellationToken ct)
     {
+        if (!Enabled) return null;
         Entry entry;
         lock (_gate)
         {

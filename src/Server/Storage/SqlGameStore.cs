@@ -26,6 +26,13 @@ public abstract class SqlGameStore : IGameStore
     /// <summary>Ranks, counts and positions of the periods in use, kept in step with every write.</summary>
     private protected RankIndexes Ranks { get; }
 
+    /// <summary>False answers ranks by counting in the database instead; benchmarks compare the two.</summary>
+    internal bool RankIndexEnabled
+    {
+        get => Ranks.Enabled;
+        set => Ranks.Enabled = value;
+    }
+
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
     /// <summary>Runs a write. The transaction is the one the write must join, or null to run on its own;
@@ -158,6 +165,9 @@ public abstract class SqlGameStore : IGameStore
 
     /// <summary>The best-score upsert, returning the stored record's columns first.</summary>
     protected virtual string BestScoreSql => BestScoreUpsert;
+
+    /// <summary>The plain upsert, for measuring the writer against a loop of its own statement.</summary>
+    internal static string BestScoreUpsertText => BestScoreUpsert;
 
     protected const string BestScoreUpsert = $"""
         INSERT INTO leaderboard_records ({RecordColumns})

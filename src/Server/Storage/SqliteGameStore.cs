@@ -31,6 +31,9 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override INotificationRelay Relay { get; } = new LocalOnlyRelay();
 
+    /// <summary>Writes waiting for the single writer: the first sign that the storage is the limit.</summary>
+    public int QueuedWrites => _writes.Reader.Count;
+
     public override async Task MigrateAsync(CancellationToken ct)
     {
         await using (var connection = await OpenAsync(ct))
