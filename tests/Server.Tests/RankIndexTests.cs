@@ -95,4 +95,31 @@ public class RankIndexTests
         var byNumber = ids.Select(id => RankKey.TryParseOwner(id, out var o) ? o : throw new InvalidOperationException(id)).Order().Select(RankKey.FormatOwner).ToList();
         Assert.Equal(byText, byNumber);
     }
+
+    [Fact]
+    public async Task An_index_past_its_age_loads_again_in_the_background_and_keeps_answering_meanwhile()
+    {
+        // What the database holds; one record arrives without its announcement, as from a process that died.
+        var stored = new List<RankKey> { new(10, 0, 1, 1) };
+        var loads = 0;
+        var indexes = new RankIndexes((_, _, _) =>
+        {
+            Interlocked.Increment(ref loads);
+            return Task.FromResult<IReadOnlyList<RankKey>?>(stored.Order().ToList());
+        }, TimeSpan.Zero);
+        Assert.Equal(1, (await indexes.GetAsync("lb", 1, CancellationToken.None))!.Count);
+        stored.Add(new RankKey(20, 0, 2, 2));
+
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        RankIndex index;
+        do
+        {
+            index = (await indexes.GetAsync("lb", 1, limit.Token))!;
+            await Task.Yield();
+        }
+        while (index.Count < 2);
+
+        Assert.Equal(new RankKey(20, 0, 2, 2), index.KeyAt(0));
+        Assert.True(loads >= 2);
+    }
 }

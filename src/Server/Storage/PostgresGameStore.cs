@@ -11,7 +11,10 @@ public sealed class PostgresGameStore : SqlGameStore
     private readonly NpgsqlDataSource _dataSource;
     private readonly PostgresNotificationRelay _relay;
 
-    public PostgresGameStore(string connectionString, ILogger logger)
+    /// <summary>Every few minutes each index loads again, in case another process died before announcing its writes.</summary>
+    public static readonly TimeSpan RankIndexMaxAge = TimeSpan.FromMinutes(5);
+
+    public PostgresGameStore(string connectionString, ILogger logger) : base(RankIndexMaxAge)
     {
         // Prepared statements for the calls every request makes, kept per pooled connection.
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
@@ -20,10 +23,12 @@ public sealed class PostgresGameStore : SqlGameStore
         _logger = logger;
         _relay = new PostgresNotificationRelay(_dataSource, logger);
         _relay.RankChanged += OnRankChanged;
+        _rankPublisher = new RankPublisher(_dataSource, () => _relay.RankChannel, logger);
         _relay.Reconnected += Ranks.Clear;
     }
 
     private readonly ILogger _logger;
+    private readonly RankPublisher _rankPublisher;
 
     public override INotificationRelay Relay => _relay;
 
@@ -33,26 +38,24 @@ public sealed class PostgresGameStore : SqlGameStore
         await _relay.StartAsync(ct);
     }
 
-    // Other processes learn of an improved record from a notification sent by the write's own transaction.
-    protected override string BestScoreSql => $"""
-        WITH w AS ({BestScoreUpsert})
-        SELECT w.* FROM w LEFT JOIN LATERAL (
-            SELECT pg_notify('{_relay.RankChannel}',
-                w.leaderboard_id || chr(9) || w.expiry_time || chr(9) || w.owner_id || chr(9) || w.score || chr(9) || w.subscore || chr(9) || w.update_time)
-            WHERE w.update_time = @now) sent ON true
-        """;
+    // Other processes learn of improved records in batches sent after the commits: a NOTIFY inside each write's own
+    // transaction would make every commit wait for PostgreSQL's single notification lock.
+    private protected override void OnRecordImproved(LeaderboardRow row) => _rankPublisher.Add(row);
 
     private void OnRankChanged(string payload)
     {
-        var parts = payload.Split('\t');
-        if (parts.Length == 6 && long.TryParse(parts[1], CultureInfo.InvariantCulture, out var expiry) && long.TryParse(parts[3], CultureInfo.InvariantCulture, out var score)
-            && long.TryParse(parts[4], CultureInfo.InvariantCulture, out var subscore) && long.TryParse(parts[5], CultureInfo.InvariantCulture, out var time))
+        foreach (var line in payload.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
-            Ranks.Apply(parts[0], expiry, parts[2], score, subscore, time);
-        }
-        else
-        {
-            _logger.LogWarning("Ignored a malformed rank message");
+            var parts = line.Split('\t');
+            if (parts.Length == 6 && long.TryParse(parts[1], CultureInfo.InvariantCulture, out var expiry) && long.TryParse(parts[3], CultureInfo.InvariantCulture, out var score)
+                && long.TryParse(parts[4], CultureInfo.InvariantCulture, out var subscore) && long.TryParse(parts[5], CultureInfo.InvariantCulture, out var time))
+            {
+                Ranks.Apply(parts[0], expiry, parts[2], score, subscore, time);
+            }
+            else
+            {
+                _logger.LogWarning("Ignored a malformed rank message");
+            }
         }
     }
 
@@ -76,6 +79,7 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
+        await _rankPublisher.DisposeAsync();
         await _relay.DisposeAsync();
         await _dataSource.DisposeAsync();
     }

@@ -1,10 +1,14 @@
+using System.Diagnostics;
+
 namespace Gemfall.Server.Storage;
 
 /// <summary>
 /// The rank indexes of the leaderboard periods in use, each loaded from the database on first use. Only a few periods
-/// are kept (the current week and the ones looked at lately); the others load again when asked for.
+/// are kept (the current week and the ones looked at lately); the others load again when asked for. With a
+/// <paramref name="maxAge"/>, an index older than that is loaded again in the background while the old one keeps
+/// answering: what another process failed to announce (it died between its commit and its notification) heals then.
 /// </summary>
-internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IReadOnlyList<RankKey>?>> load)
+internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IReadOnlyList<RankKey>?>> load, TimeSpan? maxAge = null)
 {
     private const int MaxPeriods = 4;
 
@@ -19,20 +23,35 @@ internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IRe
     public async Task<RankIndex?> GetAsync(string leaderboardId, long expiryTime, CancellationToken ct)
     {
         if (!Enabled) return null;
+        var key = (leaderboardId, expiryTime);
         Entry entry;
         lock (_gate)
         {
-            if (!_entries.TryGetValue((leaderboardId, expiryTime), out entry!))
+            if (!_entries.TryGetValue(key, out entry!))
             {
-                // Registered before the load reads, so that every write committed after the read began reaches it.
-                var index = new RankIndex();
-                entry = new Entry(index);
-                _entries[(leaderboardId, expiryTime)] = entry;
-                entry.Ready = Task.Run(() => LoadAsync(leaderboardId, expiryTime, entry), CancellationToken.None);
+                entry = StartLoad(key);
+                _entries[key] = entry;
                 entry.LastUse = ++_tick;
                 Evict();
             }
             entry.LastUse = ++_tick;
+            if (maxAge is { } age && entry.Ready.IsCompletedSuccessfully && entry.Next is null && Stopwatch.GetElapsedTime(entry.Started) > age)
+            {
+                var next = StartLoad(key);
+                entry.Next = next;
+                next.Ready.ContinueWith(done =>
+                {
+                    lock (_gate)
+                    {
+                        if (_entries.TryGetValue(key, out var current) && current == entry)
+                        {
+                            if (done.IsCompletedSuccessfully) _entries[key] = next;
+                            else entry.Next = null;
+                            next.LastUse = entry.LastUse;
+                        }
+                    }
+                }, TaskScheduler.Default);
+            }
         }
         await entry.Ready.WaitAsync(ct);
         return entry.Index.Broken ? null : entry.Index;
@@ -42,13 +61,24 @@ internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IRe
     public void Apply(string leaderboardId, long expiryTime, string ownerId, long score, long subscore, long updateTime)
     {
         RankIndex index;
+        RankIndex? next;
         lock (_gate)
         {
             if (!_entries.TryGetValue((leaderboardId, expiryTime), out var entry)) return;
             index = entry.Index;
+            next = entry.Next?.Index;
         }
-        if (RankKey.TryParseOwner(ownerId, out var owner)) index.Apply(new RankKey(score, subscore, updateTime, owner));
-        else index.MarkBroken();
+        if (RankKey.TryParseOwner(ownerId, out var owner))
+        {
+            var key = new RankKey(score, subscore, updateTime, owner);
+            index.Apply(key);
+            next?.Apply(key);
+        }
+        else
+        {
+            index.MarkBroken();
+            next?.MarkBroken();
+        }
     }
 
     /// <summary>Forgets every index, for when updates may have been missed; each loads again on its next use.</summary>
@@ -57,11 +87,19 @@ internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IRe
         lock (_gate) _entries.Clear();
     }
 
-    private async Task LoadAsync(string leaderboardId, long expiryTime, Entry entry)
+    // Registered before the load reads, so that every write committed after the read began reaches the new index.
+    private Entry StartLoad((string LeaderboardId, long ExpiryTime) key)
+    {
+        var entry = new Entry(new RankIndex());
+        entry.Ready = Task.Run(() => LoadAsync(key, entry), CancellationToken.None);
+        return entry;
+    }
+
+    private async Task LoadAsync((string LeaderboardId, long ExpiryTime) key, Entry entry)
     {
         try
         {
-            var keys = await load(leaderboardId, expiryTime, CancellationToken.None);
+            var keys = await load(key.LeaderboardId, key.ExpiryTime, CancellationToken.None);
             if (keys is null) entry.Index.MarkBroken();
             else entry.Index.Load(keys);
         }
@@ -70,7 +108,7 @@ internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IRe
             // The next caller tries again.
             lock (_gate)
             {
-                if (_entries.TryGetValue((leaderboardId, expiryTime), out var current) && current == entry) _entries.Remove((leaderboardId, expiryTime));
+                if (_entries.TryGetValue(key, out var current) && current == entry) _entries.Remove(key);
             }
             throw;
         }
@@ -89,6 +127,10 @@ internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IRe
     {
         public RankIndex Index { get; } = index;
         public Task Ready { get; set; } = Task.CompletedTask;
+        public long Started { get; } = Stopwatch.GetTimestamp();
         public long LastUse { get; set; }
+
+        /// <summary>The index loading to replace this one, which meanwhile receives the same writes.</summary>
+        public Entry? Next { get; set; }
     }
 }

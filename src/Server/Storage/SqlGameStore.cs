@@ -16,9 +16,10 @@ public abstract class SqlGameStore : IGameStore
     // Rank order: best score, then subscore, then whoever reached it first; owner id breaks exact ties.
     private const string RankOrder = "score DESC, subscore DESC, update_time ASC, owner_id ASC";
 
-    protected SqlGameStore()
+    /// <param name="rankIndexMaxAge">How long a rank index may go without a fresh load; null for a store no other process writes.</param>
+    protected SqlGameStore(TimeSpan? rankIndexMaxAge = null)
     {
-        Ranks = new RankIndexes(LoadRankKeysAsync);
+        Ranks = new RankIndexes(LoadRankKeysAsync, rankIndexMaxAge);
     }
 
     public abstract INotificationRelay Relay { get; }
@@ -160,10 +161,16 @@ public abstract class SqlGameStore : IGameStore
         }, ct);
         // Committed by now: the index may only ever hold what the database holds.
         Ranks.Apply(row.LeaderboardId, row.ExpiryTime, row.OwnerId, row.Score, row.Subscore, row.UpdateTime);
+        if (row.UpdateTime == now) OnRecordImproved(row);
         return row;
     }
 
-    /// <summary>The best-score upsert, returning the stored record's columns first.</summary>
+    /// <summary>Called after a write that stored a new best (or a first) record; other processes may need to know.</summary>
+    private protected virtual void OnRecordImproved(LeaderboardRow row)
+    {
+    }
+
+    /// <summary>The best-score upsert, returning the stored record's columns.</summary>
     protected virtual string BestScoreSql => BestScoreUpsert;
 
     /// <summary>The plain upsert, for measuring the writer against a loop of its own statement.</summary>

@@ -100,6 +100,12 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
+    private async Task RunPreparedAsync(SqliteConnection connection, DbTransaction transaction, string sql)
+    {
+        await using var lease = WriteCommand(connection, transaction, sql);
+        await lease.Command.ExecuteNonQueryAsync();
+    }
+
     private async Task WriteBatchesAsync(SqliteConnection connection)
     {
         var batch = new List<SqliteWrite>(MaxBatch);
@@ -112,7 +118,8 @@ public sealed class SqliteGameStore : SqlGameStore
                 await using var transaction = await connection.BeginTransactionAsync();
                 foreach (var write in batch)
                 {
-                    await transaction.SaveAsync("w");
+                    // Savepoints through kept statements: the transaction's own methods prepare theirs anew each time.
+                    await RunPreparedAsync(connection, transaction, "SAVEPOINT w");
                     try
                     {
                         write.Result = await write.Work(connection, transaction);
@@ -121,9 +128,9 @@ public sealed class SqliteGameStore : SqlGameStore
                     {
                         // Undo just this write; the others in the batch stand.
                         write.Error = error;
-                        await transaction.RollbackAsync("w");
+                        await RunPreparedAsync(connection, transaction, "ROLLBACK TO w");
                     }
-                    await transaction.ReleaseAsync("w");
+                    await RunPreparedAsync(connection, transaction, "RELEASE w");
                 }
                 await transaction.CommitAsync();
                 foreach (var write in batch) write.Finish();
