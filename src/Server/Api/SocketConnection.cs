@@ -22,16 +22,7 @@ public sealed class SocketConnection(WebSocket socket, SessionClaims session, IL
     public string UserId => session.UserId;
 
     public void Push(NotificationRow notification) =>
-        _outgoing.Writer.TryWrite(WireJson.ToBytes(w =>
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("notifications");
-            w.WriteStartArray("notifications");
-            WireJson.Notification(w, notification);
-            w.WriteEndArray();
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }));
+        _outgoing.Writer.TryWrite(WireJson.ToBytes(WireNotification.From(notification), WireJson.NotificationPush));
 
     public async Task RunAsync(TimeProvider clock, CancellationToken aborted)
     {
