@@ -1,30 +1,4 @@
-using Gemfall.Engine;
-
 namespace com.tovikar;
 
-/// <summary>
-/// Loads and shows one placement (the rewarded advert that the shops offer) and reports every SDK callback as an
-/// <see cref="AdsEvent"/> with this asset's <see cref="TKAbstractAdsController.AdsName"/>. The placement
-/// id in a callback is not compared with ours: every registered controller reports every callback.
-/// </summary>
-public class TKRewardAdsController : TKAbstractAdsController, IAdsListener
-{
-    public string PlacementId = "";
-
-    public override void loadAds() => Advertisement.sdk.Load(PlacementId);
-
-    public override void prepareAds() => AdsPlacementCalls.Prepare(this, this, Application.platform);
-
-    public override void Show() => Advertisement.sdk.Show(PlacementId);
-
-    public override bool isReady() => Advertisement.sdk.IsReady(PlacementId);
-
-    public virtual void OnAdsReady(string placementId) => AdsPlacementCalls.Ready(AdsName, placementId);
-
-    public virtual void OnAdsDidError(string message) => AdsPlacementCalls.DidError(AdsName, message);
-
-    public virtual void OnAdsDidStart(string placementId) => AdsPlacementCalls.DidStart(AdsName, placementId);
-
-    public virtual void OnAdsDidFinish(string placementId, ShowResult showResult) =>
-        AdsPlacementCalls.DidFinish(AdsName, placementId, showResult);
-}
+/// <summary>The rewarded advert that the shops offer; its asset names the placement.</summary>
+public class TKRewardAdsController : TKPlacementAdsController;
