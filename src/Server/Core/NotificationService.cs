@@ -39,10 +39,16 @@ public sealed class NotificationService(IGameStore store, LiveNotificationHub hu
         return new NotificationPage(rows, last is null ? cursor : NotificationCursor.Encode(last.CreateTime, last.Id));
     }
 
-    public Task<int> DeleteAsync(string userId, IReadOnlyCollection<string> ids, CancellationToken ct)
+    /// <summary>
+    /// Deletes those of the ids that are the user's, in one statement. A claim pays only on a deletion that happened,
+    /// so when none of them was (any longer) there the caller is told, and a second device cannot claim the same gift.
+    /// </summary>
+    public async Task<int> DeleteAsync(string userId, IReadOnlyCollection<string> ids, CancellationToken ct)
     {
+        if (ids.Count == 0) throw GameException.BadInput("At least one notification ID is required.");
         if (ids.Count > MaxLimit) throw GameException.BadInput($"At most {MaxLimit} IDs per request.");
         var valid = ids.Select(id => Ids.Require(id, "notification ID")).Distinct().ToArray();
-        return store.DeleteNotificationsAsync(userId, valid, ct);
+        var deleted = await store.DeleteNotificationsAsync(userId, valid, ct);
+        return deleted > 0 ? deleted : throw GameException.NotFound("Notification not found.");
     }
 }

@@ -43,7 +43,7 @@ internal static class SocialEndpoints
             return;
         }
         var redirect = flow["redirect_uri"];
-        var code = codes.Issue(SocialProfile.For(name, email), redirect, flow.GetValueOrDefault("code_challenge"));
+        var code = codes.Issue(SocialProfile.For(name, email), redirect, flow["code_challenge"]);
         var query = "code=" + Uri.EscapeDataString(code);
         if (flow.TryGetValue("state", out var state)) query += "&state=" + Uri.EscapeDataString(state);
         context.Response.Redirect(redirect + (redirect.Contains('?') ? "&" : "?") + query);
@@ -148,7 +148,9 @@ internal static class SocialEndpoints
             return "redirect_uri must be an http address on this machine (127.0.0.1, [::1] or localhost).";
         }
         if (flow.GetValueOrDefault("response_type", "code") != "code") return "Only response_type=code is supported.";
-        if (flow.ContainsKey("code_challenge") && flow.GetValueOrDefault("code_challenge_method", "plain") != "S256") return "code_challenge_method must be S256.";
+        // Without a challenge, a code caught on its way to the loopback redirect could be redeemed by anyone.
+        if (!flow.ContainsKey("code_challenge")) return "code_challenge is required (PKCE, S256).";
+        if (flow.GetValueOrDefault("code_challenge_method", "plain") != "S256") return "code_challenge_method must be S256.";
         return null;
     }
 
