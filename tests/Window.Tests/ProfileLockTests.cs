@@ -65,6 +65,28 @@ public sealed class ProfileLockTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    [Fact]
+    public void The_refusal_in_the_window_says_why_and_how_to_play_a_second_profile_and_closes()
+    {
+        try
+        {
+            World.Reset();
+            World.Scenes.Register(AlreadyOpenScene.Definition);
+            World.Scenes.LoadScene(AlreadyOpenScene.Name);
+            World.Step(1f / 60f);
+            var texts = EngineObject.FindObjectsOfType<Text>().Select(t => t.text).ToList();
+            Assert.Contains("Gemfall is already open with this profile.", texts);
+            Assert.Contains(texts, t => t.Contains("--profile NAME"));
+            Assert.True(UiInput.ClickButton("CloseButton"));
+            Assert.True(Application.quitRequested);
+        }
+        finally
+        {
+            Application.ResetQuit();
+            World.Reset();
+        }
+    }
+
     static int HeartsOnDisk(string dataDir)
     {
         try

@@ -21,7 +21,7 @@ public static class AlreadyOpenScene
 
         var canvas = UiKit.Canvas("Canvas").transform;
         var panel = UiKit.Box(canvas, "AlreadyOpenPanel", UiKit.Panel, 28);
-        UiKit.Place(panel, UiKit.Center, Vector2.Zero, new Vector2(820, 380));
+        UiKit.Place(panel, UiKit.Center, Vector2.Zero, new Vector2(820, 320));
 
         var title = UiKit.Label(panel.transform, "Message", ProfileLock.AlreadyOpenMessage, 40, color: UiKit.Accent);
         title.bold = true;
