@@ -7,6 +7,9 @@ namespace Gemfall.Engine;
 /// </summary>
 public static class RegularFile
 {
+    /// <summary>A limit for the data folder's small files (settings, stored tokens), far above what they hold.</summary>
+    public const long SmallFileBytes = 1024 * 1024;
+
     /// <summary>
     /// Why <paramref name="path"/> is not a regular file of 1 to <paramref name="maxBytes"/> bytes
     /// (links followed), or null when it is. Pipes, sockets and devices report no length, so the
