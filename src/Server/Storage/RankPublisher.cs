@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using System.Threading.Channels;
-using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Gemfall.Server.Storage;
