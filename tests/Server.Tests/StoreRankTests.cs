@@ -61,6 +61,30 @@ public class StoreRankTests
     }
 
     [SkippableFact]
+    public async Task The_first_page_is_served_from_memory_until_a_write_changes_it()
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend);
+        await using var store = await OpenAsync(database);
+        var owners = Enumerable.Range(0, 4).Select(_ => Guid.NewGuid().ToString("D")).ToArray();
+        for (var i = 0; i < owners.Length; i++) await store.WriteBestScoreAsync(Board, Period, owners[i], "p", 100 * (i + 1), 0, "{}", 10 + i, CancellationToken.None);
+        async Task<IReadOnlyList<LeaderboardRow>> Top() => await store.ListLeaderboardAsync(Board, Period, 0, 3, CancellationToken.None);
+
+        var first = await Top();
+        Assert.Same(first, await Top());
+        // Behind the last of the page: the page stands.
+        await store.WriteBestScoreAsync(Board, Period, owners[0], "p", 150, 0, "{}", 20, CancellationToken.None);
+        Assert.Same(first, await Top());
+        // An owner on the page writes a lower score: its count of scores changes.
+        await store.WriteBestScoreAsync(Board, Period, owners[3], "p", 1, 0, "{}", 21, CancellationToken.None);
+        var counted = await Top();
+        Assert.Equal(2, counted[0].NumScore);
+        // A newcomer ahead of the last.
+        var newcomer = Guid.NewGuid().ToString("D");
+        await store.WriteBestScoreAsync(Board, Period, newcomer, "p", 350, 0, "{}", 22, CancellationToken.None);
+        Assert.Equal([owners[3], newcomer, owners[2]], (await Top()).Select(r => r.OwnerId));
+    }
+
+    [SkippableFact]
     public async Task Ranks_pages_and_counts_agree_with_the_rank_order_while_writing_and_after_a_restart()
     {
         await using var database = await TestDatabase.CreateAsync(Backend);
@@ -74,6 +98,40 @@ public class StoreRankTests
         }
         await using var restarted = await OpenAsync(database);
         await AssertRanksAsync(restarted, expected);
+    }
+}
+
+public class TopPageTests
+{
+    private static LeaderboardRow Row(string owner, long score, long time, int numScore = 1) =>
+        new("lb", 1, owner, owner, score, 0, numScore, "{}", time, time);
+
+    [Theory]
+    [InlineData("on the page, count only", "b", 5, false)]
+    [InlineData("ahead of the last", "z", 7, false)]
+    [InlineData("behind the last", "z", 3, true)]
+    [InlineData("another period", "a", 99, true)]
+    public void A_page_read_while_a_write_committed_is_kept_only_if_the_write_cannot_change_it(string what, string owner, long score, bool kept)
+    {
+        var cache = new TopPageCache(null);
+        IReadOnlyList<LeaderboardRow> page = [Row("a", 9, 1), Row("b", 5, 2), Row("c", 4, 3)];
+        var fill = cache.BeginFill("lb", 1, 3);
+        cache.OnWrite(what == "another period" ? Row(owner, score, 10) with { ExpiryTime = 2 } : Row(owner, score, 10));
+        cache.Complete(fill, page);
+
+        Assert.Equal(kept, cache.TryGet("lb", 1, 3) is not null);
+    }
+
+    [Fact]
+    public void A_page_shorter_than_its_limit_goes_with_any_write_to_its_period()
+    {
+        var cache = new TopPageCache(null);
+        cache.Complete(cache.BeginFill("lb", 1, 10), [Row("a", 9, 1)]);
+        Assert.NotNull(cache.TryGet("lb", 1, 10));
+
+        cache.OnWrite(Row("z", 1, 5));
+
+        Assert.Null(cache.TryGet("lb", 1, 10));
     }
 }
 

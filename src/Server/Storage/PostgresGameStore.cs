@@ -22,7 +22,7 @@ public sealed class PostgresGameStore : SqlGameStore
         _logger = logger;
         _relay = new PostgresNotificationRelay(_dataSource, logger);
         _relay.RankChanged += OnRankChanged;
-        _rankPublisher = new RankPublisher(_dataSource, () => _relay.RankChannel, logger);
+        _rankPublisher = new RankPublisher(_dataSource, () => _relay.RankChannel, _relay.Origin, logger);
         _relay.Reconnected += Ranks.Clear;
     }
 
@@ -43,13 +43,17 @@ public sealed class PostgresGameStore : SqlGameStore
 
     private void OnRankChanged(string payload)
     {
-        foreach (var line in payload.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        var lines = payload.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // Our own writes were applied when they committed.
+        if (lines.Length == 0 || lines[0] == _relay.Origin) return;
+        foreach (var line in lines.Skip(1))
         {
             var parts = line.Split('\t');
             if (parts.Length == 6 && long.TryParse(parts[1], CultureInfo.InvariantCulture, out var expiry) && long.TryParse(parts[3], CultureInfo.InvariantCulture, out var score)
                 && long.TryParse(parts[4], CultureInfo.InvariantCulture, out var subscore) && long.TryParse(parts[5], CultureInfo.InvariantCulture, out var time))
             {
                 Ranks.Apply(parts[0], expiry, parts[2], score, subscore, time);
+                TopPages.OnWrite(new LeaderboardRow(parts[0], expiry, parts[2], "", score, subscore, 0, "", 0, time));
             }
             else
             {

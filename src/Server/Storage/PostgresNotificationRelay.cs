@@ -13,6 +13,9 @@ public sealed class PostgresNotificationRelay(NpgsqlDataSource dataSource, ILogg
 
     public event Action<NotificationRow>? Received;
 
+    /// <summary>Names this process in what it sends, so that it can pass over its own messages.</summary>
+    internal string Origin => _origin;
+
     /// <summary>Raised for every best score that improved, in any process (payload: see <see cref="RankChannel"/>).</summary>
     internal event Action<string>? RankChanged;
 

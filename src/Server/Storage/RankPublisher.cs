@@ -20,8 +20,12 @@ internal sealed class RankPublisher : IAsyncDisposable
     private readonly ILogger _logger;
     private readonly Task _sending;
 
-    public RankPublisher(NpgsqlDataSource dataSource, Func<string> channel, ILogger logger)
+    private readonly string _origin;
+
+    /// <summary>Each payload starts with a line naming <paramref name="origin"/>, then one line per record.</summary>
+    public RankPublisher(NpgsqlDataSource dataSource, Func<string> channel, string origin, ILogger logger)
     {
+        _origin = origin;
         _dataSource = dataSource;
         _channel = channel;
         _logger = logger;
@@ -35,6 +39,7 @@ internal sealed class RankPublisher : IAsyncDisposable
         var payload = new StringBuilder();
         while (await _rows.Reader.WaitToReadAsync())
         {
+            payload.Append(_origin).Append('\n');
             var payloads = new List<string>();
             while (_rows.Reader.TryRead(out var row))
             {
@@ -43,11 +48,11 @@ internal sealed class RankPublisher : IAsyncDisposable
                 if (payload.Length + line.Length > MaxPayload)
                 {
                     payloads.Add(payload.ToString());
-                    payload.Clear();
+                    payload.Clear().Append(_origin).Append('\n');
                 }
                 payload.Append(line);
             }
-            if (payload.Length > 0) payloads.Add(payload.ToString());
+            if (payload.Length > _origin.Length + 1) payloads.Add(payload.ToString());
             payload.Clear();
             try
             {

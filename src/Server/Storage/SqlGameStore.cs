@@ -20,7 +20,11 @@ public abstract class SqlGameStore : IGameStore
     protected SqlGameStore(TimeSpan? rankIndexMaxAge = null)
     {
         Ranks = new RankIndexes(LoadRankKeysAsync, rankIndexMaxAge);
+        // Where other processes also write, a top page may miss their count-only changes for up to a second.
+        TopPages = new TopPageCache(rankIndexMaxAge is null ? null : TimeSpan.FromSeconds(1));
     }
+
+    private protected TopPageCache TopPages { get; }
 
     public abstract INotificationRelay Relay { get; }
 
@@ -162,6 +166,7 @@ public abstract class SqlGameStore : IGameStore
         }, ct);
         // Committed by now: the index may only ever hold what the database holds.
         Ranks.Apply(row.LeaderboardId, row.ExpiryTime, row.OwnerId, row.Score, row.Subscore, row.UpdateTime);
+        TopPages.OnWrite(row);
         if (row.UpdateTime == now) OnRecordImproved(row);
         return row;
     }
@@ -206,6 +211,24 @@ public abstract class SqlGameStore : IGameStore
                 ORDER BY {RankOrder} LIMIT @limit
                 """,
                 offset, ct, ("lb", leaderboardId), ("exp", expiryTime), ("s", from.Score), ("ss", from.Subscore), ("t", from.UpdateTime), ("o", from.OwnerId), ("limit", limit));
+        }
+        if (offset == 0 && RankIndexEnabled)
+        {
+            if (TopPages.TryGet(leaderboardId, expiryTime, limit) is { } cached) return cached;
+            var fill = TopPages.BeginFill(leaderboardId, expiryTime, limit);
+            try
+            {
+                var rows = await QueryRecordsAsync(
+                    $"SELECT {RecordColumns} FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp ORDER BY {RankOrder} LIMIT @limit",
+                    0, ct, ("lb", leaderboardId), ("exp", expiryTime), ("limit", limit));
+                TopPages.Complete(fill, rows);
+                return rows;
+            }
+            catch
+            {
+                TopPages.Abandon(fill);
+                throw;
+            }
         }
         return await QueryRecordsAsync(
             $"SELECT {RecordColumns} FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp ORDER BY {RankOrder} LIMIT @limit OFFSET @offset",
@@ -290,7 +313,7 @@ public abstract class SqlGameStore : IGameStore
         await using var reader = await command.ExecuteReaderAsync(ct);
         var rows = new List<LeaderboardRow>();
         while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader, offset + rows.Count + 1));
-        return rows;
+        return rows.ToArray();
     }
 
     public Task InsertNotificationAsync(NotificationRow n, CancellationToken ct) =>
