@@ -123,6 +123,32 @@ public class TopPageTests
     }
 
     [Fact]
+    public async Task The_first_page_s_reply_follows_every_write_that_changes_it()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        var client = server.NewClient();
+        var players = new List<ISession>();
+        for (var i = 0; i < 3; i++)
+        {
+            players.Add(await server.NewPlayerAsync(client, $"top{i}"));
+            await client.WriteLeaderboardRecordAsync(players[i], "lb_weekly", 100 * (i + 1));
+        }
+        using var http = server.NewHttp();
+        async Task<string> Top() => (await Raw.SendAsync(http, HttpMethod.Get, "/v2/leaderboard/lb_weekly?limit=2", Raw.Bearer(players[0].AuthToken), null)).Body.GetRawText();
+
+        var first = await Top();
+        Assert.Equal(first, await Top());
+        await client.WriteLeaderboardRecordAsync(players[2], "lb_weekly", 5);
+        var counted = await Top();
+        await client.WriteLeaderboardRecordAsync(players[0], "lb_weekly", 250);
+        var overtaken = await Top();
+
+        Assert.Contains("\"num_score\":1", first);
+        Assert.Contains("\"num_score\":2", counted);
+        Assert.Equal(["top2", "top0"], System.Text.Json.JsonDocument.Parse(overtaken).RootElement.GetProperty("records").EnumerateArray().Select(r => r.GetProperty("username").GetString()));
+    }
+
+    [Fact]
     public void A_page_shorter_than_its_limit_goes_with_any_write_to_its_period()
     {
         var cache = new TopPageCache(null);

@@ -37,6 +37,7 @@ public static class GameApi
         });
         services.AddSingleton<AccountService>();
         services.AddSingleton<LeaderboardService>();
+        services.AddSingleton<TopPageReplies>();
         services.AddSingleton<NotificationService>();
         services.AddSingleton<RpcService>();
         services.AddHostedService<RelayListener>();
