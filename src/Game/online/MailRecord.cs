@@ -44,6 +44,13 @@ public class MailRecord : Behaviour
         {
             deleted = await TKServerManager.Instance.deleteMessage([data.id]);
         }
+        catch (Nakama.ApiResponseException e) when (e.StatusCode == 404)
+        {
+            // Claimed on another device meanwhile: nothing to pay, nothing left to claim.
+            Log.Warning("A mail was already claimed elsewhere: " + data.id);
+            if (Alive(gameObject)) Destroy(gameObject);
+            return;
+        }
         catch (Exception e)
         {
             Log.Error("Claiming a mail failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));

@@ -49,9 +49,10 @@ public class TKMailPanelController : BaseShopPanelController
     }
 
     /// <summary>
-    /// Claims every listed mail that is still waiting: the rows hide, the server deletes them, and
-    /// only then the hearts are added, one per deleted mail. Mails already claimed one by one are
-    /// not counted again; if the deletion fails the rows come back and nothing is added.
+    /// Claims every listed mail that is still waiting: the rows hide, the server deletes them one by one,
+    /// and a heart is added for each deletion the server confirmed. Mails already claimed one by one are
+    /// not counted again; a mail already gone from the server adds nothing; if a deletion fails that row
+    /// and the ones after it come back and nothing more is added.
     /// </summary>
     public void receiveAllMails()
     {
@@ -75,32 +76,52 @@ public class TKMailPanelController : BaseShopPanelController
 
     async void ClaimAllAsync(List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
     {
-        bool deleted;
-        try
+        // One deletion per mail: each heart rests on the server's confirmation of its own mail, so a mail
+        // claimed meanwhile on another device pays nothing here, and the others still pay.
+        var left = new List<string>();
+        foreach (var id in ids)
         {
-            deleted = await TKServerManager.Instance.deleteMessage(ids);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Claiming the mails failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
-            deleted = false;
+            if (left.Count > 0)
+            {
+                left.Add(id);
+                continue;
+            }
+            var row = rows.Find(r => r.mail.id == id);
+            bool deleted;
+            try
+            {
+                deleted = await TKServerManager.Instance.deleteMessage([id]);
+            }
+            catch (ApiResponseException e) when (e.StatusCode == 404)
+            {
+                Log.Warning("A mail was already claimed elsewhere: " + id);
+                if (row is not null && Alive(row)) Destroy(row.gameObject);
+                continue;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Claiming the mails failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
+                deleted = false;
+            }
+            if (!deleted)
+            {
+                left.Add(id);
+                continue;
+            }
+            TKHeartManager.Instance.addHeartNum(1);
+            if (row is not null && Alive(row)) Destroy(row.gameObject);
         }
         _claimingAll = false;
-        if (deleted)
-        {
-            TKHeartManager.Instance.addHeartNum(ids.Count);
-            foreach (var row in rows) if (Alive(row)) Destroy(row.gameObject);
-            return;
-        }
+        if (left.Count == 0) return;
         foreach (var row in rows)
         {
-            if (!Alive(row)) continue;
+            if (!Alive(row) || !left.Contains(row.mail.id)) continue;
             row.Unmark();
             row.gameObject.SetActive(true);
         }
         if (!Alive(this)) return;
-        list = listed;
-        setMailNum(listed.Count);
+        list = listed.Where(m => left.Contains(m.id)).ToList();
+        setMailNum(list.Count);
     }
 
     public void setMailNum(int a)
