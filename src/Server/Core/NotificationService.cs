@@ -1,5 +1,4 @@
 using Gemfall.Server.Storage;
-using Microsoft.Extensions.Logging;
 
 namespace Gemfall.Server.Core;
 

@@ -1,5 +1,4 @@
 using Gemfall.Server.Storage;
-using Microsoft.Extensions.Hosting;
 
 namespace Gemfall.Server.Core;
 
