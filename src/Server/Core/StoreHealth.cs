@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Gemfall.Server.Storage;
-using Microsoft.Extensions.Logging;
 
 namespace Gemfall.Server.Core;
 
