@@ -34,21 +34,12 @@ public class MailRecord : Behaviour
         if (claimed) return;
         claimed = true;
         gameObject.SetActive(false);
-        ClaimAsync();
+        string id = data.id;
+        OnlineWork.Start(() => TKServerManager.Instance.deleteMessage([id]), "Claiming a mail", whenFailed: false, Settle);
     }
 
-    async void ClaimAsync()
+    void Settle(bool deleted)
     {
-        bool deleted;
-        try
-        {
-            deleted = await TKServerManager.Instance.deleteMessage([data.id]);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Claiming a mail failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
-            deleted = false;
-        }
         if (!deleted)
         {
             claimed = false;

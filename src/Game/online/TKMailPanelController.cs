@@ -16,7 +16,7 @@ public class TKMailPanelController : BaseShopPanelController
 
     bool _claimingAll;
 
-    protected override void Start() => OnlineErrors.Forget(receiveMailList(), "Mail list");
+    protected override void Start() => OnlineWork.Start(receiveMailList, "Mail list");
 
     // The socket outlives the lobby; a handler left on it would keep every old lobby's mail box alive.
     protected override void OnDestroy()
@@ -70,21 +70,12 @@ public class TKMailPanelController : BaseShopPanelController
         setMailNum(0);
         if (ids.Count == 0) return;
         _claimingAll = true;
-        ClaimAllAsync(ids, claimedRows, listed);
+        OnlineWork.Start(() => TKServerManager.Instance.deleteMessage(ids), "Claiming the mails", whenFailed: false,
+            deleted => SettleClaimAll(deleted, ids, claimedRows, listed));
     }
 
-    async void ClaimAllAsync(List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
+    void SettleClaimAll(bool deleted, List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
     {
-        bool deleted;
-        try
-        {
-            deleted = await TKServerManager.Instance.deleteMessage(ids);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Claiming the mails failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
-            deleted = false;
-        }
         _claimingAll = false;
         if (deleted)
         {

@@ -12,7 +12,7 @@ public class TKRankingManager : Behaviour
     protected override void Start()
     {
         _server = TKServerManager.Instance;
-        OnlineErrors.Forget(InitAsync(), "Ranking");
+        OnlineWork.Start(InitAsync, "Ranking");
     }
 
     async Task InitAsync()
