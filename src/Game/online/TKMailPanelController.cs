@@ -10,7 +10,7 @@ public class TKMailPanelController : BaseShopPanelController
     public Image? MailNumCircle;
     public Text? MailNumText;
     public MailRecord? mailRecord;
-    public GameObject? scrollViewContent;
+    [Required] public GameObject scrollViewContent = null!;
     protected List<NotificationData>? list;
     protected ISocket? socket;
 
@@ -42,7 +42,7 @@ public class TKMailPanelController : BaseShopPanelController
         foreach (var row in Rows()) if (row.gameObject.activeSelf) Destroy(row.gameObject);
         foreach (var mail in list)
         {
-            var copy = Instantiate(mailRecord, scrollViewContent!.transform);
+            var copy = Instantiate(mailRecord, scrollViewContent.transform);
             copy.gameObject.SetActive(true);
             copy.setMailRecord(mail);
         }
@@ -107,5 +107,5 @@ public class TKMailPanelController : BaseShopPanelController
 
     /// <summary>The mail rows under the list, hidden ones (claims in flight) included.</summary>
     IEnumerable<MailRecord> Rows() =>
-        scrollViewContent!.GetComponentsInChildren<MailRecord>(includeInactive: true).Where(r => r.gameObject != scrollViewContent);
+        scrollViewContent.GetComponentsInChildren<MailRecord>(includeInactive: true).Where(r => r.gameObject != scrollViewContent);
 }

@@ -10,14 +10,14 @@ namespace com.tovikar;
 /// </summary>
 public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent>
 {
-    public Text? timeText;
+    [Required] public Text timeText = null!;
     public Text? PauseText;
-    public Text? readyTimeText;
+    [Required] public Text readyTimeText = null!;
     public Text? LastPangText;
-    public Slider? timeBar;
+    [Required] public Slider timeBar = null!;
     public int startTimeCount = 3;
     public int maxTimeValue = 60;
-    public Button? PauseButton;
+    [Required] public Button PauseButton = null!;
     public Button? LobbyButton;
     public Button? OptionButton;
     public Sprite? PauseButtonSprite;
@@ -99,7 +99,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
             case TKGameEvent.GameType.TimeOut:
                 isTimeOut = true;
                 GameTimeOverTime = TimeOverSeconds;
-                PauseButton!.gameObject.SetActive(false);
+                PauseButton.gameObject.SetActive(false);
                 OptionButton?.gameObject.SetActive(false);
                 LobbyButton?.gameObject.SetActive(false);
                 StartCoroutine(updateTimeOverUI());
@@ -125,7 +125,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
 
     void SetButtonSprite(Sprite sprite)
     {
-        if (PauseButton!.targetGraphic is { } image) image.sprite = sprite;
+        if (PauseButton.targetGraphic is { } image) image.sprite = sprite;
     }
 
     static void Publish(TKGameEvent.GameType type) => TKEventManager.TriggerEvent(new TKGameEvent { type = type });
@@ -134,11 +134,11 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
     {
         while (GameReadyCountTime > -1)
         {
-            readyTimeText!.text = GameReadyCountTime > 0 ? DisplayNumber.Of(GameReadyCountTime) : "GO!";
+            readyTimeText.text = GameReadyCountTime > 0 ? DisplayNumber.Of(GameReadyCountTime) : "GO!";
             yield return new WaitForSeconds(DisplayEverySeconds);
         }
         Publish(TKGameEvent.GameType.Start);
-        readyTimeText!.gameObject.SetActive(false);
+        readyTimeText.gameObject.SetActive(false);
         yield return null;
     }
 
@@ -146,8 +146,8 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
     {
         while (GameCurrentTime > 0)
         {
-            timeText!.text = DisplayNumber.Of(GameCurrentTime);
-            timeBar!.value = GameCurrentTime / GameMaxTime;
+            timeText.text = DisplayNumber.Of(GameCurrentTime);
+            timeBar.value = GameCurrentTime / GameMaxTime;
             yield return new WaitForSeconds(DisplayEverySeconds);
         }
         Publish(TKGameEvent.GameType.TimeOut);

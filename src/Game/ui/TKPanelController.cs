@@ -10,7 +10,7 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
 {
     public string PanelName = "PanelName";
     public bool isShowed;
-    public GameObject? panel;
+    [Required] public GameObject panel = null!;
 
     /// <summary>Refreshes the panel's contents each time it opens; nothing in the base.</summary>
     public virtual void initialize() { }
@@ -30,14 +30,14 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
 
     protected virtual void openPopup()
     {
-        panel!.SetActive(true);
+        panel.SetActive(true);
         isShowed = true;
         initialize();
     }
 
     protected virtual void closePopup()
     {
-        panel!.SetActive(false);
+        panel.SetActive(false);
         isShowed = false;
     }
 
