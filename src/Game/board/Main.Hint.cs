@@ -12,7 +12,7 @@ public partial class Main
     public bool hintsOn = true;
     /// <summary>When set, the switch is read again from the options file each time play resumes (the panel is open only while paused).</summary>
     public bool hintsFollowOptions;
-    /// <summary>The glow laid under each gem of the hint; may be unset.</summary>
+    /// <summary>The glow laid under each gem of the hint, over the background squares; may be unset.</summary>
     public GameObject? _hintGlow;
     /// <summary>The first-round overlay that shows a swipe; may be unset.</summary>
     public BoardTutorial? tutorial;
@@ -57,8 +57,8 @@ public partial class Main
         _hintClock = 0f;
         if (_hintGlow is not null)
         {
-            _hintGlows[0] = Instantiate(_hintGlow, new Vector3(move.ax, move.ay, 0.2f), transform.rotation);
-            _hintGlows[1] = Instantiate(_hintGlow, new Vector3(move.bx, move.by, 0.2f), transform.rotation);
+            _hintGlows[0] = Instantiate(_hintGlow, new Vector3(move.ax, move.ay, 0f), transform.rotation);
+            _hintGlows[1] = Instantiate(_hintGlow, new Vector3(move.bx, move.by, 0f), transform.rotation);
         }
         PulseHint();
     }
@@ -75,7 +75,7 @@ public partial class Main
         {
             if (!EngineObject.Alive(glow)) continue;
             glow!.transform.localScale = new Vector3(0.95f + 0.2f * wave, 0.95f + 0.2f * wave, 1f);
-            if (glow.GetComponent<SpriteRenderer>() is { } r) r.color = r.color.WithAlpha(0.35f + 0.55f * wave);
+            if (glow.GetComponent<SpriteRenderer>() is { } r) r.color = r.color.WithAlpha(0.5f + 0.5f * wave);
         }
     }
 

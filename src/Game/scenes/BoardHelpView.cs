@@ -14,7 +14,7 @@ public static class BoardHelpView
     {
         // Above the round's labels, below its panels.
         var canvas = UiKit.Canvas("BoardHelpCanvas", 5).transform;
-        board.shuffleText = Ribboned(canvas, "ShuffleText", Main.ShuffleMessage, 56, new Vector2(0, 40), new Vector2(780, 120));
+        board.shuffleText = Ribboned(canvas, "ShuffleText", Main.ShuffleMessage, 48, new Vector2(0, 40), new Vector2(660, 110));
 
         var glow = GameObject.CreateTemplate("HintGlow");
         var gr = glow.AddComponent<SpriteRenderer>();
