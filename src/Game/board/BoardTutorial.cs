@@ -16,6 +16,9 @@ public class BoardTutorial : Behaviour
     public Text? caption;
     public GameObject? arrow;
     public GameObject? fingertip;
+    /// <summary>Laid under the two gems of the move, so they stand out under the arrow.</summary>
+    public GameObject? glowFrom;
+    public GameObject? glowTo;
 
     /// <summary>Set by the board while the round is paused: everything hides, and shows again after.</summary>
     public bool paused;
@@ -41,6 +44,8 @@ public class BoardTutorial : Behaviour
             float angle = MathF.Atan2(_to.Y - _from.Y, _to.X - _from.X);
             arrow.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         }
+        if (glowFrom is not null) glowFrom.transform.position = _from with { Z = 0f };
+        if (glowTo is not null) glowTo.transform.position = _to with { Z = 0f };
         if (caption is not null) caption.text = Message;
         Apply();
     }
@@ -68,6 +73,8 @@ public class BoardTutorial : Behaviour
         SetShown(caption?.gameObject, shown);
         SetShown(arrow, shown);
         SetShown(fingertip, shown);
+        SetShown(glowFrom, shown);
+        SetShown(glowTo, shown);
         if (!shown || fingertip is null) return;
 
         // 0-20 % press at the first gem, 20-65 % slide (ease out), 65-85 % rest on the second, then fade.

@@ -24,7 +24,9 @@ public static class BoardHelpView
 
         var tutorial = new GameObject("BoardTutorial").AddComponent<BoardTutorial>();
         tutorial.caption = Ribboned(canvas, "TutorialText", BoardTutorial.Message, 34, new Vector2(0, -318), new Vector2(760, 64));
-        tutorial.arrow = WorldSprite("TutorialArrow", HintArt.SwipeArrow, new Color(1f, 1f, 1f, 0.9f));
+        tutorial.arrow = WorldSprite("TutorialArrow", HintArt.SwipeArrow, new Color(1f, 1f, 1f, 0.7f));
+        tutorial.glowFrom = WorldSprite("TutorialGlowFrom", HintArt.HintGlow, Color.white, -5);
+        tutorial.glowTo = WorldSprite("TutorialGlowTo", HintArt.HintGlow, Color.white, -5);
         tutorial.fingertip = WorldSprite("TutorialFingertip", HintArt.Fingertip, Color.white);
         board.tutorial = tutorial;
 
@@ -55,13 +57,13 @@ public static class BoardHelpView
         return label;
     }
 
-    static GameObject WorldSprite(string name, Sprite sprite, Color tint)
+    static GameObject WorldSprite(string name, Sprite sprite, Color tint, int order = 20)
     {
         var go = new GameObject(name);
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
         r.color = tint;
-        r.sortingOrder = 20;
+        r.sortingOrder = order;
         go.SetActive(false);
         return go;
     }
