@@ -35,7 +35,7 @@ public static class BoardShuffler
 
         for (int attempt = 0; attempt < MaxDeals; attempt++)
         {
-            if (!Deal(colors, w, h, matchCount, pool, deal, dealtColors)) continue;
+            if (!Deal(colors, h, matchCount, pool, deal, dealtColors)) continue;
             for (int i = 0; i < n; i++) dealtKinds[i] = kinds[deal[i]];
             if (!MoveFinder.Search(dealtColors, dealtKinds, w, h, matchCount, diagonal, best: false, out _)) continue;
             for (int i = 0; i < n; i++)
@@ -54,7 +54,7 @@ public static class BoardShuffler
     /// One deal, cell by cell in grid order: a random gem from those left, or the next one after it
     /// that does not complete a run with the cells already dealt to the left and below.
     /// </summary>
-    static bool Deal(ReadOnlySpan<sbyte> colors, int w, int h, int need, int[] pool, int[] deal, sbyte[] dealt)
+    static bool Deal(ReadOnlySpan<sbyte> colors, int h, int need, int[] pool, int[] deal, sbyte[] dealt)
     {
         int n = colors.Length;
         for (int i = 0; i < n; i++) pool[i] = i;

@@ -20,7 +20,7 @@ public static class GameScene
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);
         var board = CreateBoard(BoardSize, BoardSize);
-        GameHud.Build(scene);
+        GameHud.Build();
         BoardHelpView.Build(board);
     }
 

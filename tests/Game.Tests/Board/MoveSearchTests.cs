@@ -1,5 +1,4 @@
 using com.tovikar;
-using Gemfall.Engine;
 
 namespace Gemfall.Game.Tests.Board;
 
