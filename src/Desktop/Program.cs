@@ -31,6 +31,7 @@ Log.AddSink(new ConsoleLogSink());
 using var logFile = new FileLogSink(Path.Combine(Application.persistentDataPath, "log.txt"));
 Log.AddSink(logFile);
 foreach (var (name, value) in options.settings) GameSettings.Current.Set(name, value);
+TKSaveLoadManager.saveLoadMethod = GameSettings.Current.SaveMethod();
 if (options.seed is { } seed) Rand.InitState(seed);
 
 // The server starts beside the window opening, so it costs the first frame nothing.

@@ -68,12 +68,17 @@ public static class Application
     /// <summary>Opens a web link in the system browser; only http and https links are opened.</summary>
     public static void OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            Log.Warning($"Not opening \"{url}\": only http and https links are opened");
-            return;
-        }
-        browser.Open(uri);
+        if (WebLink(url) is { } uri) browser.Open(uri);
+    }
+
+    /// <summary>Opens a web link and tells whether the system's opener took it (false at once when there is none).</summary>
+    public static Task<bool> OpenURLAsync(string url) => WebLink(url) is { } uri ? browser.OpenAsync(uri) : Task.FromResult(false);
+
+    static Uri? WebLink(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return uri;
+        Log.Warning($"Not opening \"{url}\": only http and https links are opened");
+        return null;
     }
 
     public static void Quit()

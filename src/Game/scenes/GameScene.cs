@@ -20,7 +20,7 @@ public static class GameScene
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);
         CreateBoard(BoardSize, BoardSize);
-        GameHud.Build(scene);
+        GameHud.Build();
     }
 
     /// <summary>An orthographic camera centred on the board, nine units of view height.</summary>

@@ -48,7 +48,7 @@ public class NotAFileTests : TempDataFolder
     [InlineData("a link to nowhere")]
     [InlineData("a 2.5 GB file")]
     [InlineData("a file just past 1 MB")]
-    public void It_loads_as_nothing_at_once_is_kept_aside_and_the_next_save_works(string kind)
+    public async Task It_loads_as_nothing_at_once_is_kept_aside_and_the_next_save_works(string kind)
     {
         var folder = Path.GetDirectoryName(GameFile("x"))!;
         Directory.CreateDirectory(folder);
@@ -56,9 +56,9 @@ public class NotAFileTests : TempDataFolder
 
         // off this thread, so that a load that waits forever fails the test instead of hanging it
         var load = Task.Run(() => TKSaveLoadManager.Load(typeof(HeartData), "heart.dat", Folder));
-        Assert.True(load.Wait(TimeSpan.FromSeconds(30)), "the load did not come back");
+        var loaded = await load.WaitAsync(TimeSpan.FromSeconds(30));
 
-        Assert.Null(load.Result);
+        Assert.Null(loaded);
         Assert.Contains("[MMSaveLoadManager] " + line, log.texts);
         Assert.False(RegularFile.AnythingAt(GameFile("heart.dat")));
         var aside = Assert.Single(Directory.GetFileSystemEntries(folder, "heart.dat.damaged-*"));

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using com.tovikar;
-using Gemfall.Engine;
 
 namespace Gemfall.Game.Tests.Save;
 
