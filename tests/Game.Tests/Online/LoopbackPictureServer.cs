@@ -6,7 +6,7 @@ namespace Gemfall.Game.Tests.Online;
 
 /// <summary>
 /// A tiny HTTP server on 127.0.0.1 for the avatar download's tests: answers every request with
-/// <paramref name="reply"/> (given the request's path) and counts the connections it accepted, so a
+/// the reply function (given the request's path) and counts the connections it accepted, so a
 /// test can tell that a refused address was never reached.
 /// </summary>
 public sealed class LoopbackPictureServer : IAsyncDisposable
