@@ -52,10 +52,14 @@ public class AroundOwnerBenchmarks
         var store = (SqlGameStore)((MeasuredGameStore)_server.Host.Services.GetRequiredService<IGameStore>()).Inner;
         var tag = string.Create(CultureInfo.InvariantCulture, $"[{Backend}] {Records:N0} records (loaded in {_loadSeconds:F1} s)");
 
+        var heapBefore = GC.GetTotalMemory(forceFullCollection: true);
         var started = Stopwatch.GetTimestamp();
         store.RankIndexEnabled = true;
         await AroundAsync(0);
-        ServerReport.Write(string.Create(CultureInfo.InvariantCulture, $"{tag} first call with the index, which loads it: {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms"));
+        var loadMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var heapAfter = GC.GetTotalMemory(forceFullCollection: true);
+        ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
+            $"{tag} first call with the index, which loads it: {loadMs:F0} ms; managed heap {heapBefore / 1048576.0:F1} MB before, {heapAfter / 1048576.0:F1} MB after ({(heapAfter - heapBefore) / (double)Records:F0} B a record)"));
 
         // Fewer calls where each one scans the week, so that the run stays short.
         var counted = Records >= 1_000_000 ? 24 : Records >= 100_000 ? 100 : 400;

@@ -118,8 +118,9 @@ public sealed class BenchServer : IAsyncDisposable
             : new AuthenticationHeaderValue("Bearer", token);
         using var response = await Http.SendAsync(request);
         if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"{path} answered {(int)response.StatusCode}");
-        var bytes = await response.Content.ReadAsByteArrayAsync();
-        return bytes.Length;
+        // Read exactly as the ceiling's answers are read, so that the client's own allocations cancel out.
+        await response.Content.CopyToAsync(Stream.Null);
+        return (int)(response.Content.Headers.ContentLength ?? -1);
     }
 
     public async Task AnalyzeAsync()

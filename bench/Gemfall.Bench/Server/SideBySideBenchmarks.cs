@@ -120,9 +120,18 @@ public class SideBySideBenchmarks
     public Task AroundOwner() =>
         CompareAsync("around-owner", HttpMethod.Get, (c, _) => _server.CallAsync(HttpMethod.Get, $"/v2/leaderboard/lb_weekly/owner/{_players[c].UserId}?limit=10", null, _players[c].Token));
 
-    /// <summary>The store's writes (64 writers, batched by the single writer) next to the plain loop, prepared once and re-prepared.</summary>
-    [Benchmark(Description = "store writes vs plain SQLite loop")]
-    public async Task StoreWrites()
+    /// <summary>
+    /// The store's writes, batched by the single writer, next to the plain loop prepared once and re-prepared. With every
+    /// batch synced before it is answered, a writer's rate is bounded by how many writes wait together: 64 writers
+    /// (the HTTP load's clients) and 256 (one full batch) are both measured.
+    /// </summary>
+    [Benchmark(Description = "store writes vs plain SQLite loop, 64 writers")]
+    public Task StoreWrites64() => StoreWritesAsync(64);
+
+    [Benchmark(Description = "store writes vs plain SQLite loop, 256 writers")]
+    public Task StoreWrites256() => StoreWritesAsync(256);
+
+    private async Task StoreWritesAsync(int writers)
     {
         if (Backend != "sqlite") return;
         var store = _server.Host.Services.GetRequiredService<IGameStore>();
@@ -136,8 +145,8 @@ public class SideBySideBenchmarks
             var owners = Enumerable.Range(0, rows).Select(_ => Guid.NewGuid().ToString("D")).ToArray();
             var now = UnixTime.NowMicros(TimeProvider.System);
             var writes = new LatencyRecorder();
-            await writes.RunAsync(Clients, rows / Clients, (c, i) =>
-                store.WriteBestScoreAsync(LeaderboardCatalog.Weekly, period, owners[c * (rows / Clients) + i], "p", Random.Shared.NextInt64(0, 10_000_000), 0, "{}", now + c * rows + i, CancellationToken.None));
+            await writes.RunAsync(writers, rows / writers, (c, i) =>
+                store.WriteBestScoreAsync(LeaderboardCatalog.Weekly, period, owners[c * (rows / writers) + i], "p", Random.Shared.NextInt64(0, 10_000_000), 0, "{}", now + c * rows + i, CancellationToken.None));
             var prepared = PlainSqliteLoop.RowsPerSecond(folder, rows, prepareOnce: true);
             var reprepared = PlainSqliteLoop.RowsPerSecond(folder, rows / 4, prepareOnce: false);
             toPrepared.Add(writes.RequestsPerSecond / prepared);
@@ -148,6 +157,6 @@ public class SideBySideBenchmarks
         toPrepared.Sort();
         toReprepared.Sort();
         ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
-            $"[{Backend}] store writes: ratio to the plain loop prepared once min {toPrepared[0]:F2} / median {toPrepared[Rounds / 2]:F2} / max {toPrepared[^1]:F2}; to the loop re-prepared every row median {toReprepared[Rounds / 2]:F2}"));
+            $"[{Backend}] store writes, {writers} writers: ratio to the plain loop prepared once min {toPrepared[0]:F2} / median {toPrepared[Rounds / 2]:F2} / max {toPrepared[^1]:F2}; to the loop re-prepared every row median {toReprepared[Rounds / 2]:F2}"));
     }
 }
