@@ -31,8 +31,6 @@ public partial class Main
     /// <summary>The two gems of the hint on show, or none.</summary>
     internal (Gem a, Gem b)? shownHint => _hintA is not null && _hintB is not null ? (_hintA, _hintB) : null;
 
-    internal float idleSeconds => _idleSeconds;
-
     static bool PointerActive => Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0) || Input.GetMouseButton(0);
 
     void UpdateHint()
