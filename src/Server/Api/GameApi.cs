@@ -41,6 +41,7 @@ public static class GameApi
         services.AddSingleton<NotificationService>();
         services.AddSingleton<RpcService>();
         services.AddHostedService<RelayListener>();
+        services.AddSingleton(sp => new StoreHealth(store, DatabaseFolder(options), sp.GetRequiredService<ILogger<StoreHealth>>()));
         services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(AuthEndpoints.RateLimitPolicy, context =>
@@ -73,5 +74,14 @@ public static class GameApi
         RpcEndpoints.Map(app);
         RealtimeEndpoint.Map(app);
         return app;
+    }
+
+    /// <summary>The folder of the SQLite file, whose disk the health check watches; null for PostgreSQL or an in-memory file.</summary>
+    private static string? DatabaseFolder(ServerOptions options)
+    {
+        if (options.UsesPostgres) return null;
+        if (options.DatabaseConnectionString is null) return options.DataFolder;
+        var source = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(options.DatabaseConnectionString).DataSource;
+        return string.IsNullOrEmpty(source) || source == ":memory:" ? null : Path.GetDirectoryName(Path.GetFullPath(source));
     }
 }
