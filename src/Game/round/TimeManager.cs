@@ -36,6 +36,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
     internal bool isReady;
     internal bool isTimeOut;
     Coroutine? _timeDisplay;
+    Main? _board;
 
     public float secondsLeft => GameCurrentTime;
     public bool paused => isPaused;
@@ -54,6 +55,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
 
     protected override void Start()
     {
+        _board = FindObjectOfType<Main>();
         initialize();
         StartCoroutine(updateReadyTimeUI());
         _timeDisplay = StartCoroutine(updateTimeUI());
@@ -65,7 +67,8 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
         if (isReady)
         {
             if (isTimeOut) { if (GameTimeOverTime > 0) GameTimeOverTime -= dt; }
-            else if (GameCurrentTime > 0) GameCurrentTime -= dt;
+            // A shuffle of a board without moves is not the player's time.
+            else if (GameCurrentTime > 0 && !(_board is not null && _board.isShuffling)) GameCurrentTime -= dt;
         }
         else if (GameReadyCountTime > -1) GameReadyCountTime -= dt;
         else isReady = true;
