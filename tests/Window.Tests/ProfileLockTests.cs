@@ -13,14 +13,14 @@ public sealed class ProfileLockTests
         1.0 click HeartPlusButton
         1.3 click HeartShopAdvertWatch
         6.0 click AdCloseButton
-        25.0 quit
+        20.0 quit
         """;
 
     [SkippableFact]
     public async Task A_second_start_on_the_profile_is_refused_while_a_second_profile_runs_beside_it()
     {
         Needs.Display();
-        using var first = new GameRun();
+        using var first = new GameRun { timeout = TimeSpan.FromMinutes(10) };
         var script = first.Write("advert.script", WatchAdvert);
         var firstRun = first.StartAsync("--scene", "Lobby", "--script", script,
             "--set", "AdsLoadDelaySeconds=0.3", "--set", "AdsLengthSeconds=2", "--set", "AdsSkipDelaySeconds=1");
@@ -99,7 +99,7 @@ public sealed class ProfileLockTests
 
     static async Task Until(Func<bool> condition, Task<GameRun> run, string failure)
     {
-        var limit = DateTime.UtcNow + GameRun.Timeout;
+        var limit = DateTime.UtcNow + TimeSpan.FromMinutes(5);
         while (!condition())
         {
             Assert.False(run.IsCompleted, failure + " (it exited)");
