@@ -38,22 +38,9 @@ public class ScoreRecord : Behaviour
         var hearts = TKHeartManager.Instance;
         if (hearts.getHeartNum() < 1) return;
         hearts.subHeartNum(1);
-        SendOrGiveBack(Id);
-    }
-
-    static async void SendOrGiveBack(string receiver)
-    {
-        bool sent;
-        try
-        {
-            sent = await TKServerManager.Instance.sendMessageAsync(receiver, null, GiftSubject, GiftContent, GiftCode, true);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Heart gift failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
-            sent = false;
-        }
-        if (!sent) TKHeartManager.Instance.addHeartNum(1);
+        string receiver = Id;
+        OnlineWork.Start(() => TKServerManager.Instance.sendMessageAsync(receiver, null, GiftSubject, GiftContent, GiftCode, true), "Heart gift",
+            whenFailed: false, sent => { if (!sent) TKHeartManager.Instance.addHeartNum(1); });
     }
 
     protected System.Collections.IEnumerator getImageFromUrl() =>

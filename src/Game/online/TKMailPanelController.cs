@@ -10,13 +10,13 @@ public class TKMailPanelController : BaseShopPanelController
     public Image? MailNumCircle;
     public Text? MailNumText;
     public MailRecord? mailRecord;
-    public GameObject? scrollViewContent;
+    [Required] public GameObject scrollViewContent = null!;
     protected List<NotificationData>? list;
     protected ISocket? socket;
 
     bool _claimingAll;
 
-    protected override void Start() => OnlineErrors.Forget(receiveMailList(), "Mail list");
+    protected override void Start() => OnlineWork.Start(receiveMailList, "Mail list");
 
     // The socket outlives the lobby; a handler left on it would keep every old lobby's mail box alive.
     protected override void OnDestroy()
@@ -42,7 +42,7 @@ public class TKMailPanelController : BaseShopPanelController
         foreach (var row in Rows()) if (row.gameObject.activeSelf) Destroy(row.gameObject);
         foreach (var mail in list)
         {
-            var copy = Instantiate(mailRecord, scrollViewContent!.transform);
+            var copy = Instantiate(mailRecord, scrollViewContent.transform);
             copy.gameObject.SetActive(true);
             copy.setMailRecord(mail);
         }
@@ -70,21 +70,12 @@ public class TKMailPanelController : BaseShopPanelController
         setMailNum(0);
         if (ids.Count == 0) return;
         _claimingAll = true;
-        ClaimAllAsync(ids, claimedRows, listed);
+        OnlineWork.Start(() => TKServerManager.Instance.deleteMessage(ids), "Claiming the mails", whenFailed: false,
+            deleted => SettleClaimAll(deleted, ids, claimedRows, listed));
     }
 
-    async void ClaimAllAsync(List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
+    void SettleClaimAll(bool deleted, List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
     {
-        bool deleted;
-        try
-        {
-            deleted = await TKServerManager.Instance.deleteMessage(ids);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Claiming the mails failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
-            deleted = false;
-        }
         _claimingAll = false;
         if (deleted)
         {
@@ -116,5 +107,5 @@ public class TKMailPanelController : BaseShopPanelController
 
     /// <summary>The mail rows under the list, hidden ones (claims in flight) included.</summary>
     IEnumerable<MailRecord> Rows() =>
-        scrollViewContent!.GetComponentsInChildren<MailRecord>(includeInactive: true).Where(r => r.gameObject != scrollViewContent);
+        scrollViewContent.GetComponentsInChildren<MailRecord>(includeInactive: true).Where(r => r.gameObject != scrollViewContent);
 }

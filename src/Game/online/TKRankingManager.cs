@@ -6,20 +6,20 @@ namespace com.tovikar;
 public class TKRankingManager : Behaviour
 {
     TKServerManager? _server;
-    public VerticalList? rankingField;
+    [Required] public VerticalList rankingField = null!;
     public ScoreRecord? recordTemplate;
 
     protected override void Start()
     {
         _server = TKServerManager.Instance;
-        OnlineErrors.Forget(InitAsync(), "Ranking");
+        OnlineWork.Start(InitAsync, "Ranking");
     }
 
     async Task InitAsync()
     {
         var rows = await _server!.getLeaderboardScore(TKServerManager.WeeklyLeaderboard);
         if (!Alive(rankingField) || recordTemplate is null) return;
-        foreach (var old in rankingField!.gameObject.GetComponentsInChildren<ScoreRecord>())
+        foreach (var old in rankingField.gameObject.GetComponentsInChildren<ScoreRecord>())
             if (old.gameObject != rankingField.gameObject) Destroy(old.gameObject);
         var me = _server.currentUserId ?? "";
         foreach (var row in rows)

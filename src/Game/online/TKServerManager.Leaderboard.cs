@@ -8,7 +8,7 @@ public partial class TKServerManager
 
     /// <summary>Submits a round's score; how it merges with an earlier one is the leaderboard's own rule.</summary>
     public void writeScore(int score, string leaderboard = WeeklyLeaderboard) =>
-        OnlineErrors.Forget(WriteScoreAsync(score, leaderboard), "writeScore");
+        OnlineWork.Start(() => WriteScoreAsync(score, leaderboard), "writeScore");
 
     async Task WriteScoreAsync(int score, string leaderboard)
     {

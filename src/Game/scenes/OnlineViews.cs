@@ -36,7 +36,7 @@ public static class OnlineViews
         panel.Text = text;
 
         // Below the card, so the overlay keeps its look when there is nothing to cancel.
-        var group = GameObject.CreateUi("LoginCancel", panel.panel!.transform);
+        var group = GameObject.CreateUi("LoginCancel", panel.panel.transform);
         UiKit.Place(UiKit.Rect(group), UiKit.Center, new Vector2(0, -230), new Vector2(560, 140));
         var hint = UiKit.Label(group.transform, "LoginCancelHint", "Finish signing in in your browser.", 26, color: UiKit.InkSoft);
         UiKit.Place(hint, UiKit.Top, Vector2.Zero, new Vector2(560, 36));
