@@ -45,6 +45,22 @@ public sealed class ProfileLockTests
         Assert.Equal(5 + HeartShopPanelController.AdvertHearts, HeartsOnDisk(first.dataDir));
     }
 
+    [SkippableFact]
+    public async Task A_crashed_process_leaves_no_lock_behind()
+    {
+        Needs.Display();
+        using var crashed = new GameRun();
+        var crashing = crashed.StartAsync("--frames", "100000");
+        await Until(() => crashed.log.Contains("First interactive frame"), crashing, "the run never drew a frame");
+        using (var process = System.Diagnostics.Process.GetProcessById(crashed.processId)) process.Kill(); // SIGKILL: no handler of ours runs
+        await crashing;
+        Assert.True(File.Exists(Path.Combine(crashed.dataDir, ProfileLock.FileName)));
+
+        using var next = new GameRun(crashed.dataDir);
+        await next.StartAsync("--frames", "10");
+        Assert.True(next.exitCode == 0, $"exit {next.exitCode}\n{next.stderr}");
+    }
+
     [Fact]
     public void The_lock_is_held_until_released_and_a_held_lock_refuses_without_writing()
     {

@@ -18,6 +18,8 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
     public string folder { get; } = Directory.CreateTempSubdirectory("gemfall-window-test-").FullName;
     public string dataDir => sharedDataDir ?? Path.Combine(folder, "data");
     public int exitCode { get; private set; }
+    /// <summary>The game's process, once started (a test may kill it to stand for a crash).</summary>
+    public int processId { get; private set; }
     public string stdout { get; private set; } = "";
     public string stderr { get; private set; } = "";
 
@@ -69,6 +71,7 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
         }
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        processId = p.Id;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         using var limit = new CancellationTokenSource(timeout);
