@@ -12,9 +12,14 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
+    /// <summary>The kill switch of this run; a long script on a loaded machine draws its frames slowly.</summary>
+    public TimeSpan timeout { get; init; } = Timeout;
+
     public string folder { get; } = Directory.CreateTempSubdirectory("gemfall-window-test-").FullName;
     public string dataDir => sharedDataDir ?? Path.Combine(folder, "data");
     public int exitCode { get; private set; }
+    /// <summary>The game's process, once started (a test may kill it to stand for a crash).</summary>
+    public int processId { get; private set; }
     public string stdout { get; private set; } = "";
     public string stderr { get; private set; } = "";
 
@@ -66,15 +71,16 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
         }
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        processId = p.Id;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(Timeout);
+        using var limit = new CancellationTokenSource(timeout);
         try { await p.WaitForExitAsync(limit.Token).ConfigureAwait(false); }
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
             await p.WaitForExitAsync().ConfigureAwait(false);
-            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s and was killed; log:\n{log}");
+            Assert.Fail($"the game did not exit within {timeout.TotalSeconds} s and was killed; log:\n{log}");
         }
         exitCode = p.ExitCode;
         stdout = await output.ConfigureAwait(false);
