@@ -40,9 +40,9 @@ public static class LobbyScene
         var title = UiKit.Label(canvas.transform, "Title", "Gemfall", 84, color: UiKit.Accent);
         title.bold = true;
         title.shadow = new Color(0, 0, 0, 0.5f);
-        UiKit.Place(title, UiKit.Center, new Vector2(0, 150), new Vector2(800, 110));
-        var line = UiKit.Label(canvas.transform, "HeartsLine", "A round costs one heart. A heart comes back every five minutes.", 28, color: UiKit.InkSoft);
-        UiKit.Place(line, UiKit.Center, new Vector2(0, 80), new Vector2(1000, 40));
+        UiKit.Place(title, UiKit.Center, new Vector2(LobbyOnline.CentreX, 165), new Vector2(580, 110));
+        var line = UiKit.Label(canvas.transform, "HeartsLine", "A round costs one heart.\nA heart comes back every five minutes.", 26, color: UiKit.InkSoft);
+        UiKit.Place(line, UiKit.Center, new Vector2(LobbyOnline.CentreX, 78), new Vector2(580, 64));
 
         var coins = new GameObject("TKGameCoinManager").AddComponent<TKGameCoinManager>();
         coins.container = StartingCoins.Asset;

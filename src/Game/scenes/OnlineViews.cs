@@ -47,6 +47,25 @@ public static class OnlineViews
         return panel;
     }
 
+    /// <summary>A short note near the bottom of the screen that hides itself; it covers nothing (it takes no clicks).</summary>
+    public static TKToastPanel Toast(Transform canvas, string panelName)
+    {
+        var holder = GameObject.CreateUi(panelName, canvas);
+        UiKit.Rect(holder).Stretch();
+        var body = UiKit.Box(holder.transform, panelName + "Body", Color.Hex("#0D0820EE"), 24);
+        body.raycastTarget = false;
+        UiKit.Place(body, UiKit.Bottom, new Vector2(0, 120), new Vector2(560, 76));
+        var text = UiKit.Label(body.transform, panelName + "Text", "", 28);
+        text.bold = true;
+        UiKit.Rect(text.gameObject).Stretch(18, 6, 18, 6);
+        body.gameObject.SetActive(false);
+        var toast = holder.AddComponent<TKToastPanel>();
+        toast.PanelName = panelName;
+        toast.panel = body.gameObject;
+        toast.DialogText = text;
+        return toast;
+    }
+
     /// <summary>A square picture on a rounded frame; the image starts with the stand-in avatar.</summary>
     public static Image Avatar(Transform parent, string name, Vector2 anchor, Vector2 position, float size)
     {
