@@ -10,7 +10,22 @@ public partial class TKServerManager
     public void writeScore(int score, string leaderboard = WeeklyLeaderboard)
     {
         if (leaderboard == WeeklyLeaderboard && !offline) NoteWrittenScore(score);
-        OnlineErrors.Forget(WriteScoreAsync(score, leaderboard), "writeScore");
+        var write = WriteScoreAsync(score, leaderboard);
+        _lastWrite = write;
+        OnlineErrors.Forget(write, "writeScore");
+    }
+
+    /// <summary>The last score submitted; nobody awaits it, but a read of the board waits for it.</summary>
+    Task _lastWrite = Task.CompletedTask;
+
+    /// <summary>
+    /// The round's score is sent without waiting, and the lobby that opens right after reads the
+    /// board once: without this the read could overtake the write and miss the round just played.
+    /// </summary>
+    async Task AfterLastWrite()
+    {
+        try { await _lastWrite; }
+        catch (Exception) { /* logged where it was sent; the read goes ahead */ }
     }
 
     async Task WriteScoreAsync(int score, string leaderboard)
@@ -30,6 +45,7 @@ public partial class TKServerManager
     public async Task<IApiLeaderboardRecord?> getCurrentHighScore()
     {
         IApiLeaderboardRecord? result = null;
+        await AfterLastWrite();
         if (!await checkSessionAsync()) return null;
         var owner = user?.Id ?? throw new InvalidOperationException("no account has been read in this run");
         var records = await client.ListLeaderboardRecordsAroundOwnerAsync(session!, WeeklyLeaderboard, owner, null, 1);
@@ -48,6 +64,7 @@ public partial class TKServerManager
     public async Task<List<LeaderBoardData>> getLeaderboardScore(string leaderboard = WeeklyLeaderboard)
     {
         var result = new List<LeaderBoardData>();
+        await AfterLastWrite();
         if (!await checkSessionAsync()) return result;
         leaderboardList = await client.ListLeaderboardRecordsAsync(session!, leaderboard, null, null, 100, null);
         var owners = leaderboardList.Records.Select(r => r.OwnerId).ToList();

@@ -181,6 +181,36 @@ public class GiftTests : OnlineWorld
         Assert.True(Rows()[1].sendButton!.interactable); // not sent: it may be tried again
     }
 
+    /// <summary>The library's transport, with every score write held back a while, as on a busy server.</summary>
+    sealed class SlowScoreWrites : Nakama.IHttpAdapter
+    {
+        readonly Nakama.IHttpAdapter _inner = Nakama.HttpRequestAdapter.WithGzip();
+        public Nakama.ILogger Logger { get => _inner.Logger; set => _inner.Logger = value; }
+        public Nakama.TransientExceptionDelegate TransientExceptionDelegate => _inner.TransientExceptionDelegate;
+
+        public async Task<string> SendAsync(string method, Uri uri, IDictionary<string, string> headers, byte[] body, int timeout, CancellationToken? userCancelToken)
+        {
+            if (method == "POST" && uri.AbsolutePath.StartsWith("/v2/leaderboard/", StringComparison.Ordinal)) await Task.Delay(1500);
+            return await _inner.SendAsync(method, uri, headers, body, timeout, userCancelToken);
+        }
+    }
+
+    [Fact]
+    public void The_lobby_opened_right_after_a_round_shows_its_score_even_when_the_write_is_slow()
+    {
+        UseProfile("A");
+        TKServerManager.httpAdapter = () => new SlowScoreWrites();
+        GameScenes.RegisterAll();
+        var m = StartedManager();
+        Run(() => m.connectWithDeviceId());
+
+        OnEngine(() => ScoreManager.Instance.setCurrentScore(640)); // the round ends; its score is on its way
+        OpenLobby();
+
+        Assert.True(Until(() => Rows().Count == 1), "the ranking read overtook the round's write");
+        Assert.Equal(("1", "640"), (Rows()[0].Rank!.text, Rows()[0].Score!.text));
+    }
+
     [Fact]
     public void The_result_shows_the_weeks_best_the_lobby_read_from_the_server()
     {
