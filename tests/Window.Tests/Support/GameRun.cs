@@ -37,6 +37,15 @@ public sealed class GameRun : IDisposable
     /// <summary>Starts the game with <paramref name="args"/> (plus its own data folder) and waits for it.</summary>
     public GameRun Start(params string[] args)
     {
+        using var p = Launch(args);
+        return Wait(p);
+    }
+
+    Task<string>? _output, _errors;
+
+    /// <summary>Starts the game with <paramref name="args"/> (plus its own data folder) and leaves it running; <see cref="Wait"/> collects it.</summary>
+    public Process Launch(params string[] args)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "Gemfall.dll");
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -60,9 +69,15 @@ public sealed class GameRun : IDisposable
             }
         }
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        _output = p.StandardOutput.ReadToEndAsync();
+        _errors = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
+    /// <summary>Waits for a launched game to end (killing it after <see cref="Timeout"/>) and keeps what it left.</summary>
+    public GameRun Wait(Process p)
+    {
         if (!p.WaitForExit(Timeout))
         {
             p.Kill(entireProcessTree: true);
@@ -71,9 +86,23 @@ public sealed class GameRun : IDisposable
         }
         p.WaitForExit(); // and its output is complete
         exitCode = p.ExitCode;
-        stdout = output.Result;
-        stderr = errors.Result;
+        stdout = _output!.Result;
+        stderr = _errors!.Result;
         return this;
+    }
+
+    /// <summary>Waits, reading the log file, until it holds <paramref name="line"/>; false after <paramref name="seconds"/> or when the game has ended.</summary>
+    public bool LogShows(Process p, string line, double seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            try { if (log.Contains(line, StringComparison.Ordinal)) return true; }
+            catch (IOException) { /* being written */ }
+            if (p.HasExited) return log.Contains(line, StringComparison.Ordinal);
+            Thread.Sleep(50);
+        }
+        return false;
     }
 
     static int FreePort()
