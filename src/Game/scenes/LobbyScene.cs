@@ -23,7 +23,7 @@ public static class LobbyScene
 
         // A few faint sparkles so the open room below the header is not a flat wall.
         (float x, float y, float size, float alpha)[] sparkles =
-            [(-520, -40, 46, 0.16f), (-430, -250, 28, 0.10f), (-250, -130, 18, 0.12f), (380, -60, 34, 0.14f),
+            [(-330, -300, 40, 0.14f), (-430, -250, 28, 0.10f), (-250, -130, 18, 0.12f), (380, -60, 34, 0.14f),
              (540, -220, 52, 0.12f), (160, -280, 22, 0.10f), (-590, 190, 24, 0.09f), (600, 170, 30, 0.10f)];
         foreach (var (x, y, size, alpha) in sparkles)
         {
