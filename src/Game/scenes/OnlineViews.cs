@@ -35,13 +35,13 @@ public static class OnlineViews
         UiKit.Place(text, UiKit.Bottom, new Vector2(0, 40), new Vector2(480, 120));
         panel.Text = text;
 
-        // Below the card, so the overlay keeps its look when there is nothing to cancel.
-        var group = GameObject.CreateUi("LoginCancel", panel.panel!.transform);
-        UiKit.Place(UiKit.Rect(group), UiKit.Center, new Vector2(0, -230), new Vector2(560, 140));
+        // A card of its own below the first, so the overlay keeps its look when there is nothing to cancel.
+        var group = UiKit.Box(panel.panel!.transform, "LoginCancel", PanelKit.Card, 22).gameObject;
+        UiKit.Place(group.GetComponent<Image>()!, UiKit.Center, new Vector2(0, -238), new Vector2(470, 150));
         var hint = UiKit.Label(group.transform, "LoginCancelHint", "Finish signing in in your browser.", 26, color: UiKit.InkSoft);
-        UiKit.Place(hint, UiKit.Top, Vector2.Zero, new Vector2(560, 36));
+        UiKit.Place(hint, UiKit.Top, new Vector2(0, -12), new Vector2(440, 36));
         var cancel = UiKit.Button(group.transform, "LoginCancelButton", "Cancel", panel.cancelButton, PanelKit.Neutral, 30);
-        UiKit.Place(cancel, UiKit.Bottom, new Vector2(0, 8), new Vector2(240, 76));
+        UiKit.Place(cancel, UiKit.Bottom, new Vector2(0, 14), new Vector2(240, 76));
         group.SetActive(false);
         panel.cancelGroup = group;
         return panel;

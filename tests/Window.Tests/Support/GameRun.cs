@@ -17,6 +17,9 @@ public sealed class GameRun : IDisposable
     public string stdout { get; private set; } = "";
     public string stderr { get; private set; } = "";
 
+    /// <summary>Variables set in the game's environment (the system browser it uses, say).</summary>
+    public Dictionary<string, string> environment { get; } = new();
+
     public string log => File.Exists(Path.Combine(dataDir, "log.txt")) ? File.ReadAllText(Path.Combine(dataDir, "log.txt")) : "";
 
     /// <summary>Writes a file into the run's folder (a script, say) and returns its path.</summary>
@@ -55,6 +58,7 @@ public sealed class GameRun : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(dll);
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
