@@ -33,7 +33,7 @@ public static class LobbyOnline
         PanelKit.Icon(shareButton.transform, "ShareIcon", OnlineArt.Share, new Vector2(0, 0.5f), new Vector2(14, 0), 38);
         UiKit.Rect(shareButton.GetComponentInChildren<Text>()!.gameObject).Stretch(52, 4, 8, 4);
         if (Object(panels, OnlineViews.DialogPanelName) is null) OnlineViews.DialogPanel(panels);
-        OnlineViews.Toast(panels, ToastPanelName);
+        OnlineViews.Toast(panels, ToastPanelName, CentreX);
         WeekCard(canvas);
         new GameObject("TKInAppManager").AddComponent<TKInAppManager>();
         return new Parts(profile, ranking, mail, share);

@@ -48,13 +48,13 @@ public static class OnlineViews
     }
 
     /// <summary>A short note near the bottom of the screen that hides itself; it covers nothing (it takes no clicks).</summary>
-    public static TKToastPanel Toast(Transform canvas, string panelName)
+    public static TKToastPanel Toast(Transform canvas, string panelName, float centreX = 0)
     {
         var holder = GameObject.CreateUi(panelName, canvas);
         UiKit.Rect(holder).Stretch();
         var body = UiKit.Box(holder.transform, panelName + "Body", Color.Hex("#0D0820EE"), 24);
         body.raycastTarget = false;
-        UiKit.Place(body, UiKit.Bottom, new Vector2(0, 120), new Vector2(560, 76));
+        UiKit.Place(body, UiKit.Bottom, new Vector2(centreX, 30), new Vector2(540, 76));
         var text = UiKit.Label(body.transform, panelName + "Text", "", 28);
         text.bold = true;
         UiKit.Rect(text.gameObject).Stretch(18, 6, 18, 6);
