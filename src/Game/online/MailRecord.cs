@@ -6,8 +6,8 @@ namespace com.tovikar;
 public class MailRecord : Behaviour
 {
     NotificationData data;
-    public Text? SenderName;
-    public Text? Title;
+    [Required] public Text SenderName = null!;
+    [Required] public Text Title = null!;
     public Image? senderImage;
 
     /// <summary>True from the moment a claim starts; the panel's claim-all leaves such rows alone.</summary>
@@ -18,8 +18,8 @@ public class MailRecord : Behaviour
     public void setMailRecord(NotificationData noti)
     {
         data = noti;
-        Title!.text = noti.subject;
-        SenderName!.text = noti.sender_name;
+        Title.text = noti.subject;
+        SenderName.text = noti.sender_name;
     }
 
     protected override void Start() => StartCoroutine(getImageFromUrl(data.sender_url));
@@ -34,21 +34,12 @@ public class MailRecord : Behaviour
         if (claimed) return;
         claimed = true;
         gameObject.SetActive(false);
-        ClaimAsync();
+        string id = data.id;
+        OnlineWork.Start(() => TKServerManager.Instance.deleteMessage([id]), "Claiming a mail", whenFailed: false, Settle);
     }
 
-    async void ClaimAsync()
+    void Settle(bool deleted)
     {
-        bool deleted;
-        try
-        {
-            deleted = await TKServerManager.Instance.deleteMessage([data.id]);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Claiming a mail failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
-            deleted = false;
-        }
         if (!deleted)
         {
             claimed = false;

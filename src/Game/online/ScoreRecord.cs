@@ -54,21 +54,13 @@ public class ScoreRecord : Behaviour
         hearts.subHeartNum(1);
         _sending = true;
         if (sendButton is not null) sendButton.interactable = false;
-        SendOrGiveBack(Id, Name?.text ?? "");
+        string receiver = Id, receiverName = Name?.text ?? "";
+        OnlineWork.Start(() => TKServerManager.Instance.sendMessageAsync(receiver, null, GiftSubject, GiftContent, GiftCode, true), "Heart gift",
+            whenFailed: false, sent => Settled(sent, receiverName));
     }
 
-    async void SendOrGiveBack(string receiver, string receiverName)
+    void Settled(bool sent, string receiverName)
     {
-        bool sent;
-        try
-        {
-            sent = await TKServerManager.Instance.sendMessageAsync(receiver, null, GiftSubject, GiftContent, GiftCode, true);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Heart gift failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
-            sent = false;
-        }
         if (!sent) TKHeartManager.Instance.addHeartNum(1);
         if (!Alive(this)) return;
         _sending = false;

@@ -14,7 +14,7 @@ public class TKMailPanelController : BaseShopPanelController
     public Image? MailNumCircle;
     public Text? MailNumText;
     public MailRecord? mailRecord;
-    public GameObject? scrollViewContent;
+    [Required] public GameObject scrollViewContent = null!;
     /// <summary>The line shown in an empty box (or offline); hidden while there are rows.</summary>
     public Text? emptyText;
     public const string EmptyText = "No hearts yet";
@@ -32,7 +32,7 @@ public class TKMailPanelController : BaseShopPanelController
             ShowEmpty(OfflineText);
             return;
         }
-        OnlineErrors.Forget(receiveMailList(), "Mail list");
+        OnlineWork.Start(receiveMailList, "Mail list");
     }
 
     // The socket outlives the lobby; a handler left on it would keep every old lobby's mail box alive.
@@ -81,7 +81,7 @@ public class TKMailPanelController : BaseShopPanelController
         foreach (var row in Rows()) if (row.gameObject.activeSelf) Destroy(row.gameObject);
         foreach (var mail in list)
         {
-            var copy = Instantiate(mailRecord, scrollViewContent!.transform);
+            var copy = Instantiate(mailRecord, scrollViewContent.transform);
             copy.gameObject.SetActive(true);
             copy.setMailRecord(mail);
         }
@@ -110,21 +110,12 @@ public class TKMailPanelController : BaseShopPanelController
         ShowEmpty(EmptyText);
         if (ids.Count == 0) return;
         _claimingAll = true;
-        ClaimAllAsync(ids, claimedRows, listed);
+        OnlineWork.Start(() => TKServerManager.Instance.deleteMessage(ids), "Claiming the mails", whenFailed: false,
+            deleted => SettleClaimAll(deleted, ids, claimedRows, listed));
     }
 
-    async void ClaimAllAsync(List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
+    void SettleClaimAll(bool deleted, List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
     {
-        bool deleted;
-        try
-        {
-            deleted = await TKServerManager.Instance.deleteMessage(ids);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Claiming the mails failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
-            deleted = false;
-        }
         _claimingAll = false;
         if (deleted)
         {
@@ -159,7 +150,7 @@ public class TKMailPanelController : BaseShopPanelController
         if (_engine is null) return;
         _engine.Post(_ =>
         {
-            if (Alive(this)) OnlineErrors.Forget(receiveMailList(), "Mail list");
+            if (Alive(this)) OnlineWork.Start(receiveMailList, "Mail list");
         }, null);
     }
 
@@ -174,5 +165,5 @@ public class TKMailPanelController : BaseShopPanelController
 
     /// <summary>The mail rows under the list, hidden ones (claims in flight) included.</summary>
     IEnumerable<MailRecord> Rows() =>
-        scrollViewContent!.GetComponentsInChildren<MailRecord>(includeInactive: true).Where(r => r.gameObject != scrollViewContent);
+        scrollViewContent.GetComponentsInChildren<MailRecord>(includeInactive: true).Where(r => r.gameObject != scrollViewContent);
 }

@@ -12,7 +12,7 @@ public class TKRankingManager : Behaviour
     public const string EmptyText = "No scores this week yet";
 
     TKServerManager? _server;
-    public VerticalList? rankingField;
+    [Required] public VerticalList rankingField = null!;
     public ScoreRecord? recordTemplate;
     /// <summary>The line shown in place of rows; hidden while there are rows.</summary>
     public Text? emptyText;
@@ -27,14 +27,14 @@ public class TKRankingManager : Behaviour
             ShowEmpty(OfflineText);
             return;
         }
-        OnlineErrors.Forget(InitAsync(), "Ranking");
+        OnlineWork.Start(InitAsync, "Ranking");
     }
 
     async Task InitAsync()
     {
         var rows = await _server!.getLeaderboardScore(TKServerManager.WeeklyLeaderboard);
         if (!Alive(rankingField) || recordTemplate is null) return;
-        foreach (var old in rankingField!.gameObject.GetComponentsInChildren<ScoreRecord>())
+        foreach (var old in rankingField.gameObject.GetComponentsInChildren<ScoreRecord>())
             if (old.gameObject != rankingField.gameObject) Destroy(old.gameObject);
         var me = _server.currentUserId ?? "";
         foreach (var row in rows)

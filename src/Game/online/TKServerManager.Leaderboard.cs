@@ -12,7 +12,7 @@ public partial class TKServerManager
         if (leaderboard == WeeklyLeaderboard && !offline) NoteWrittenScore(score);
         var write = WriteScoreAsync(score, leaderboard);
         _lastWrite = write;
-        OnlineErrors.Forget(write, "writeScore");
+        OnlineWork.Start(() => write, "writeScore");
     }
 
     /// <summary>The last score submitted; nobody awaits it, but a read of the board waits for it.</summary>

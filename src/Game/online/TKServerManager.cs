@@ -92,7 +92,7 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
     protected override void OnDisable()
     {
         if (socket is null) return;
-        OnlineErrors.Forget(socket.CloseAsync(), "Closing the socket");
+        OnlineWork.Start(() => socket.CloseAsync(), "Closing the socket");
     }
 
     public async Task connectWithDeviceId(Action? callbackSuccess = null, Action? callbackFailed = null)
@@ -128,7 +128,7 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
     {
         offline = false;
         var manager = this;
-        Facebook.login(() => OnlineErrors.Forget(manager.authenicateFacebook(callbackSuccess, callbackFailed), "Facebook login"), callbackFailed);
+        Facebook.login(() => OnlineWork.Start(() => manager.authenicateFacebook(callbackSuccess, callbackFailed), "Facebook login"), callbackFailed);
     }
 
     protected async Task authenicateFacebook(Action? callbackSuccess = null, Action? callbackFailed = null)

@@ -25,7 +25,7 @@ public class WeeklyBestCard : Behaviour
             return;
         }
         Show("Your best this week: -");
-        OnlineErrors.Forget(FillAsync(server), "Weekly best");
+        OnlineWork.Start(() => FillAsync(server), "Weekly best");
     }
 
     async Task FillAsync(TKServerManager server)

@@ -15,7 +15,7 @@ public static class GameHud
     static readonly Vector2 Left = new(0, 0.5f);
     static readonly Vector2 Right = new(1, 0.5f);
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         // The scene's own balances for the time-over offer and the reward; the file is the shared truth.
         new GameObject("TKGameCoinManager").AddComponent<TKGameCoinManager>();
@@ -27,7 +27,7 @@ public static class GameHud
         var timer = BuildTimer(hud, lobby, options);
         BuildScore(hud);
         BuildTimeOverPanel(panels);
-        timer.PauseButton!.onClick.AddListener(timer.togglePause);
+        timer.PauseButton.onClick.AddListener(timer.togglePause);
     }
 
     static TimeManager BuildTimer(Transform hud, GoToLobbyPanelController lobby, OptionsPanelController options)

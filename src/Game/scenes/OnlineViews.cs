@@ -36,7 +36,7 @@ public static class OnlineViews
         panel.Text = text;
 
         // A card of its own below the first, so the overlay keeps its look when there is nothing to cancel.
-        var group = UiKit.Box(panel.panel!.transform, "LoginCancel", PanelKit.Card, 22).gameObject;
+        var group = UiKit.Box(panel.panel.transform, "LoginCancel", PanelKit.Card, 22).gameObject;
         UiKit.Place(group.GetComponent<Image>()!, UiKit.Center, new Vector2(0, -238), new Vector2(470, 150));
         var hint = UiKit.Label(group.transform, "LoginCancelHint", "Finish signing in in your browser.", 26, color: UiKit.InkSoft);
         UiKit.Place(hint, UiKit.Top, new Vector2(0, -12), new Vector2(440, 36));
