@@ -18,6 +18,10 @@ public static class ServerCommandLine
           --refresh-days D      refresh token lifetime (GEMFALL_REFRESH_DAYS, default 7)
           --auth-rate N         authentication calls per second per address, 0 = unlimited (GEMFALL_AUTH_RATE, default 20)
           --log LEVEL           Trace, Debug, Information, Warning, Error (GEMFALL_LOG, default Information)
+          --log-format FORMAT   text or json, one JSON object a line (GEMFALL_LOG_FORMAT, default text)
+          --metrics-port N      serve Prometheus metrics at /metrics on this port, unauthenticated (GEMFALL_METRICS_PORT; default none)
+          --metrics-bind ADDR   address of the metrics port (GEMFALL_METRICS_BIND, default 127.0.0.1)
+          --trusted-proxies IPS comma-separated proxy addresses whose X-Forwarded-For is believed (GEMFALL_TRUSTED_PROXIES; default none)
         """;
 
     private static readonly Dictionary<string, string> FlagToVariable = new(StringComparer.Ordinal)
@@ -33,6 +37,10 @@ public static class ServerCommandLine
         ["--refresh-days"] = "GEMFALL_REFRESH_DAYS",
         ["--auth-rate"] = "GEMFALL_AUTH_RATE",
         ["--log"] = "GEMFALL_LOG",
+        ["--log-format"] = "GEMFALL_LOG_FORMAT",
+        ["--metrics-port"] = "GEMFALL_METRICS_PORT",
+        ["--metrics-bind"] = "GEMFALL_METRICS_BIND",
+        ["--trusted-proxies"] = "GEMFALL_TRUSTED_PROXIES",
     };
 
     /// <summary>The options, or null after printing what was wrong.</summary>
@@ -71,6 +79,19 @@ public static class ServerCommandLine
             if (values.TryGetValue("GEMFALL_REFRESH_DAYS", out var days)) options = options with { RefreshLifetime = TimeSpan.FromDays(Positive(days)) };
             if (values.TryGetValue("GEMFALL_AUTH_RATE", out var rate)) options = options with { AuthRatePerSecond = int.Parse(rate, CultureInfo.InvariantCulture) };
             if (values.TryGetValue("GEMFALL_LOG", out var log)) options = options with { LogLevel = Enum.Parse<LogLevel>(log, ignoreCase: true) };
+            if (values.TryGetValue("GEMFALL_LOG_FORMAT", out var format))
+            {
+                options = options with { JsonLog = format.ToLowerInvariant() switch { "json" => true, "text" => false, _ => throw new FormatException($"Log format {format} is neither text nor json.") } };
+            }
+            if (values.TryGetValue("GEMFALL_METRICS_PORT", out var metrics)) options = options with { MetricsPort = Port(metrics) };
+            if (values.TryGetValue("GEMFALL_METRICS_BIND", out var metricsBind)) options = options with { MetricsBindAddress = System.Net.IPAddress.Parse(metricsBind).ToString() };
+            if (values.TryGetValue("GEMFALL_TRUSTED_PROXIES", out var proxies))
+            {
+                options = options with
+                {
+                    TrustedProxies = proxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(System.Net.IPAddress.Parse).ToArray(),
+                };
+            }
             return options;
         }
         catch (Exception error) when (error is FormatException or ArgumentException or OverflowException or UriFormatException)

@@ -27,7 +27,7 @@ public static class GameHud
         var timer = BuildTimer(hud, lobby, options);
         BuildScore(hud);
         BuildTimeOverPanel(panels);
-        timer.PauseButton!.onClick.AddListener(timer.togglePause);
+        timer.PauseButton.onClick.AddListener(timer.togglePause);
     }
 
     static TimeManager BuildTimer(Transform hud, GoToLobbyPanelController lobby, OptionsPanelController options)

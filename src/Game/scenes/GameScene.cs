@@ -19,8 +19,9 @@ public static class GameScene
         CreateCamera(BoardSize, BoardSize);
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);
-        CreateBoard(BoardSize, BoardSize);
+        var board = CreateBoard(BoardSize, BoardSize);
         GameHud.Build();
+        BoardHelpView.Build(board);
     }
 
     /// <summary>An orthographic camera centred on the board, nine units of view height.</summary>

@@ -11,7 +11,7 @@ public static class GameApi
     public static WebApplication Build(ServerOptions options, IGameStore store, byte[] secret, Uri graphBaseAddress)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        ServerLogging.Configure(builder.Logging, options.LogLevel);
+        ServerLogging.Configure(builder.Logging, options.LogLevel, options.JsonLog);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -37,6 +37,7 @@ public static class GameApi
         });
         services.AddSingleton<AccountService>();
         services.AddSingleton<LeaderboardService>();
+        services.AddSingleton<TopPageReplies>();
         services.AddSingleton<NotificationService>();
         services.AddSingleton<RpcService>();
         services.AddHostedService<RelayListener>();
@@ -59,9 +60,11 @@ public static class GameApi
         });
 
         var app = builder.Build();
+        ForwardedClients.Use(app, options.TrustedProxies);
         app.UseMiddleware<ApiErrorMiddleware>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         app.UseRouting();
+        MetricsServer.UseRequestMetrics(app);
         app.UseRateLimiter();
         HealthEndpoints.Map(app);
         AuthEndpoints.Map(app);

@@ -29,7 +29,7 @@ public static class LeaderboardEndpoints
         await WireJson.WriteAsync(context, WireLeaderboardRecord.From(written), WireJson.Record);
     }
 
-    private static async Task List(HttpContext context, Authorization auth, LeaderboardService leaderboards)
+    private static async Task List(HttpContext context, Authorization auth, LeaderboardService leaderboards, TopPageReplies replies)
     {
         auth.RequireSession(context);
         var page = await leaderboards.ListAsync(
@@ -39,7 +39,12 @@ public static class LeaderboardEndpoints
             QueryValues.String(context, "cursor"),
             QueryValues.Int64(context, "expiry"),
             context.RequestAborted);
-        await WireJson.WriteAsync(context, WireLeaderboardRecordList.From(page), WireJson.RecordList);
+        if (replies.Find(page) is not { } body)
+        {
+            body = WireJson.ToBytes(WireLeaderboardRecordList.From(page), WireJson.RecordList);
+            replies.Remember(page, body);
+        }
+        await WireJson.WriteBodyAsync(context, body);
     }
 
     private static async Task AroundOwner(HttpContext context, Authorization auth, LeaderboardService leaderboards)
