@@ -39,11 +39,13 @@ var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Curre
 
 try
 {
+    using var signals = new QuitSignals();
     using var window = GameWindow.Open();
+    GameWindow.SetIcon(GameIcon.Paint());
     var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());
     if (player is not null) Input.source = player.input; // the real mouse is ignored while a script plays
     World.Scenes.LoadScene(options.scene ?? GameScenes.StartScene);
-    return new GameLoop(window, options, player).Run();
+    return new GameLoop(window, options, player, signals).Run();
 }
 catch (WindowUnavailableException e)
 {

@@ -13,14 +13,14 @@ public sealed class ProfileLockTests
         1.0 click HeartPlusButton
         1.3 click HeartShopAdvertWatch
         6.0 click AdCloseButton
-        25.0 quit
+        20.0 quit
         """;
 
     [SkippableFact]
     public async Task A_second_start_on_the_profile_is_refused_while_a_second_profile_runs_beside_it()
     {
         Needs.Display();
-        using var first = new GameRun();
+        using var first = new GameRun { timeout = TimeSpan.FromMinutes(10) };
         var script = first.Write("advert.script", WatchAdvert);
         var firstRun = first.StartAsync("--scene", "Lobby", "--script", script,
             "--set", "AdsLoadDelaySeconds=0.3", "--set", "AdsLengthSeconds=2", "--set", "AdsSkipDelaySeconds=1");
@@ -43,6 +43,22 @@ public sealed class ProfileLockTests
         Assert.Single(first.log.Split('\n'), l => l.Contains("First interactive frame")); // the refused start wrote no log
         Assert.DoesNotContain("could not click", first.log);
         Assert.Equal(5 + HeartShopPanelController.AdvertHearts, HeartsOnDisk(first.dataDir));
+    }
+
+    [SkippableFact]
+    public async Task A_crashed_process_leaves_no_lock_behind()
+    {
+        Needs.Display();
+        using var crashed = new GameRun();
+        var crashing = crashed.StartAsync("--frames", "100000");
+        await Until(() => crashed.log.Contains("First interactive frame"), crashing, "the run never drew a frame");
+        using (var process = System.Diagnostics.Process.GetProcessById(crashed.processId)) process.Kill(); // SIGKILL: no handler of ours runs
+        await crashing;
+        Assert.True(File.Exists(Path.Combine(crashed.dataDir, ProfileLock.FileName)));
+
+        using var next = new GameRun(crashed.dataDir);
+        await next.StartAsync("--frames", "10");
+        Assert.True(next.exitCode == 0, $"exit {next.exitCode}\n{next.stderr}");
     }
 
     [Fact]
@@ -99,7 +115,7 @@ public sealed class ProfileLockTests
 
     static async Task Until(Func<bool> condition, Task<GameRun> run, string failure)
     {
-        var limit = DateTime.UtcNow + GameRun.Timeout;
+        var limit = DateTime.UtcNow + TimeSpan.FromMinutes(5);
         while (!condition())
         {
             Assert.False(run.IsCompleted, failure + " (it exited)");

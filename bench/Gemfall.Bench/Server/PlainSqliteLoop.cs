@@ -13,7 +13,7 @@ public static class PlainSqliteLoop
     public const int Batch = 256;
 
     /// <summary>Rows per second over <paramref name="rows"/> upserts of distinct owners; <paramref name="prepareOnce"/> false re-prepares every row.</summary>
-    public static double RowsPerSecond(string folder, int rows, bool prepareOnce)
+    public static double RowsPerSecond(string folder, int rows, bool prepareOnce, int batch = Batch)
     {
         var path = Path.Combine(folder, $"plain-{Guid.NewGuid():N}.db");
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
@@ -33,10 +33,10 @@ public static class PlainSqliteLoop
         var random = new Random(1);
         SqliteCommand? prepared = null;
         var started = Stopwatch.GetTimestamp();
-        for (var start = 0; start < rows; start += Batch)
+        for (var start = 0; start < rows; start += batch)
         {
             using var transaction = connection.BeginTransaction();
-            for (var i = start; i < Math.Min(rows, start + Batch); i++)
+            for (var i = start; i < Math.Min(rows, start + batch); i++)
             {
                 var command = prepareOnce ? prepared ??= NewUpsert(connection) : NewUpsert(connection);
                 command.Transaction = transaction;

@@ -4,19 +4,36 @@ using Nakama;
 
 namespace com.tovikar;
 
-/// <summary>The mail box: lists the heart gifts waiting on the server, shows their count on a badge, and claims them.</summary>
+/// <summary>
+/// The mail box: lists the heart gifts waiting on the server, shows their count on a badge, and
+/// claims them. A gift that arrives on the socket while the box's scene is open is fetched at
+/// once, so the badge follows without a reload; an empty box says so.
+/// </summary>
 public class TKMailPanelController : BaseShopPanelController
 {
     public Image? MailNumCircle;
     public Text? MailNumText;
     public MailRecord? mailRecord;
     [Required] public GameObject scrollViewContent = null!;
+    /// <summary>The line shown in an empty box (or offline); hidden while there are rows.</summary>
+    public Text? emptyText;
+    public const string EmptyText = "No hearts yet";
+    public const string OfflineText = "Offline \u2014 sign in to get hearts from other players";
     protected List<NotificationData>? list;
     protected ISocket? socket;
 
-    bool _claimingAll;
+    bool _claimingAll, _fetching, _fetchAgain;
+    SynchronizationContext? _engine;
 
-    protected override void Start() => OnlineWork.Start(receiveMailList, "Mail list");
+    protected override void Start()
+    {
+        if (TKServerManager.Instance.offline)
+        {
+            ShowEmpty(OfflineText);
+            return;
+        }
+        OnlineWork.Start(receiveMailList, "Mail list");
+    }
 
     // The socket outlives the lobby; a handler left on it would keep every old lobby's mail box alive.
     protected override void OnDestroy()
@@ -28,16 +45,38 @@ public class TKMailPanelController : BaseShopPanelController
 
     public async Task receiveMailList()
     {
+        // One fetch at a time; a gift that lands during a fetch asks for one more after it.
+        if (_fetching) { _fetchAgain = true; return; }
+        _fetching = true;
+        try
+        {
+            do
+            {
+                _fetchAgain = false;
+                await FetchAsync();
+            } while (_fetchAgain && Alive(this));
+        }
+        finally
+        {
+            _fetching = false;
+        }
+    }
+
+    async Task FetchAsync()
+    {
         var server = TKServerManager.Instance;
         if (socket is null)
         {
+            _engine = SynchronizationContext.Current;
             socket = await server.getSocketAsync();
             if (socket is null) return;
+            if (!Alive(this)) { socket = null; return; }
             socket.ReceivedNotification += receiveMail;
         }
         list = await server.receiveMessageAsync();
         if (!Alive(this)) return;
         setMailNum(list.Count);
+        ShowEmpty(list.Count == 0 ? EmptyText : null);
         if (mailRecord is null || !Alive(scrollViewContent)) return;
         foreach (var row in Rows()) if (row.gameObject.activeSelf) Destroy(row.gameObject);
         foreach (var mail in list)
@@ -69,6 +108,7 @@ public class TKMailPanelController : BaseShopPanelController
         var listed = list;
         list = [];
         setMailNum(0);
+        ShowEmpty(EmptyText);
         if (ids.Count == 0) return;
         _claimingAll = true;
         OnlineWork.Start(() => ClaimEach(ids), "Claiming the mails", whenFailed: new MailClaimOutcome[ids.Count],
@@ -115,6 +155,7 @@ public class TKMailPanelController : BaseShopPanelController
         if (!Alive(this)) return;
         list = listed.Where(m => left.Contains(m.id)).ToList();
         setMailNum(list.Count);
+        ShowEmpty(list.Count == 0 ? EmptyText : null);
     }
 
     public void setMailNum(int a)
@@ -123,8 +164,25 @@ public class TKMailPanelController : BaseShopPanelController
         if (MailNumCircle is not null) MailNumCircle.gameObject.SetActive(a > 0);
     }
 
-    /// <summary>Live notifications change nothing: the list is what the last fetch found.</summary>
-    public void receiveMail(IApiNotification noti) { }
+    /// <summary>
+    /// A notification pushed on the socket (on the socket's thread): the list is fetched again on
+    /// the engine's thread, which brings the new gift with its sender's name and picture.
+    /// </summary>
+    public void receiveMail(IApiNotification noti)
+    {
+        if (_engine is null) return;
+        _engine.Post(_ =>
+        {
+            if (Alive(this)) OnlineWork.Start(receiveMailList, "Mail list");
+        }, null);
+    }
+
+    void ShowEmpty(string? text)
+    {
+        if (emptyText is null) return;
+        emptyText.text = text ?? "";
+        emptyText.gameObject.SetActive(text is not null);
+    }
 
     public override void BuyItem(string value) => throw new NotImplementedException("The mail box sells nothing.");
 

@@ -53,6 +53,18 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
     static string? _tokenForLogs;
 
     public bool connected => isConnected;
+
+    /// <summary>
+    /// Chosen on the login screen ("Play offline"): until the next login nothing is asked of the
+    /// server, and the calls that would need it end quietly as if there were no session.
+    /// </summary>
+    public bool offline { get; private set; }
+
+    public void playOffline()
+    {
+        offline = true;
+        isConnected = false;
+    }
     public ISession? currentSession => session;
     public IApiAccount? currentAccount => account;
 
@@ -85,6 +97,7 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
 
     public async Task connectWithDeviceId(Action? callbackSuccess = null, Action? callbackFailed = null)
     {
+        offline = false;
         string? failure = null;
         try
         {
@@ -113,6 +126,7 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
 
     public void connectWithFacebook(Action? callbackSuccess = null, Action? callbackFailed = null)
     {
+        offline = false;
         var manager = this;
         Facebook.login(() => OnlineWork.Start(() => manager.authenicateFacebook(callbackSuccess, callbackFailed), "Facebook login"), callbackFailed);
     }
@@ -175,6 +189,7 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
 
     public async Task<bool> checkSessionAsync()
     {
+        if (offline) return false;
         if (session is { IsExpired: false }) return true;
         switch (loginMethod)
         {
@@ -186,6 +201,7 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
 
     public async Task<ISocket?> getSocketAsync()
     {
+        if (offline) return null;
         if (await checkSessionAsync())
         {
             socket ??= Socket.From(client);
