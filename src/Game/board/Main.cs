@@ -99,6 +99,9 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
 
     protected override void Update()
     {
+        // The hint swells its gems, and with them their hit boxes: it goes before any touch is picked,
+        // so what the player picks never depends on whether a hint was showing.
+        if (PointerActive) EndHint();
         var direction = Swipe();
         UpdateShuffle();
         // A gesture counts only on a settled board: one released in the idle frame between two steps
