@@ -27,7 +27,7 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
             float dt = options.automated ? FixedStep : window.frameSeconds;
             script?.Advance(Time.unscaledTimeAsDouble + Math.Min(dt, Time.maximumDeltaTime), window);
             steppedClock?.Advance(TimeSpan.FromSeconds(dt));
-            World.Step(dt);
+            World.Advance(dt);
             while (nextShot < shots.Count && shots[nextShot].at <= Time.unscaledTimeAsDouble + TimeTolerance)
                 window.RequestScreenshot(shots[nextShot++].file);
             window.Present();

@@ -16,6 +16,9 @@ public class ScoreRecord : Behaviour
     public Text? Score;
     public Image? imageProfile;
     public Button? sendButton;
+    public Button? watchButton;
+
+    public const string NoReplayText = "There is no replay of this round.";
 
     public void setRecord(LeaderBoardData record, string user_id = "")
     {
@@ -54,6 +57,29 @@ public class ScoreRecord : Behaviour
             sent = false;
         }
         if (!sent) TKHeartManager.Instance.addHeartNum(1);
+    }
+
+    /// <summary>Fetches the row's best round of the week and watches it; a round without a replay says so.</summary>
+    public void watchReplayButton() => WatchOrSay(Id, Name?.text ?? "");
+
+    static async void WatchOrSay(string owner, string name)
+    {
+        RoundReplay? replay;
+        try
+        {
+            replay = await TKServerManager.Instance.getReplayAsync(owner);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Replay not fetched: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
+            replay = null;
+        }
+        if (replay is null)
+        {
+            TKEventManager.TriggerEvent(new DialoguePanelEvent("DialogPanel", TKPanelEvent.PanelEventType.Open, NoReplayText));
+            return;
+        }
+        ReplayWatch.Begin(replay, name);
     }
 
     protected System.Collections.IEnumerator getImageFromUrl() =>

@@ -7,13 +7,16 @@ public partial class TKServerManager
     public const string WeeklyLeaderboard = "lb_weekly";
 
     /// <summary>Submits a round's score; how it merges with an earlier one is the leaderboard's own rule.</summary>
-    public void writeScore(int score, string leaderboard = WeeklyLeaderboard) =>
-        OnlineErrors.Forget(WriteScoreAsync(score, leaderboard), "writeScore");
+    public void writeScore(int score, string leaderboard = WeeklyLeaderboard) => writeScore(score, leaderboard, null);
 
-    async Task WriteScoreAsync(int score, string leaderboard)
+    /// <summary>Submits a round's score with the round's replay in the record's metadata, so that the server can check the score by it.</summary>
+    public void writeScore(int score, string leaderboard, byte[]? replay) =>
+        OnlineErrors.Forget(WriteScoreAsync(score, leaderboard, replay), "writeScore");
+
+    async Task WriteScoreAsync(int score, string leaderboard, byte[]? replay)
     {
         if (!await checkSessionAsync()) return;
-        await client.WriteLeaderboardRecordAsync(session!, leaderboard, score, 0, null);
+        await client.WriteLeaderboardRecordAsync(session!, leaderboard, score, 0, replay is null ? null : ReplayMetadata.Of(replay));
     }
 
     /// <summary>The player's own record on the weekly board, or null when there is none.</summary>

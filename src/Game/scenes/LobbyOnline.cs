@@ -110,13 +110,14 @@ public static class LobbyOnline
         record.Rank = UiKit.Label(t, "Rank", "", 24, TextAnchor.MiddleCenter, UiKit.Accent);
         record.Rank.bold = true;
         UiKit.Place(record.Rank, new Vector2(0, 0.5f), new Vector2(2, 0), new Vector2(30, 40));
-        record.imageProfile = OnlineViews.Avatar(t, "Avatar", new Vector2(0, 0.5f), new Vector2(34, 0), 44);
+        record.imageProfile = OnlineViews.Avatar(t, "Avatar", new Vector2(0, 0.5f), new Vector2(32, 0), 38);
         record.Name = UiKit.Label(t, "Name", "", 19, TextAnchor.MiddleLeft);
         record.Name.bold = true;
-        UiKit.Place(record.Name, new Vector2(0, 0.5f), new Vector2(86, 12), new Vector2(68, 28)); // clear of the heart button on the right
+        UiKit.Place(record.Name, new Vector2(0, 0.5f), new Vector2(74, 12), new Vector2(62, 28)); // clear of the buttons on the right
         record.Score = UiKit.Label(t, "Score", "", 18, TextAnchor.MiddleLeft, UiKit.InkSoft);
-        UiKit.Place(record.Score, new Vector2(0, 0.5f), new Vector2(86, -13), new Vector2(68, 24));
-        record.sendButton = PanelKit.IconButton(t, "SendHeartButton", RoundArt.HeartIcon, Color.Hex("#5B2A5E"), record.sendHeartButton, new Vector2(1, 0.5f), new Vector2(-6, 0), 40);
+        UiKit.Place(record.Score, new Vector2(0, 0.5f), new Vector2(74, -13), new Vector2(62, 24));
+        record.watchButton = PanelKit.IconButton(t, "WatchButton", RoundArt.PlayIcon, UiKit.Calm, record.watchReplayButton, new Vector2(1, 0.5f), new Vector2(-46, 0), 36);
+        record.sendButton = PanelKit.IconButton(t, "SendHeartButton", RoundArt.HeartIcon, Color.Hex("#5B2A5E"), record.sendHeartButton, new Vector2(1, 0.5f), new Vector2(-4, 0), 36);
         return record;
     }
 
