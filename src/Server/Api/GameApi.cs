@@ -1,6 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Gemfall.Server.Core;
+using Gemfall.Server.Core.Replays;
 using Gemfall.Server.Storage;
 
 namespace Gemfall.Server.Api;
@@ -16,7 +17,7 @@ public static class GameApi
         {
             kestrel.AddServerHeader = false;
             // Our own limit is enforced while reading; Kestrel's cap only bounds what is drained before refusing.
-            kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, 64 * 1024);
+            kestrel.Limits.MaxRequestBodySize = Math.Max(Math.Max(options.MaxBodyBytes, options.MaxScoreBodyBytes), 64 * 1024);
             kestrel.Listen(IPAddress.Parse(options.BindAddress), options.Port);
         });
 
@@ -39,6 +40,9 @@ public static class GameApi
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<NotificationService>();
         services.AddSingleton<RpcService>();
+        if (options.VerifyScores)
+            services.AddSingleton(_ => new ReplayVerifier(options.VerifyWorkers, options.VerifyQueueLength, options.VerifyBudget));
+        services.AddSingleton<ScoreReplays>();
         services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(AuthEndpoints.RateLimitPolicy, context =>
@@ -71,6 +75,8 @@ public static class GameApi
 
         // Subscribe to other processes' notifications now, not on the first request.
         app.Services.GetRequiredService<NotificationService>();
+        // The rules are loaded by the workers as the server starts, not by the first score.
+        app.Services.GetService<ReplayVerifier>();
         return app;
     }
 }

@@ -1,4 +1,5 @@
 using Gemfall.Server.Core;
+using Gemfall.Server.Core.Replays;
 
 namespace Gemfall.Server.Api;
 
@@ -18,7 +19,8 @@ public static class LeaderboardEndpoints
         var options = context.RequestServices.GetRequiredService<ServerOptions>();
         var leaderboardId = (string)context.Request.RouteValues["leaderboardId"]!;
         LeaderboardCatalog.Get(leaderboardId);
-        using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
+        // The one call whose body carries a replay.
+        using var body = await RequestBody.ReadObjectAsync(context, options.MaxScoreBodyBytes);
         var record = body.RootElement;
         // Some clients wrap the record as {"record": {...}}; the library sends it bare.
         if (JsonFields.Object(record, "record") is { } inner) record = inner;
@@ -26,7 +28,7 @@ public static class LeaderboardEndpoints
         var subscore = JsonFields.Int64(record, "subscore") ?? 0;
         var metadata = JsonFields.String(record, "metadata");
         CheckOperator(record);
-        var written = await context.RequestServices.GetRequiredService<LeaderboardService>()
+        var written = await context.RequestServices.GetRequiredService<ScoreReplays>()
             .WriteAsync(leaderboardId, caller.UserId, caller.Username, score, subscore, metadata, context.RequestAborted);
         await WireJson.WriteAsync(context, w => WireJson.Record(w, written));
     }

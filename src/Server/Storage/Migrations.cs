@@ -51,5 +51,18 @@ internal static class Migrations
         );
         CREATE INDEX notifications_user ON notifications (user_id, create_time, id);
         """,
+        // The replay of each owner's best round, apart from the record so that listing a page never reads it.
+        """
+        CREATE TABLE leaderboard_replays (
+            leaderboard_id TEXT NOT NULL,
+            expiry_time BIGINT NOT NULL,
+            owner_id TEXT NOT NULL,
+            score BIGINT NOT NULL,
+            subscore BIGINT NOT NULL,
+            replay TEXT NOT NULL,
+            update_time BIGINT NOT NULL,
+            PRIMARY KEY (leaderboard_id, expiry_time, owner_id)
+        );
+        """,
     ];
 }

@@ -1,6 +1,7 @@
 using com.tovikar;
 using Gemfall.Engine;
 using Gemfall.Game.Tests.Round;
+using Gemfall.Testing;
 
 namespace Gemfall.Game.Tests.Replay;
 

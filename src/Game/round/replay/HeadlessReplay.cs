@@ -43,7 +43,7 @@ public static class HeadlessReplay
     }
 
     /// <summary>The grid as colour and kind letters, row by row from the top.</summary>
-    internal static string BoardText()
+    public static string BoardText()
     {
         if (EngineObject.FindObjectOfType<Main>() is not { } board) return "";
         var grid = board._arrayOfShapes;
