@@ -22,12 +22,15 @@ catch (UsageException e)
     return 2;
 }
 
+if (options.checkReplayPath is { } replayFile) return ReplayFiles.Check(replayFile, Console.Out);
+
 Application.Configure(options.profile, options.dataDir);
 Log.AddSink(new ConsoleLogSink());
 using var logFile = new FileLogSink(Path.Combine(Application.persistentDataPath, "log.txt"));
 Log.AddSink(logFile);
 foreach (var (name, value) in options.settings) GameSettings.Current.Set(name, value);
 if (options.seed is { } seed) Rand.InitState(seed);
+if (options.saveReplayPath is { } replayOut) ReplayFiles.SaveEachRound(replayOut);
 
 // The server starts beside the window opening, so it costs the first frame nothing.
 var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Current, Path.Combine(Application.persistentDataPath, "server")));

@@ -18,6 +18,9 @@ public static class World
     public static event Action? inputRead;
     public static event Action? inputRouted;
 
+    /// <summary>Told at the end of each <see cref="StepWidgets"/> frame, for what must answer even then (a script's clicks).</summary>
+    public static event Action? widgetsStepped;
+
     /// <summary>True while a frame runs; what happens outside one (a test's click) happens between frames.</summary>
     public static bool stepping { get; private set; }
 
@@ -75,6 +78,7 @@ public static class World
         {
             Input.BeginWidgetFrame();
             UiInput.Process();
+            widgetsStepped?.Invoke();
             Context.Pump();
         }
         finally
@@ -125,6 +129,7 @@ public static class World
         pacer = null;
         inputRead = null;
         inputRouted = null;
+        widgetsStepped = null;
         Resetting?.Invoke();
     }
 

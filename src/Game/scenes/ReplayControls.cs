@@ -18,15 +18,20 @@ public static class ReplayControls
         timer.LobbyButton = null;
         timer.OptionButton = null;
 
+        // The time-over panel's wallet and finish button are the player's, not the viewer's.
+        foreach (var name in new[] { "GemBalance", "FinishButton" })
+            if (Find(panels, name) is { } part) part.gameObject.SetActive(false);
+
         var controller = new GameObject("ReplayWatch").AddComponent<ReplayWatchController>();
 
         var badge = UiKit.Box(hud, "ReplayBadge", UiKit.Panel, 30);
         badge.raycastTarget = false;
-        UiKit.Place(badge, UiKit.TopLeft, new Vector2(30, -28), new Vector2(420, 64));
-        PanelKit.Icon(badge.transform, "ReplayIcon", RoundArt.PlayIcon, new Vector2(0, 0.5f), new Vector2(14, 0), 40);
-        controller.badgeText = UiKit.Label(badge.transform, "ReplayBadgeText", "Replay of " + watch.ownerName, 30, TextAnchor.MiddleLeft, UiKit.Accent);
+        // As wide as the time and score cards under it, clear of the board.
+        UiKit.Place(badge, UiKit.TopLeft, new Vector2(30, -40), new Vector2(300, 64));
+        PanelKit.Icon(badge.transform, "ReplayIcon", RoundArt.PlayIcon, new Vector2(0, 0.5f), new Vector2(12, 0), 36);
+        controller.badgeText = UiKit.Label(badge.transform, "ReplayBadgeText", "Replay of " + watch.ownerName, 24, TextAnchor.MiddleLeft, UiKit.Accent);
         controller.badgeText.bold = true;
-        UiKit.Rect(controller.badgeText.gameObject).Stretch(64, 4, 16, 4);
+        UiKit.Rect(controller.badgeText.gameObject).Stretch(56, 4, 12, 4);
 
         // Above the panels, so that the controls still answer while the time-over panel is up.
         var card = UiKit.Box(panels, "ReplayCard", UiKit.Panel, 24);
@@ -51,5 +56,13 @@ public static class ReplayControls
         var leave = UiKit.Button(card.transform, "ReplayLeaveButton", "Leave", controller.leaveButton, PanelKit.Danger, 30);
         UiKit.Place(leave, UiKit.Bottom, new Vector2(68, 18), new Vector2(126, 72));
         return controller;
+    }
+
+    static Transform? Find(Transform t, string name)
+    {
+        if (t.gameObject.name == name) return t;
+        foreach (var child in t.children)
+            if (Find(child, name) is { } found) return found;
+        return null;
     }
 }

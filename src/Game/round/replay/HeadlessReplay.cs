@@ -12,12 +12,18 @@ public static class HeadlessReplay
 {
     public static ReplayOutcome Run(RoundReplay replay, TimeSpan? budget = null)
     {
+        var clock = Stopwatch.StartNew();
+        return Run(replay, budget is { } b ? () => clock.Elapsed > b : null);
+    }
+
+    /// <summary>Plays the replay, asking <paramref name="overBudget"/> every few frames whether it may go on.</summary>
+    public static ReplayOutcome Run(RoundReplay replay, Func<bool>? overBudget)
+    {
         World.Reset();
         Screen.backend = new HeadlessScreen();
         World.Scenes.Register(GameScene.Definition);
         var playback = new ReplayPlayback(replay, watching: false);
         var clears = new RoundClearLog(1);
-        var clock = Stopwatch.StartNew();
         playback.Attach();
         try
         {
@@ -26,7 +32,7 @@ public static class HeadlessReplay
             while (playback.StepOne())
             {
                 // Checked every few frames: a frame of even a busy board costs far less than the budget's grain.
-                if (budget is { } b && (playback.frame & 31) == 0 && clock.Elapsed > b)
+                if (overBudget is not null && (playback.frame & 31) == 0 && overBudget())
                     return new ReplayOutcome(ReplayStatus.OverBudget, 0, playback.frame, "", "");
             }
             var status = !playback.ended ? ReplayStatus.NotEnded

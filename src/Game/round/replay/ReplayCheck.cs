@@ -2,12 +2,13 @@ namespace com.tovikar;
 
 /// <summary>
 /// The one call the server makes into the game's rules, with plain values only, since the server
-/// loads the rules in a context of their own: the replay's bytes and a time budget in, its status
-/// (a <see cref="ReplayStatus"/>), score and frames out.
+/// loads the rules in a context of their own: the replay's bytes and the budget's question ("is
+/// this replay over its budget?", asked every few frames) in, its status (a <see cref="ReplayStatus"/>),
+/// score and frames out.
 /// </summary>
 public static class ReplayCheck
 {
-    public static (int status, int score, int frames) Verify(byte[] replay, int budgetMilliseconds)
+    public static (int status, int score, int frames) Verify(byte[] replay, Func<bool> overBudget)
     {
         RoundReplay decoded;
         try
@@ -18,7 +19,7 @@ public static class ReplayCheck
         {
             return ((int)(e.otherRules ? ReplayStatus.OtherRules : ReplayStatus.Malformed), 0, 0);
         }
-        var outcome = HeadlessReplay.Run(decoded, TimeSpan.FromMilliseconds(budgetMilliseconds));
+        var outcome = HeadlessReplay.Run(decoded, overBudget);
         return ((int)outcome.status, outcome.score, outcome.frames);
     }
 
@@ -30,6 +31,6 @@ public static class ReplayCheck
         {
             rulesVersion = RoundRules.Version, seed = 1, screenWidth = 1280, screenHeight = 720,
             steps = Enumerable.Repeat(1f / 60f, frames).ToArray(), inputs = new Gemfall.Engine.InputFrame[frames], events = [], screens = [],
-        });
+        }, overBudget: null);
     }
 }

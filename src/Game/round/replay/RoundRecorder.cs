@@ -16,7 +16,10 @@ public class RoundRecorder : Behaviour
     /// <summary>The last round that reached its end in this run, compact; kept for "Watch your round" and the score's submission.</summary>
     public static byte[]? lastRound { get; private set; }
 
-    static RoundRecorder() => World.Resetting += () => { current = null; lastRound = null; };
+    /// <summary>Told each time a round has ended, with its replay, while the round's scene still stands.</summary>
+    public static event Action<byte[]>? finished;
+
+    static RoundRecorder() => World.Resetting += () => { current = null; lastRound = null; finished = null; };
 
     ReplayTokens? _tokens;
     long _seed;
@@ -75,6 +78,8 @@ public class RoundRecorder : Behaviour
         if (current is not { _tokens: { } tokens } recorder) return null;
         tokens.Event(ReplayEventKind.End, World.stepping);
         recorder.Stop();
-        return lastRound = ReplayCodec.Compose(RoundRules.Version, recorder._seed, recorder._width, recorder._height, tokens);
+        lastRound = ReplayCodec.Compose(RoundRules.Version, recorder._seed, recorder._width, recorder._height, tokens);
+        finished?.Invoke(lastRound);
+        return lastRound;
     }
 }

@@ -14,7 +14,7 @@ public sealed class RulesSandbox
 {
     private static readonly string[] RulesAssemblies = ["Gemfall.Engine", "Gemfall.Game"];
 
-    private readonly Func<byte[], int, (int status, int score, int frames)> _verify;
+    private readonly Func<byte[], Func<bool>, (int status, int score, int frames)> _verify;
     private readonly Action _warmUp;
 
     public RulesSandbox(string? folder = null)
@@ -24,17 +24,18 @@ public sealed class RulesSandbox
         var check = game.GetType("com.tovikar.ReplayCheck", throwOnError: true)!;
         var method = check.GetMethod("Verify", BindingFlags.Public | BindingFlags.Static)
             ?? throw new InvalidOperationException("the game's rules have no ReplayCheck.Verify");
-        _verify = method.CreateDelegate<Func<byte[], int, (int, int, int)>>();
+        _verify = method.CreateDelegate<Func<byte[], Func<bool>, (int, int, int)>>();
         _warmUp = check.GetMethod("WarmUp", BindingFlags.Public | BindingFlags.Static)!.CreateDelegate<Action>();
     }
 
     /// <summary>Plays a few frames so that the first replay does not pay for loading the rules.</summary>
     public void WarmUp() => _warmUp();
 
-    /// <summary>Plays the replay on the calling thread; one call at a time per sandbox.</summary>
+    /// <summary>Plays the replay on the calling thread, within <paramref name="budget"/> of that thread's processor time; one call at a time per sandbox.</summary>
     public ReplayVerdict Verify(byte[] replay, TimeSpan budget)
     {
-        var (status, score, frames) = _verify(replay, (int)Math.Clamp(budget.TotalMilliseconds, 1, int.MaxValue));
+        var spent = ThreadTime.Start();
+        var (status, score, frames) = _verify(replay, () => spent.Elapsed > budget);
         return new ReplayVerdict(Enum.IsDefined((ReplayStatus)status) ? (ReplayStatus)status : ReplayStatus.Malformed, score, frames);
     }
 
