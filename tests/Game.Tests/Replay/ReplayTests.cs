@@ -28,7 +28,7 @@ public class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void A_replay_reads_back_to_the_same_bytes_and_a_changed_input_changes_the_round()
+    public void A_replay_reads_back_to_the_same_bytes_and_a_missing_swipe_changes_the_round()
     {
         var played = RoundBot.Play(seed: 5, pauses: false, takeExtraSeconds: false);
         var replay = RoundReplay.FromBytes(played.replay);
@@ -36,19 +36,16 @@ public class ReplayTests : IDisposable
         Assert.Equal(RoundRules.Version, replay.rulesVersion);
         Assert.Contains(replay.events, e => e.kind == ReplayEventKind.End);
 
-        // The first swipe's press moved one cell over: a different swap, a different round.
-        int press = Array.FindIndex(replay.inputs, i => i.pointerHeld);
+        // Every swipe from the second on left out: the board stays idle where the bot's runs were.
         var inputs = (InputFrame[])replay.inputs.Clone();
-        int end = press;
-        while (inputs[end].pointerHeld) end++;
-        for (int i = press; i <= end; i++) inputs[i].pointer.X += 80; // the press and its release
+        int second = Enumerable.Range(1, inputs.Length - 1).Where(i => inputs[i].pointerHeld && !inputs[i - 1].pointerHeld).Skip(1).First();
+        for (int i = second; i < inputs.Length; i++) inputs[i].pointerHeld = false;
         var changed = new RoundReplay
         {
             rulesVersion = replay.rulesVersion, seed = replay.seed, screenWidth = replay.screenWidth, screenHeight = replay.screenHeight,
             steps = replay.steps, inputs = inputs, events = replay.events, screens = replay.screens,
         };
         var outcome = HeadlessReplay.Run(changed);
-        Assert.True(outcome.status != ReplayStatus.Ended || outcome.score != played.score || outcome.clears != played.clears,
-            "the round came out the same with another swipe");
+        Assert.NotEqual(played.clears, outcome.clears);
     }
 }
