@@ -12,6 +12,7 @@ try
     script = options.scriptPath is null ? null : ScriptParser.Load(options.scriptPath);
     GameScenes.RegisterAll();
     World.Scenes.Register(DrawingCheckScene.Definition);
+    World.Scenes.Register(AlreadyOpenScene.Definition);
     if (options.scene is { } s && !World.Scenes.IsRegistered(s))
         throw new UsageException($"--scene {s}: no such scene (there are {string.Join(", ", World.Scenes.registeredNames)})");
 }
@@ -25,10 +26,14 @@ catch (UsageException e)
 if (options.checkReplayPath is { } replayFile) return ReplayFiles.Check(replayFile, Console.Out);
 
 Application.Configure(options.profile, options.dataDir);
+// Taken before anything reads or writes the profile: a second process on it stops here.
+using var profileLock = ProfileLock.TryAcquire(Application.persistentDataPath);
+if (profileLock is null) return AlreadyOpen.Tell(options);
 Log.AddSink(new ConsoleLogSink());
 using var logFile = new FileLogSink(Path.Combine(Application.persistentDataPath, "log.txt"));
 Log.AddSink(logFile);
 foreach (var (name, value) in options.settings) GameSettings.Current.Set(name, value);
+TKSaveLoadManager.saveLoadMethod = GameSettings.Current.SaveMethod();
 if (options.seed is { } seed) Rand.InitState(seed);
 if (options.saveReplayPath is { } replayOut) ReplayFiles.SaveEachRound(replayOut);
 
@@ -37,11 +42,13 @@ var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Curre
 
 try
 {
+    using var signals = new QuitSignals();
     using var window = GameWindow.Open();
+    GameWindow.SetIcon(GameIcon.Paint());
     var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());
     if (player is not null) Input.source = player.input; // the real mouse is ignored while a script plays
     World.Scenes.LoadScene(options.scene ?? GameScenes.StartScene);
-    return new GameLoop(window, options, player).Run();
+    return new GameLoop(window, options, player, signals).Run();
 }
 catch (WindowUnavailableException e)
 {

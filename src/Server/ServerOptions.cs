@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 
 namespace Gemfall.Server;
 
@@ -43,6 +42,18 @@ public sealed record ServerOptions
 
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; init; } = 4096;
+
+    /// <summary>Port of the Prometheus "/metrics" page, served apart from the game API and without authentication; null serves none.</summary>
+    public int? MetricsPort { get; init; }
+
+    /// <summary>Address of the metrics page: keep it on a network only the operator's scraper reaches.</summary>
+    public string MetricsBindAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>Peers whose X-Forwarded-For header names the client (a reverse proxy in front of this server); empty trusts none.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
+    /// <summary>One JSON object per log line on the console, for log collectors, instead of plain text.</summary>
+    public bool JsonLog { get; init; }
 
     /// <summary>Largest body of a score write, which carries the round's replay.</summary>
     public int MaxScoreBodyBytes { get; init; } = 80 * 1024;

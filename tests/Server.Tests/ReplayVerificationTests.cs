@@ -1,8 +1,6 @@
-using System.Buffers.Binary;
 using com.tovikar;
 using Gemfall.Engine;
 using Gemfall.Testing;
-using Nakama;
 
 namespace Gemfall.Server.Tests;
 
@@ -65,7 +63,7 @@ public class ReplayVerificationTests
         switch (tampering)
         {
             case "score plus one": score++; break;
-            case "swapped input": replay = SwapFirstAndLastSwipes(replay); break;
+            case "swapped input": replay = SwapTwoSwipes(replay, score); break;
             case "cut replay": replay = replay[..(replay.Length * 2 / 3)]; break;
             case "fewer frames": replay = Cut(replay, 0.8); break;
             case "random bytes": replay = new byte[4000]; new Random(7).NextBytes(replay); break;
@@ -147,20 +145,28 @@ public class ReplayVerificationTests
 
     private static RoundReplay With(RoundReplay r, float[]? steps = null, InputFrame[]? inputs = null, ReplayEvent[]? events = null, int? rules = null) => new()
     {
-        rulesVersion = rules ?? r.rulesVersion, seed = r.seed, screenWidth = r.screenWidth, screenHeight = r.screenHeight,
+        rulesVersion = rules ?? r.rulesVersion, seed = r.seed, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = r.hints, hintDelay = r.hintDelay,
         steps = steps ?? r.steps, inputs = inputs ?? r.inputs, events = events ?? r.events, screens = r.screens,
     };
 
-    /// <summary>The first and the last swipe trade places: the same inputs, in another order.</summary>
-    private static byte[] SwapFirstAndLastSwipes(byte[] bytes)
+    /// <summary>
+    /// Two of the round's swipes trade places: the same inputs in another order. The first such pair
+    /// that makes another score where the rules play it here is the one sent.
+    /// </summary>
+    private static byte[] SwapTwoSwipes(byte[] bytes, int score)
     {
         var r = RoundReplay.FromBytes(bytes);
-        var inputs = (InputFrame[])r.inputs.Clone();
-        var all = Enumerable.Range(1, inputs.Length - 2).Where(i => inputs[i].pointerHeld && !inputs[i - 1].pointerHeld).ToArray();
-        var presses = new[] { all[0], all[^1] };
-        (inputs[presses[0]].pointer, inputs[presses[1]].pointer) = (inputs[presses[1]].pointer, inputs[presses[0]].pointer);
-        (inputs[presses[0] + 1].pointer, inputs[presses[1] + 1].pointer) = (inputs[presses[1] + 1].pointer, inputs[presses[0] + 1].pointer);
-        return ReplayCodec.Encode(With(r, inputs: inputs));
+        var presses = Enumerable.Range(1, r.frameCount - 2).Where(i => r.inputs[i].pointerHeld && !r.inputs[i - 1].pointerHeld).ToArray();
+        for (int a = 0; a < presses.Length; a++)
+            for (int b = presses.Length - 1; b > a; b--)
+            {
+                var inputs = (InputFrame[])r.inputs.Clone();
+                foreach (var d in new[] { 0, 1 }) // the press and its release
+                    (inputs[presses[a] + d].pointer, inputs[presses[b] + d].pointer) = (inputs[presses[b] + d].pointer, inputs[presses[a] + d].pointer);
+                var swapped = With(r, inputs: inputs);
+                if (HeadlessReplay.Run(swapped).score != score) return ReplayCodec.Encode(swapped);
+            }
+        throw new InvalidOperationException("no two swipes of the round change its score when they trade places");
     }
 
     /// <summary>A well-formed replay with its last frames left out.</summary>
@@ -175,7 +181,7 @@ public class ReplayVerificationTests
     private static byte[] OtherRules(byte[] bytes)
     {
         var copy = (byte[])bytes.Clone();
-        copy[4] = (byte)(RoundRules.Version + 1); // after "GFR" and the format byte, the version's single varint byte
+        copy[4] = RoundRules.Version + 1; // after "GFR" and the format byte, the version's single varint byte
         return copy;
     }
 

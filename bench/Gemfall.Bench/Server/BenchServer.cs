@@ -29,6 +29,11 @@ public sealed class BenchServer : IAsyncDisposable
     }
 
     public ServerHost Host { get; }
+
+    /// <summary>The PostgreSQL connection string of this server's schema, or null on SQLite.</summary>
+    public string? PostgresConnection => _schema is null ? null : new NpgsqlConnectionStringBuilder(_baseConnection) { SearchPath = _schema }.ToString();
+
+    public string SqlitePath => Path.Combine(_folder, "gemfall.db");
     public HttpClient Http { get; }
 
     /// <summary>The backends this machine can run: SQLite always, PostgreSQL when the variable is set.</summary>
@@ -101,6 +106,21 @@ public sealed class BenchServer : IAsyncDisposable
         using var response = await Http.SendAsync(request);
         if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"list answered {(int)response.StatusCode}");
         return JsonDocument.Parse(await response.Content.ReadAsStreamAsync());
+    }
+
+    /// <summary>One call whose answer is read and dropped, as a load generator reads it; returns the body's size.</summary>
+    public async Task<int> CallAsync(HttpMethod method, string path, string? body, string? token)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        request.Headers.Authorization = token is null
+            ? new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerOptions.DefaultServerKey + ":")))
+            : new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(request);
+        if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"{path} answered {(int)response.StatusCode}");
+        // Read exactly as the ceiling's answers are read, so that the client's own allocations cancel out.
+        await response.Content.CopyToAsync(Stream.Null);
+        return (int)(response.Content.Headers.ContentLength ?? -1);
     }
 
     public async Task AnalyzeAsync()

@@ -7,7 +7,7 @@ namespace Gemfall.Desktop;
 /// The frame loop: window keys, the script's due steps, one engine step, screenshots due, then the
 /// window draws. Runs until the window closes, the game quits, or the frame limit is reached.
 /// </summary>
-public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? script)
+public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? script, QuitSignals? signals = null)
 {
     public const float FixedStep = 1f / 60f;
     /// <summary>Float time adds up in steps of 1/60; a tolerance far below one frame keeps "at T" on the right frame.</summary>
@@ -25,6 +25,11 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
         if (steppedClock is not null) Clock.current = steppedClock;
         while (!Application.quitRequested && !window.closeRequested && !(options.frames is { } limit && frames >= limit))
         {
+            if (signals?.received is { } signal)
+            {
+                Log.Info($"{signal}: quitting");
+                break;
+            }
             window.HandleWindowKeys();
             float dt = options.automated ? FixedStep : window.frameSeconds;
             script?.Advance(wall + Math.Min(dt, Time.maximumDeltaTime), window);

@@ -13,7 +13,7 @@ public static class CommandLineParser
           --scene NAME             start in that scene instead of the first one
           --profile NAME           play as another player on this machine (own data folder and device id)
           --data-dir PATH          keep this run's data (saves, log.txt) in PATH
-          --set NAME=VALUE         override a setting of the build, e.g. --set ServerPort=7351
+          --set NAME=VALUE         override a setting of the build, e.g. --set ServerPort=7360
           --seed N                 seed the random source
           --frames N               run N frames, then quit
           --script FILE            play a script of timed clicks, taps, drags and keys
@@ -25,6 +25,8 @@ public static class CommandLineParser
 
         Any of --seed, --frames, --script or --screenshot-at makes every frame a fixed 1/60 s,
         so that a run repeats exactly. F11 toggles full screen.
+        The game server started inside the game serves its stand-in social network on the port
+        of SocialGraphUrl when that names this machine, else on ServerPort + 1.
 
         """;
 

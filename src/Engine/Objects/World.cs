@@ -11,6 +11,9 @@ public static class World
     public static SceneManager Scenes { get; private set; } = new();
     internal static MainThreadContext Context { get; } = new();
 
+    /// <summary>The engine thread's context: what is posted to it runs in the next frame, after the routines.</summary>
+    public static SynchronizationContext engineContext => Context;
+
     /// <summary>Run by <see cref="Reset"/> so that process-wide state outside the engine (a bus, singletons) starts afresh too.</summary>
     public static event Action? Resetting;
 

@@ -28,9 +28,17 @@ public sealed class GameSettings
     /// <summary>How long a sign-in in the browser may take before the login counts as failed.</summary>
     public int SocialLoginTimeoutSeconds { get; set; } = 300;
 
+    // the board
+    /// <summary>Idle seconds on a settled board before a move is shown; 0 turns hints off for everyone.</summary>
+    public float HintDelaySeconds { get; set; } = 5f;
+
     // save files
-    public string SaveKey { get; set; } = "plinthQuarrelZ";
-    public string SaveSalt { get; set; } = "BrineWordsLiveUp";
+    public string SaveKey { get; set; } = TKSaveLoadManagerEncrypter.ExampleKey;
+    public string SaveSalt { get; set; } = TKSaveLoadManagerEncrypter.ExampleSalt;
+
+    /// <summary>The save method every game file uses, keyed by these settings; the program installs
+    /// it once its settings are final.</summary>
+    public TKSaveLoadManagerMethodBinaryEncrypted SaveMethod() => new(SaveKey, SaveSalt);
 
     // links
     public string PrivacyPolicyUrl { get; set; } = "https://gemfall.example/privacy";

@@ -14,11 +14,11 @@ public class TimeOverPanelController : TKPanelController
     public string folderName = "/TKData/";
     public bool turnOnTimer;
     public int countDownSec = 10;
-    public Image? roundCount;
+    [Required] public Image roundCount = null!;
     public Text? CountText;
     public Text? GemNumText;
-    public Button? ExtraButtonFree;
-    public Button? ExtraButtonNormal;
+    [Required] public Button ExtraButtonFree = null!;
+    [Required] public Button ExtraButtonNormal = null!;
     public string nextSceneName = "Score";
     public int gemNumber;
     float _countDownSec;
@@ -60,8 +60,8 @@ public class TimeOverPanelController : TKPanelController
     {
         data = TKSaveLoadManager.Load(typeof(FreeExtraSecData), fileName, folderName) as FreeExtraSecData;
         bool free = data is null || (Clock.UtcNowTicks - data.ticks) / TicksPerHour >= FreeExtraSecEveryHour;
-        ExtraButtonFree!.gameObject.SetActive(free);
-        ExtraButtonNormal!.gameObject.SetActive(!free);
+        ExtraButtonFree.gameObject.SetActive(free);
+        ExtraButtonNormal.gameObject.SetActive(!free);
     }
 
     public void saveExtraData()
@@ -75,7 +75,7 @@ public class TimeOverPanelController : TKPanelController
     {
         while (_countDownSec > 0)
         {
-            roundCount!.fillAmount = _countDownSec / countDownSec;
+            roundCount.fillAmount = _countDownSec / countDownSec;
             if (CountText is not null) CountText.text = DisplayNumber.Of(_countDownSec);
             if (GemNumText is not null) GemNumText.text = DisplayNumber.Of(gemNumber);
             yield return new WaitForSeconds(0.2f);

@@ -15,7 +15,7 @@ public static class GameHud
     static readonly Vector2 Left = new(0, 0.5f);
     static readonly Vector2 Right = new(1, 0.5f);
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         // The scene's own balances for the time-over offer and the reward; the file is the shared truth.
         if (ReplayPlayback.active is null) new GameObject("TKGameCoinManager").AddComponent<TKGameCoinManager>();
@@ -27,7 +27,7 @@ public static class GameHud
         var timer = BuildTimer(hud, lobby, options);
         BuildScore(hud);
         BuildTimeOverPanel(panels);
-        timer.PauseButton!.onClick.AddListener(timer.togglePause);
+        timer.PauseButton.onClick.AddListener(timer.togglePause);
         if (ReplayPlayback.active is { watching: true } watch) ReplayControls.Build(hud, panels, timer, watch);
     }
 
@@ -137,6 +137,7 @@ public static class GameHud
     static void BuildTimeOverPanel(Transform panels)
     {
         var c = PanelKit.Modal<TimeOverPanelController>(panels, "TimeOverPanel", "TimeOverPanel", new Vector2(560, 560), "Time's up!", out var card);
+        c.backKey = PanelBackKey.Keep;
 
         PanelKit.Icon(card.transform, "RingTrack", RoundArt.CountdownRingTrack, UiKit.Center, new Vector2(0, 70), 230);
         var ring = PanelKit.Icon(card.transform, "CountRing", RoundArt.CountdownRing, UiKit.Center, new Vector2(0, 70), 230);

@@ -21,8 +21,9 @@ public static class GameScene
         CreateCamera(BoardSize, BoardSize);
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);
-        CreateBoard(BoardSize, BoardSize);
-        GameHud.Build(scene);
+        var board = CreateBoard(BoardSize, BoardSize);
+        GameHud.Build();
+        BoardHelpView.Build(board);
     }
 
     /// <summary>An orthographic camera centred on the board, nine units of view height.</summary>

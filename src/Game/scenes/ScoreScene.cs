@@ -30,8 +30,8 @@ public static class ScoreScene
         UiKit.Place(card.GetComponent<Image>()!, UiKit.Center, new Vector2(0, 10), new Vector2(720, 380));
 
         var display = new GameObject("ScoreManager").AddComponent<ScoreManager>();
-        display.currentScoreText = Figure(card, "Score", "SCORE", new Vector2(-180, 70), UiKit.Accent);
-        display.maxScoreText = Figure(card, "Best", "BEST", new Vector2(180, 70), UiKit.Ink);
+        display.currentScoreText = Figure(card, "Score", "SCORE", new Vector2(-180, 70), UiKit.Accent, out _);
+        display.maxScoreText = Figure(card, "Best", ScoreManager.InstallBestCaption, new Vector2(180, 70), UiKit.Ink, out display.maxScoreCaption);
 
         var rewardCaption = UiKit.Label(card, "RewardCaption", "REWARD", 26, color: UiKit.InkSoft);
         rewardCaption.bold = true;
@@ -57,9 +57,10 @@ public static class ScoreScene
     }
 
     /// <summary>A caption over a big number.</summary>
-    static Text Figure(Transform card, string name, string caption, Vector2 at, Color color)
+    static Text Figure(Transform card, string name, string caption, Vector2 at, Color color, out Text captionText)
     {
         var cap = UiKit.Label(card, name + "Caption", caption, 28, color: UiKit.InkSoft);
+        captionText = cap;
         cap.bold = true;
         UiKit.Place(cap, UiKit.Center, at + new Vector2(0, 62), new Vector2(300, 36));
         var value = UiKit.Label(card, name + "Text", "0", 88, color: color);

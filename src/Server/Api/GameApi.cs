@@ -12,7 +12,7 @@ public static class GameApi
     public static WebApplication Build(ServerOptions options, IGameStore store, byte[] secret, Uri graphBaseAddress)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        ServerLogging.Configure(builder.Logging, options.LogLevel);
+        ServerLogging.Configure(builder.Logging, options.LogLevel, options.JsonLog);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -38,8 +38,11 @@ public static class GameApi
         });
         services.AddSingleton<AccountService>();
         services.AddSingleton<LeaderboardService>();
+        services.AddSingleton<TopPageReplies>();
         services.AddSingleton<NotificationService>();
         services.AddSingleton<RpcService>();
+        services.AddHostedService<RelayListener>();
+        services.AddSingleton(sp => new StoreHealth(store, DatabaseFolder(options), sp.GetRequiredService<ILogger<StoreHealth>>()));
         if (options.VerifyScores)
             services.AddSingleton(_ => new ReplayVerifier(options.VerifyWorkers, options.VerifyQueueLength, options.VerifyBudget));
         services.AddSingleton<ScoreReplays>();
@@ -61,9 +64,11 @@ public static class GameApi
         });
 
         var app = builder.Build();
+        ForwardedClients.Use(app, options.TrustedProxies);
         app.UseMiddleware<ApiErrorMiddleware>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         app.UseRouting();
+        MetricsServer.UseRequestMetrics(app);
         app.UseRateLimiter();
         HealthEndpoints.Map(app);
         AuthEndpoints.Map(app);
@@ -73,10 +78,17 @@ public static class GameApi
         RpcEndpoints.Map(app);
         RealtimeEndpoint.Map(app);
 
-        // Subscribe to other processes' notifications now, not on the first request.
-        app.Services.GetRequiredService<NotificationService>();
         // The rules are loaded by the workers as the server starts, not by the first score.
         app.Services.GetService<ReplayVerifier>();
         return app;
+    }
+
+    /// <summary>The folder of the SQLite file, whose disk the health check watches; null for PostgreSQL or an in-memory file.</summary>
+    private static string? DatabaseFolder(ServerOptions options)
+    {
+        if (options.UsesPostgres) return null;
+        if (options.DatabaseConnectionString is null) return options.DataFolder;
+        var source = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(options.DatabaseConnectionString).DataSource;
+        return string.IsNullOrEmpty(source) || source == ":memory:" ? null : Path.GetDirectoryName(Path.GetFullPath(source));
     }
 }

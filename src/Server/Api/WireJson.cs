@@ -2,28 +2,58 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Gemfall.Server.Core;
-using Gemfall.Server.Storage;
 
 namespace Gemfall.Server.Api;
 
 /// <summary>Writes replies in the API's JSON: snake_case members, 64-bit integers as strings, RFC 3339 times.</summary>
 public static class WireJson
 {
-    public static async Task WriteAsync(HttpContext context, Action<Utf8JsonWriter> write)
+    public static Task WriteAsync(HttpContext context, Action<Utf8JsonWriter> write) =>
+        WriteAsync(context, write, static (w, write) => write(w));
+
+    /// <summary>Writes <paramref name="value"/> with <paramref name="write"/>, a static writer, so no closure is made per reply.</summary>
+    public static Task WriteAsync<T>(HttpContext context, T value, Action<Utf8JsonWriter, T> write)
     {
-        var buffer = new ArrayBufferWriter<byte>(512);
-        using (var writer = new Utf8JsonWriter(buffer)) write(writer);
-        context.Response.StatusCode = StatusCodes.Status200OK;
-        context.Response.ContentType = "application/json";
-        context.Response.ContentLength = buffer.WrittenCount;
-        await context.Response.Body.WriteAsync(buffer.WrittenMemory, context.RequestAborted);
+        var scratch = JsonScratch.Rent();
+        try
+        {
+            write(scratch.Writer, value);
+            scratch.Writer.Flush();
+            return WriteBodyAsync(context, scratch.Written);
+        }
+        finally
+        {
+            scratch.Return();
+        }
     }
 
-    public static byte[] ToBytes(Action<Utf8JsonWriter> write)
+    /// <summary>A reply already in JSON: copied into the response's pooled memory at once, then sent.</summary>
+    public static Task WriteBodyAsync(HttpContext context, ReadOnlySpan<byte> json)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer)) write(writer);
-        return buffer.WrittenSpan.ToArray();
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json";
+        context.Response.ContentLength = json.Length;
+        var body = context.Response.BodyWriter;
+        // Block by block of the response's pool, never one array the size of the reply.
+        body.Write(json);
+        return body.FlushAsync(context.RequestAborted).AsTask();
+    }
+
+    public static byte[] ToBytes(Action<Utf8JsonWriter> write) => ToBytes(write, static (w, write) => write(w));
+
+    public static byte[] ToBytes<T>(T value, Action<Utf8JsonWriter, T> write)
+    {
+        var scratch = JsonScratch.Rent();
+        try
+        {
+            write(scratch.Writer, value);
+            scratch.Writer.Flush();
+            return scratch.Written.ToArray();
+        }
+        finally
+        {
+            scratch.Return();
+        }
     }
 
     public static void Empty(Utf8JsonWriter w)
@@ -41,7 +71,7 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void Account(Utf8JsonWriter w, AccountView account)
+    public static void Account(Utf8JsonWriter w, WireAccount account)
     {
         w.WriteStartObject();
         w.WritePropertyName("user");
@@ -58,7 +88,7 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void User(Utf8JsonWriter w, UserRow u)
+    public static void User(Utf8JsonWriter w, WireUser u)
     {
         w.WriteStartObject();
         w.WriteString("id", u.Id);
@@ -76,33 +106,43 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void Users(Utf8JsonWriter w, IReadOnlyList<UserRow> users)
+    public static void Users(Utf8JsonWriter w, WireUserList list)
     {
         w.WriteStartObject();
         w.WriteStartArray("users");
-        foreach (var user in users) User(w, user);
+        foreach (var user in list.Users) User(w, user);
         w.WriteEndArray();
         w.WriteEndObject();
     }
 
-    public static void Record(Utf8JsonWriter w, LeaderboardRow r)
+    public static void Record(Utf8JsonWriter w, WireLeaderboardRecord r)
     {
+        // Numbers and times are formatted straight into the writer: a page of 100 records makes no strings.
+        Span<byte> text = stackalloc byte[40];
         w.WriteStartObject();
         w.WriteString("leaderboard_id", r.LeaderboardId);
         w.WriteString("owner_id", r.OwnerId);
         w.WriteString("username", r.Username);
-        w.WriteString("score", r.Score.ToString(CultureInfo.InvariantCulture));
-        w.WriteString("subscore", r.Subscore.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("score", Format(r.Score, text));
+        w.WriteString("subscore", Format(r.Subscore, text));
         w.WriteNumber("num_score", r.NumScore);
         w.WriteString("metadata", r.Metadata);
-        w.WriteString("create_time", Time(r.CreateTime));
-        w.WriteString("update_time", Time(r.UpdateTime));
-        w.WriteString("expiry_time", DateTimeOffset.FromUnixTimeSeconds(r.ExpiryTime).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
-        if (r.Rank > 0) w.WriteString("rank", r.Rank.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("create_time", Format(r.CreateTime, text, TimeFormat));
+        w.WriteString("update_time", Format(r.UpdateTime, text, TimeFormat));
+        w.WriteString("expiry_time", Format(r.ExpiryTime, text, "yyyy-MM-dd'T'HH:mm:ss'Z'"));
+        if (r.Rank is { } rank) w.WriteString("rank", Format(rank, text));
         w.WriteEndObject();
     }
 
-    public static void RecordList(Utf8JsonWriter w, LeaderboardPage page)
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.ffffff'Z'";
+
+    private static ReadOnlySpan<byte> Format(long value, Span<byte> text) =>
+        value.TryFormat(text, out var written, default, CultureInfo.InvariantCulture) ? text[..written] : throw new FormatException();
+
+    private static ReadOnlySpan<byte> Format(DateTimeOffset value, Span<byte> text, string format) =>
+        value.TryFormat(text, out var written, format, CultureInfo.InvariantCulture) ? text[..written] : throw new FormatException();
+
+    public static void RecordList(Utf8JsonWriter w, WireLeaderboardRecordList page)
     {
         w.WriteStartObject();
         w.WriteStartArray("records");
@@ -116,7 +156,7 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void Notification(Utf8JsonWriter w, NotificationRow n)
+    public static void Notification(Utf8JsonWriter w, WireNotification n)
     {
         w.WriteStartObject();
         w.WriteString("id", n.Id);
@@ -129,7 +169,19 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void NotificationList(Utf8JsonWriter w, NotificationPage page)
+    /// <summary>The socket envelope that pushes one new notification.</summary>
+    public static void NotificationPush(Utf8JsonWriter w, WireNotification n)
+    {
+        w.WriteStartObject();
+        w.WriteStartObject("notifications");
+        w.WriteStartArray("notifications");
+        Notification(w, n);
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    public static void NotificationList(Utf8JsonWriter w, WireNotificationList page)
     {
         w.WriteStartObject();
         w.WriteStartArray("notifications");
@@ -139,14 +191,14 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void Rpc(Utf8JsonWriter w, string id, string payload)
+    public static void Rpc(Utf8JsonWriter w, (string Id, string Payload) reply)
     {
         w.WriteStartObject();
-        w.WriteString("id", id);
-        w.WriteString("payload", payload);
+        w.WriteString("id", reply.Id);
+        w.WriteString("payload", reply.Payload);
         w.WriteEndObject();
     }
 
-    public static string Time(long micros) =>
-        UnixTime.FromMicros(micros).ToString("yyyy-MM-dd'T'HH:mm:ss.ffffff'Z'", CultureInfo.InvariantCulture);
+    public static string Time(DateTimeOffset time) =>
+        time.ToString(TimeFormat, CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Gemfall.Server.Core;
 
 /// <summary>What a username may be, and how one is made up when a player gives none.</summary>
@@ -10,13 +8,9 @@ public static class UsernameRules
     public static string Validate(string username)
     {
         if (username.Length is 0 or > MaxLength) throw GameException.BadInput($"Username must be 1 to {MaxLength} characters.");
-        if (username.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) throw GameException.BadInput("Username must not contain spaces or control characters.");
+        if (username.Any(c => char.IsWhiteSpace(c) || NameText.IsHidden(c))) throw GameException.BadInput("Username must not contain spaces, control or format characters.");
         return username;
     }
 
-    public static string Generate()
-    {
-        const string letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
-        return RandomNumberGenerator.GetString(letters, 10);
-    }
+    public static string Generate(int attempt = 0) => GuestNames.Generate(attempt);
 }

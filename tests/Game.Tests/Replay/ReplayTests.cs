@@ -42,7 +42,7 @@ public class ReplayTests : IDisposable
         for (int i = second; i < inputs.Length; i++) inputs[i].pointerHeld = false;
         var changed = new RoundReplay
         {
-            rulesVersion = replay.rulesVersion, seed = replay.seed, screenWidth = replay.screenWidth, screenHeight = replay.screenHeight,
+            rulesVersion = replay.rulesVersion, seed = replay.seed, screenWidth = replay.screenWidth, screenHeight = replay.screenHeight, hints = replay.hints, hintDelay = replay.hintDelay,
             steps = replay.steps, inputs = inputs, events = replay.events, screens = replay.screens,
         };
         var outcome = HeadlessReplay.Run(changed);

@@ -8,6 +8,10 @@ namespace com.tovikar;
 /// </summary>
 public static class ReplayCheck
 {
+    // The rules read the options file (hints, sound) as a scene starts: here there is none to read,
+    // and nothing of the server's own folders is touched.
+    static ReplayCheck() => Gemfall.Engine.Application.Configure(null, Path.Combine(Path.GetTempPath(), "gemfall-replay-check-" + Environment.ProcessId));
+
     public static (int status, int score, int frames) Verify(byte[] replay, Func<bool> overBudget)
     {
         RoundReplay decoded;

@@ -14,7 +14,7 @@ public static class ReplayCodec
     static ReadOnlySpan<byte> Magic => "GFR"u8;
     const byte Format = 1;
 
-    public static byte[] Compose(int rulesVersion, long seed, int width, int height, ReplayTokens tokens)
+    public static byte[] Compose(int rulesVersion, long seed, int width, int height, bool hints, float hintDelay, ReplayTokens tokens)
     {
         var stream = tokens.written;
         var output = new byte[64 + BrotliEncoder.GetMaxCompressedLength(stream.Length)];
@@ -27,6 +27,9 @@ public static class ReplayCodec
         at += 8;
         at += WriteVarint(output.AsSpan(at), (uint)width);
         at += WriteVarint(output.AsSpan(at), (uint)height);
+        output[at++] = hints ? (byte)1 : (byte)0;
+        BinaryPrimitives.WriteSingleLittleEndian(output.AsSpan(at), hintDelay);
+        at += 4;
         at += WriteVarint(output.AsSpan(at), (uint)tokens.frames);
         at += WriteVarint(output.AsSpan(at), (uint)stream.Length);
         if (!BrotliEncoder.TryCompress(stream, output.AsSpan(at), out int compressed, quality: 9, window: 22))
@@ -49,7 +52,7 @@ public static class ReplayCodec
             for (int i = first; i < ev; i++) if (r.events[i].inFrame) tokens.Event(r.events[i].kind, true);
             for (int i = first; i < ev; i++) if (!r.events[i].inFrame) tokens.Event(r.events[i].kind, false);
         }
-        return Compose(r.rulesVersion, r.seed, r.screenWidth, r.screenHeight, tokens);
+        return Compose(r.rulesVersion, r.seed, r.screenWidth, r.screenHeight, r.hints, r.hintDelay, tokens);
     }
 
     public static RoundReplay Decode(ReadOnlySpan<byte> data)
@@ -65,6 +68,11 @@ public static class ReplayCodec
         at += 8;
         int width = (int)ReadVarint(data, ref at), height = (int)ReadVarint(data, ref at);
         CheckScreen(width, height);
+        if (at + 5 > data.Length || data[at] > 1) throw new ReplayFormatException("replay has bad board settings");
+        bool hints = data[at++] == 1;
+        float hintDelay = BinaryPrimitives.ReadSingleLittleEndian(data[at..]);
+        at += 4;
+        if (!float.IsFinite(hintDelay) || hintDelay < 0 || hintDelay > 3600) throw new ReplayFormatException("replay has bad board settings");
         uint frames = ReadVarint(data, ref at), length = ReadVarint(data, ref at);
         if (frames == 0 || frames > ReplayLimits.MaxFrames) throw new ReplayFormatException("replay has too many frames or none");
         if (length > ReplayLimits.MaxStreamBytes) throw new ReplayFormatException("replay stream is too long");
@@ -72,7 +80,12 @@ public static class ReplayCodec
         var stream = new byte[length];
         if (!BrotliDecoder.TryDecompress(data[at..], stream, out int inflated) || inflated != length)
             throw new ReplayFormatException("replay stream is damaged");
-        return ReadTokens(stream, rules, seed, width, height, (int)frames);
+        var r = ReadTokens(stream, rules, seed, width, height, (int)frames);
+        return new RoundReplay
+        {
+            rulesVersion = r.rulesVersion, seed = r.seed, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = hints, hintDelay = hintDelay,
+            steps = r.steps, inputs = r.inputs, events = r.events, screens = r.screens,
+        };
     }
 
     static RoundReplay ReadTokens(ReadOnlySpan<byte> s, int rules, long seed, int width, int height, int frameCount)
@@ -115,7 +128,7 @@ public static class ReplayCodec
                     break;
                 case ReplayTokens.KindEvent:
                     var kind = (ReplayEventKind)((tag >> 2) & 0xF);
-                    if (frame == 0 || kind is not (ReplayEventKind.Pause or ReplayEventKind.ExtraSeconds or ReplayEventKind.End) || (tag & 0x80) != 0)
+                    if (frame == 0 || kind is not (ReplayEventKind.Pause or ReplayEventKind.ExtraSeconds or ReplayEventKind.End or ReplayEventKind.HintsOn or ReplayEventKind.HintsOff) || (tag & 0x80) != 0)
                         throw new ReplayFormatException("replay has a bad event");
                     if (events.Count >= ReplayLimits.MaxEvents) throw new ReplayFormatException("replay has too many events");
                     events.Add(new ReplayEvent(frame - 1, kind, (tag & ReplayTokens.EventInFrame) != 0));

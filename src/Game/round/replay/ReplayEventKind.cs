@@ -9,4 +9,7 @@ public enum ReplayEventKind : byte
     ExtraSeconds = 2,
     /// <summary>The round ended and its score was taken.</summary>
     End = 3,
+    /// <summary>The hints switch, changed in the options while paused: hints move gems, so the round depends on them.</summary>
+    HintsOn = 4,
+    HintsOff = 5,
 }

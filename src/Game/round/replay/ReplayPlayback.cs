@@ -102,6 +102,9 @@ public sealed class ReplayPlayback : IInputSource
             case ReplayEventKind.ExtraSeconds:
                 EngineObject.FindObjectOfType<TimeOverPanelController>()?.grantExtraSeconds();
                 break;
+            case ReplayEventKind.HintsOn or ReplayEventKind.HintsOff:
+                if (EngineObject.FindObjectOfType<Main>() is { } board) board.hintsOn = kind == ReplayEventKind.HintsOn;
+                break;
             case ReplayEventKind.End:
                 if (active is { ended: false }) EngineObject.FindObjectOfType<TimeOverPanelController>()?.gotoNextScene();
                 break;

@@ -24,6 +24,8 @@ public class RoundRecorder : Behaviour
     ReplayTokens? _tokens;
     long _seed;
     int _width, _height, _lastWidth, _lastHeight;
+    bool _hints = true;
+    float _hintDelay = 5f;
 
     public long seed => _seed;
 
@@ -42,6 +44,11 @@ public class RoundRecorder : Behaviour
         Rand.InitState(_seed);
         firstFrame = Time.frameCount;
         _tokens = new ReplayTokens();
+        if (FindObjectOfType<Main>() is { } board)
+        {
+            _hints = board.hintsOn;
+            _hintDelay = board.hintDelaySeconds;
+        }
         _width = _lastWidth = Screen.width;
         _height = _lastHeight = Screen.height;
         // This frame's step and input were read before the scene's components started.
@@ -78,7 +85,7 @@ public class RoundRecorder : Behaviour
         if (current is not { _tokens: { } tokens } recorder) return null;
         tokens.Event(ReplayEventKind.End, World.stepping);
         recorder.Stop();
-        lastRound = ReplayCodec.Compose(RoundRules.Version, recorder._seed, recorder._width, recorder._height, tokens);
+        lastRound = ReplayCodec.Compose(RoundRules.Version, recorder._seed, recorder._width, recorder._height, recorder._hints, recorder._hintDelay, tokens);
         finished?.Invoke(lastRound);
         return lastRound;
     }

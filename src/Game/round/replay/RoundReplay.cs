@@ -12,6 +12,9 @@ public sealed class RoundReplay
     public required long seed { get; init; }
     public required int screenWidth { get; init; }
     public required int screenHeight { get; init; }
+    /// <summary>The board's hints at the start (a shown hint swells its gems, and with them what a press picks) and their delay.</summary>
+    public bool hints { get; init; } = true;
+    public float hintDelay { get; init; } = 5f;
     public required float[] steps { get; init; }
     public required InputFrame[] inputs { get; init; }
     public required ReplayEvent[] events { get; init; }
