@@ -23,6 +23,8 @@ catch (UsageException e)
     return 2;
 }
 
+if (options.checkReplayPath is { } replayFile) return ReplayFiles.Check(replayFile, Console.Out);
+
 Application.Configure(options.profile, options.dataDir);
 // Taken before anything reads or writes the profile: a second process on it stops here.
 using var profileLock = ProfileLock.TryAcquire(Application.persistentDataPath);
@@ -33,6 +35,7 @@ Log.AddSink(logFile);
 foreach (var (name, value) in options.settings) GameSettings.Current.Set(name, value);
 TKSaveLoadManager.saveLoadMethod = GameSettings.Current.SaveMethod();
 if (options.seed is { } seed) Rand.InitState(seed);
+if (options.saveReplayPath is { } replayOut) ReplayFiles.SaveEachRound(replayOut);
 
 // The server starts beside the window opening, so it costs the first frame nothing.
 var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Current, Path.Combine(Application.persistentDataPath, "server")));

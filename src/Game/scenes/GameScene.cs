@@ -16,6 +16,8 @@ public static class GameScene
 
     static void Build(Scene scene)
     {
+        // First of the scene, so that it seeds the round before the board lays out its grid.
+        new GameObject("RoundRecorder").AddComponent<RoundRecorder>();
         CreateCamera(BoardSize, BoardSize);
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);

@@ -41,7 +41,19 @@ public static class ScoreScene
 
         var controller = new GameObject("MainController").AddComponent<MainController>();
         var back = UiKit.Button(canvas, "LobbyButton", "Back to lobby", controller.loadLobbyScene, UiKit.Accent, 36);
-        UiKit.Place(back, UiKit.Bottom, new Vector2(0, 50), new Vector2(360, 96));
+        UiKit.Place(back, UiKit.Bottom, new Vector2(-200, 50), new Vector2(360, 96));
+        var watch = UiKit.Button(canvas, "WatchRoundButton", "Watch your round", WatchOwnRound, UiKit.Calm, 34);
+        UiKit.Place(watch, UiKit.Bottom, new Vector2(200, 50), new Vector2(360, 96));
+        if (RoundRecorder.lastRound is null) watch.gameObject.SetActive(false);
+    }
+
+    /// <summary>The round just played, watched as any other; the badge names the player as the server knows them.</summary>
+    static void WatchOwnRound()
+    {
+        if (RoundRecorder.lastRound is not { } bytes) return;
+        var user = TKServerManager.Instance.user;
+        var name = user is null ? "you" : string.IsNullOrEmpty(user.DisplayName) ? user.Username : user.DisplayName;
+        ReplayWatch.Begin(RoundReplay.FromBytes(bytes), name);
     }
 
     /// <summary>A caption over a big number.</summary>
