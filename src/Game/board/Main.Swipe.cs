@@ -126,5 +126,6 @@ public partial class Main
         (grid[ax, ay], grid[bx, by]) = (grid[bx, by], grid[ax, ay]);
         grid[ax, ay].setPos(ax, ay);
         grid[bx, by].setPos(bx, by);
+        _settleChecked = false;
     }
 }

@@ -3,13 +3,17 @@ using Gemfall.Engine;
 
 namespace com.tovikar;
 
-/// <summary>The player's options: sound on or off and full screen, kept as a small file in the data folder.</summary>
+/// <summary>The player's options: sound, full screen, hints and whether the tutorial was seen, kept as a small file in the data folder.</summary>
 public sealed class GameOptions
 {
     public const string FileName = "options.json";
 
     public bool soundOn { get; set; } = true;
     public bool fullScreen { get; set; }
+    /// <summary>Show a move after the player has been idle on a settled board.</summary>
+    public bool hintsOn { get; set; } = true;
+    /// <summary>The profile has played its first round past the tutorial (files from before it lack the field: not seen).</summary>
+    public bool tutorialSeen { get; set; }
 
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
@@ -52,6 +56,15 @@ public sealed class GameOptions
             Log.Warning("Options not saved: " + e.Message);
             return false;
         }
+    }
+
+    /// <summary>Records that the tutorial has been seen, keeping whatever else the file holds now.</summary>
+    public static void MarkTutorialSeen()
+    {
+        var options = Load();
+        if (options.tutorialSeen) return;
+        options.tutorialSeen = true;
+        options.Save();
     }
 
     /// <summary>Puts the options into effect: the master sound switch and the window's full-screen flag.</summary>

@@ -7,6 +7,7 @@ public class OptionsPanelController : TKPanelController
 {
     public Text? SoundText;
     public Text? FullScreenText;
+    public Text? HintsText;
 
     GameOptions _options = new();
 
@@ -20,6 +21,8 @@ public class OptionsPanelController : TKPanelController
 
     public override void initialize()
     {
+        // Others write the file too (the board marks the tutorial seen): start from what it holds now.
+        _options = GameOptions.Load();
         // The window may have left full screen by other means (F11) since the file was read.
         _options.fullScreen = Screen.fullScreen;
         updateGUI();
@@ -41,8 +44,16 @@ public class OptionsPanelController : TKPanelController
         updateGUI();
     }
 
+    public void toggleHints()
+    {
+        _options.hintsOn = !_options.hintsOn;
+        _options.Save();
+        updateGUI();
+    }
+
     void updateGUI()
     {
+        if (HintsText is not null) HintsText.text = _options.hintsOn ? "Hints: On" : "Hints: Off";
         if (SoundText is not null) SoundText.text = _options.soundOn ? "Sound: On" : "Sound: Off";
         if (FullScreenText is not null) FullScreenText.text = _options.fullScreen ? "Full screen: On" : "Full screen: Off";
     }

@@ -16,11 +16,14 @@ public static class GameScene
 
     static void Build(Scene scene)
     {
+        // First of the scene, so that it seeds the round before the board lays out its grid.
+        new GameObject("RoundRecorder").AddComponent<RoundRecorder>();
         CreateCamera(BoardSize, BoardSize);
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);
-        CreateBoard(BoardSize, BoardSize);
+        var board = CreateBoard(BoardSize, BoardSize);
         GameHud.Build();
+        BoardHelpView.Build(board);
     }
 
     /// <summary>An orthographic camera centred on the board, nine units of view height.</summary>

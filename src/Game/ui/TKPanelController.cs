@@ -10,7 +10,7 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
 {
     public string PanelName = "PanelName";
     public bool isShowed;
-    public GameObject? panel;
+    [Required] public GameObject panel = null!;
     /// <summary>What the back key does while this panel is the topmost one open.</summary>
     public PanelBackKey backKey = PanelBackKey.Close;
 
@@ -36,14 +36,14 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
     protected virtual void openPopup()
     {
         _openedAt = ++_opens;
-        panel!.SetActive(true);
+        panel.SetActive(true);
         isShowed = true;
         initialize();
     }
 
     protected virtual void closePopup()
     {
-        panel!.SetActive(false);
+        panel.SetActive(false);
         isShowed = false;
     }
 

@@ -47,6 +47,15 @@ public class FolderCycleTests
     }
 
     [Fact]
+    public void A_cycle_is_told_as_a_loop_and_the_references_that_make_it()
+    {
+        var graph = FolderGraph.FromSources(
+            [("a/A.cs", "class A { B? b; }"), ("b/B.cs", "class B { C? c; }"), ("c/C.cs", "class C { A? a; }")], FolderGraph.RuntimeReferences("Gemfall.Game"));
+
+        Assert.Equal("a -> b -> c -> a\na -> b: a/A.cs (B)\nb -> c: b/B.cs (C)\nc -> a: c/C.cs (A)", graph.Describe(Assert.Single(graph.Cycles())));
+    }
+
+    [Fact]
     public void Sources_that_do_not_compile_are_refused_rather_than_read_as_free_of_references()
     {
         var e = Assert.Throws<InvalidOperationException>(() =>
