@@ -67,6 +67,8 @@ public sealed class BenchServer : IAsyncDisposable
             DataFolder = folder,
             DatabaseConnectionString = connection,
             AuthRatePerSecond = 0,
+            // The load writes made-up scores, which have no replay to check.
+            VerifyScores = false,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
         });
         return new BenchServer(host, folder, baseConnection, schema);
