@@ -10,8 +10,9 @@ public class CrossProcessTests
         string[] Args() => ["--port", "0", "--social-port", "0", "--data", database.Folder, "--database", database.ConnectionString!, "--auth-rate", "0", "--log", "Warning"];
         await using var first = await ServerProcess.StartAsync(Args());
         await using var second = await ServerProcess.StartAsync(Args());
-        var viaFirst = new Client("http", "127.0.0.1", first.Port, ServerOptions.DefaultServerKey);
-        var viaSecond = new Client("http", "127.0.0.1", second.Port, ServerOptions.DefaultServerKey);
+        // A fresh process's first answer can take many seconds on a loaded machine.
+        var viaFirst = new Client("http", "127.0.0.1", first.Port, ServerOptions.DefaultServerKey) { Timeout = 60 };
+        var viaSecond = new Client("http", "127.0.0.1", second.Port, ServerOptions.DefaultServerKey) { Timeout = 60 };
         var sender = await viaFirst.AuthenticateDeviceAsync("device-cross-sender");
         var receiver = await viaSecond.AuthenticateDeviceAsync("device-cross-receiver");
         var socket = Socket.From(viaSecond);

@@ -21,7 +21,8 @@ public class LoadTests
         await Task.WhenAll(sessions.Select((session, i) => Task.Run(async () =>
         {
             var random = new Random(i);
-            while (DateTime.UtcNow < until)
+            // At least a dozen writes each, however slow the disk's syncs are on a busy machine.
+            for (var n = 0; n < 12 || DateTime.UtcNow < until; n++)
             {
                 var score = random.NextInt64(0, 1_000_000);
                 try

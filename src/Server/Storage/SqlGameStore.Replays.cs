@@ -15,7 +15,7 @@ public abstract partial class SqlGameStore
                 WHERE excluded.score > leaderboard_replays.score
                    OR (excluded.score = leaderboard_replays.score AND excluded.subscore > leaderboard_replays.subscore)
                 """;
-            await ExecuteAsync(connection, shared, sql, ct,
+            await ExecuteWriteAsync(connection, shared, sql, ct,
                 ("lb", leaderboardId), ("exp", expiryTime), ("owner", ownerId), ("score", score), ("subscore", subscore), ("replay", replay), ("now", now));
             return true;
         }, ct);
