@@ -18,6 +18,8 @@ public static class CommandLineParser
           --frames N               run N frames, then quit
           --script FILE            play a script of timed clicks, taps, drags and keys
           --screenshot-at T=FILE   save a PNG of the window at T seconds (repeatable)
+          --msaa                   ask the window for 4x multisampling (costly under software GL)
+          --no-effects             draw the board without its effects (for comparing drawing costs)
           --help                   show this text
 
         Any of --seed, --frames, --script or --screenshot-at makes every frame a fixed 1/60 s,
@@ -47,6 +49,8 @@ public static class CommandLineParser
             switch (flag)
             {
                 case "--help": o.help = true; break;
+                case "--msaa": o.multisample = true; break;
+                case "--no-effects": o.noEffects = true; break;
                 case "--frames": o.frames = PositiveInt(flag, Value()); break;
                 case "--seed": o.seed = Long(flag, Value()); break;
                 case "--script": o.scriptPath = NonEmpty(flag, Value()); break;

@@ -8,6 +8,8 @@ public sealed class Camera : Behaviour
     /// <summary>Half the view's height in world units.</summary>
     public float orthographicSize = 5f;
     public Color backgroundColor = new(0.08f, 0.06f, 0.14f);
+    /// <summary>Moves the drawn picture only (screen shake): converting points and picking ignore it.</summary>
+    public System.Numerics.Vector2 drawOffset;
 
     /// <summary>The first active camera in the loaded scenes.</summary>
     public static Camera? main => World.Objects.FindFirst<Camera>();

@@ -16,11 +16,13 @@ public static class GameScene
 
     static void Build(Scene scene)
     {
-        CreateCamera(BoardSize, BoardSize);
+        SceneMusic.Add(MusicLoops.Round);
+        var camera = CreateCamera(BoardSize, BoardSize);
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);
-        CreateBoard(BoardSize, BoardSize);
+        var board = CreateBoard(BoardSize, BoardSize);
         GameHud.Build(scene);
+        CreateBoardEffects(board, camera);
     }
 
     /// <summary>An orthographic camera centred on the board, nine units of view height.</summary>
@@ -105,6 +107,7 @@ public static class GameScene
         var mr = marker.AddComponent<SpriteRenderer>();
         mr.sprite = BoardArt.Marker;
         mr.sortingOrder = 5;
+        marker.AddComponent<SelectionPulse>();
         board._indicator = marker;
 
         var sparkle = GameObject.CreateTemplate("Sparkle");
@@ -123,6 +126,59 @@ public static class GameScene
 
         board.MatchSound = BoardArt.Chime;
         return board;
+    }
+
+    /// <summary>
+    /// The board's effects: two quad batches in front of the gems, the score pop-ups on a canvas of
+    /// their own under the HUD, the shake on the main camera, the chime's pitch on the board's source.
+    /// </summary>
+    internal static BoardEffects CreateBoardEffects(Main board, Camera camera)
+    {
+        var go = new GameObject("BoardEffects");
+        go.transform.position = new Vector3(0, 0, -2.5f);
+        var fx = go.AddComponent<BoardEffects>();
+        fx.gridWidth = board._gridWidth;
+        fx.gridHeight = board._gridHeight;
+        fx.dot = BoardArt.FxDot;
+        fx.spark = BoardArt.FxSpark;
+        fx.beam = BoardArt.FxBeam;
+        fx.ring = BoardArt.FxRing;
+        fx.glow = BoardArt.FxGlow;
+        fx.gemColors = FeelPainter.GemColors();
+        fx.shakeCamera = camera;
+        fx.matchAudio = board.GetComponent<AudioSource>();
+        ComboScoreManager? scoring = null; // found on first use: the scene is not live while it is built
+        fx.combo = () =>
+        {
+            if (scoring is null || scoring.destroyed) scoring = EngineObject.FindObjectOfType<ComboScoreManager>();
+            return scoring?.combo ?? 1;
+        };
+
+        var chips = new GameObject("EffectChips");
+        chips.transform.SetParent(go.transform, false);
+        fx.chipBatch = chips.AddComponent<QuadBatch>();
+        fx.chipBatch.capacity = BoardEffects.MaxParticles;
+        var light = new GameObject("EffectLight");
+        light.transform.SetParent(go.transform, false);
+        light.transform.localPosition = new Vector3(0, 0, -0.1f);
+        fx.lightBatch = light.AddComponent<QuadBatch>();
+        fx.lightBatch.additive = true;
+        fx.lightBatch.capacity = 1536;
+
+        var canvas = UiKit.Canvas("PopupCanvas", 0).transform;
+        var popups = canvas.gameObject.AddComponent<ScorePopups>();
+        popups.worldCamera = camera;
+        popups.labels = new Text[12];
+        for (int i = 0; i < popups.labels.Length; i++)
+        {
+            var label = UiKit.Label(canvas, "ScorePopup" + i, "+0", 40);
+            label.bold = true;
+            UiKit.Place(label, UiKit.Center, Vector2.Zero, new Vector2(220, 60));
+            popups.labels[i] = label;
+        }
+        fx.popups = popups;
+        board.effects = fx;
+        return fx;
     }
 
     static Gem GemTemplate(GemColor color, GemType type)
