@@ -35,21 +35,28 @@ public static class Audio
     /// <summary>Plays a clip once, from no object in particular (interface sounds).</summary>
     public static void PlayOneShot(AudioClip clip, float volume = 1f, float pitch = 1f) => Enqueue(clip, volume, pitch);
 
+    // Locked: a network callback may ask for a sound off the main thread.
     internal static void Enqueue(AudioClip clip, float volume, float pitch)
     {
-        playedCount++;
-        if (_played.Count < MaxHistory) _played.Add(clip.name);
-        if (muted) return;
-        float v = volume * Clamp01(masterVolume) * Clamp01(effectsVolume);
-        if (v <= 0f) return;
-        if (_queue.Count < MaxQueued) _queue.Add((clip, v, pitch));
+        lock (_queue)
+        {
+            playedCount++;
+            if (_played.Count < MaxHistory) _played.Add(clip.name);
+            if (muted) return;
+            float v = volume * Clamp01(masterVolume) * Clamp01(effectsVolume);
+            if (v <= 0f) return;
+            if (_queue.Count < MaxQueued) _queue.Add((clip, v, pitch));
+        }
     }
 
     /// <summary>Hands the sounds of this frame to the backend: clip, volume, pitch (1 is as recorded).</summary>
     public static void Drain(Action<AudioClip, float, float> play)
     {
-        foreach (var (clip, volume, pitch) in _queue) play(clip, volume, pitch);
-        _queue.Clear();
+        lock (_queue)
+        {
+            foreach (var (clip, volume, pitch) in _queue) play(clip, volume, pitch);
+            _queue.Clear();
+        }
     }
 
     static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);

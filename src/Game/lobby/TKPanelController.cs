@@ -30,6 +30,7 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
 
     protected virtual void openPopup()
     {
+        if (!isShowed) GameSound.Play(SoundCue.PanelOpen);
         panel!.SetActive(true);
         isShowed = true;
         initialize();
@@ -37,6 +38,7 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
 
     protected virtual void closePopup()
     {
+        if (isShowed) GameSound.Play(SoundCue.PanelClose);
         panel!.SetActive(false);
         isShowed = false;
     }

@@ -53,7 +53,8 @@ public class ScoreRecord : Behaviour
             Log.Error("Heart gift failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
             sent = false;
         }
-        if (!sent) TKHeartManager.Instance.addHeartNum(1);
+        if (sent) GameSound.Play(SoundCue.GiftSent);
+        else TKHeartManager.Instance.addHeartNum(1);
     }
 
     protected System.Collections.IEnumerator getImageFromUrl() =>

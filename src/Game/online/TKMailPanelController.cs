@@ -110,7 +110,7 @@ public class TKMailPanelController : BaseShopPanelController
     }
 
     /// <summary>Live notifications change nothing: the list is what the last fetch found.</summary>
-    public void receiveMail(IApiNotification noti) { }
+    public void receiveMail(IApiNotification noti) => GameSound.Play(SoundCue.MailArrived);
 
     public override void BuyItem(string value) => throw new NotImplementedException("The mail box sells nothing.");
 
