@@ -16,7 +16,7 @@ internal sealed class WorldPass(TextureCache textures)
         var vp = Screen.viewport;
         float windowHeight = Screen.height;
         float ppu = vp.height / (2f * MathF.Max(1e-4f, camera.orthographicSize));
-        var eye = camera.transform.position - new Vector3(camera.drawOffset, 0);
+        var eye = camera.transform.position - (Camera.drawOffsetEnabled ? new Vector3(camera.drawOffset, 0) : Vector3.Zero);
         var centre = vp.center;
 
         for (int i = 0; i < sprites.Count; i++)

@@ -36,6 +36,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
         AlsaQuiet.Install();
         InitAudioDevice();
         hasDevice = IsAudioDeviceReady();
+        Audio.deviceAvailable = hasDevice;
         if (hasDevice)
         {
             Log.Info("Audio device ready");

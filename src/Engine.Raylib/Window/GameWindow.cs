@@ -68,6 +68,8 @@ public sealed class GameWindow : IDisposable
         if (IsKeyPressed(KeyboardKey.F11)) screen.ToggleFullScreen();
     }
 
+    public bool screenshotPending => _screenshots.Count > 0;
+
     /// <summary>Saves a PNG of the next frame drawn; relative paths are relative to the current folder.</summary>
     public void RequestScreenshot(string path) => _screenshots.Add(Path.GetFullPath(path));
 

@@ -14,6 +14,9 @@ public static class Audio
     static readonly List<(AudioClip clip, float volume, float pitch)> _queue = new(MaxQueued);
     static readonly List<string> _played = new(MaxHistory);
 
+    /// <summary>False when the backend found no sound device: nothing is heard, whatever the settings.</summary>
+    public static bool deviceAvailable = true;
+
     /// <summary>Master switch (the options panel's sound setting).</summary>
     public static bool muted;
     public static float masterVolume = 1f;

@@ -11,6 +11,9 @@ public sealed class Camera : Behaviour
     /// <summary>Moves the drawn picture only (screen shake): converting points and picking ignore it.</summary>
     public System.Numerics.Vector2 drawOffset;
 
+    /// <summary>The player's switch for screen shake: off, every camera draws without its offset.</summary>
+    public static bool drawOffsetEnabled = true;
+
     /// <summary>The first active camera in the loaded scenes.</summary>
     public static Camera? main => World.Objects.FindFirst<Camera>();
 

@@ -3,13 +3,17 @@ using Gemfall.Engine;
 
 namespace com.tovikar;
 
-/// <summary>The player's options: sound on or off and full screen, kept as a small file in the data folder.</summary>
+/// <summary>The player's options: sound on or off, the three volumes, screen shake and full screen, kept as a small file in the data folder.</summary>
 public sealed class GameOptions
 {
     public const string FileName = "options.json";
 
     public bool soundOn { get; set; } = true;
     public bool fullScreen { get; set; }
+    public float masterVolume { get; set; } = 1f;
+    public float musicVolume { get; set; } = 0.7f;
+    public float effectsVolume { get; set; } = 1f;
+    public bool screenShake { get; set; } = true;
 
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
@@ -48,10 +52,17 @@ public sealed class GameOptions
         }
     }
 
+    // A hand-edited file may hold anything: out-of-range volumes are clamped, non-numbers give the default.
+    static float Volume(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+
     /// <summary>Puts the options into effect: the master sound switch and the window's full-screen flag.</summary>
     public void Apply()
     {
         Audio.muted = !soundOn;
+        Audio.masterVolume = masterVolume = Volume(masterVolume, 1f);
+        Audio.musicVolume = musicVolume = Volume(musicVolume, 0.7f);
+        Audio.effectsVolume = effectsVolume = Volume(effectsVolume, 1f);
+        Camera.drawOffsetEnabled = screenShake;
         if (Screen.fullScreen != fullScreen) Screen.fullScreen = fullScreen;
     }
 }

@@ -7,8 +7,15 @@ public class OptionsPanelController : TKPanelController
 {
     public Text? SoundText;
     public Text? FullScreenText;
+    public Slider? MasterSlider;
+    public Slider? MusicSlider;
+    public Slider? EffectsSlider;
+    public Text? ShakeText;
 
     GameOptions _options = new();
+    bool _updating;
+
+    internal bool updating => _updating;
 
     public GameOptions options => _options;
 
@@ -41,9 +48,38 @@ public class OptionsPanelController : TKPanelController
         updateGUI();
     }
 
+    public void setMasterVolume(float v) => SetVolume(() => _options.masterVolume = v);
+
+    public void setMusicVolume(float v) => SetVolume(() => _options.musicVolume = v);
+
+    public void setEffectsVolume(float v) => SetVolume(() => _options.effectsVolume = v);
+
+    public void toggleShake()
+    {
+        _options.screenShake = !_options.screenShake;
+        _options.Apply();
+        _options.Save();
+        updateGUI();
+    }
+
+    void SetVolume(Action set)
+    {
+        if (_updating) return;
+        set();
+        _options.Apply();
+        _options.Save();
+    }
+
     void updateGUI()
     {
-        if (SoundText is not null) SoundText.text = _options.soundOn ? "Sound: On" : "Sound: Off";
+        // Sliders are set without their change handlers' save: only the player's drag writes the file.
+        _updating = true;
+        if (MasterSlider is not null) MasterSlider.value = _options.masterVolume;
+        if (MusicSlider is not null) MusicSlider.value = _options.musicVolume;
+        if (EffectsSlider is not null) EffectsSlider.value = _options.effectsVolume;
+        _updating = false;
+        if (ShakeText is not null) ShakeText.text = _options.screenShake ? "Screen shake: On" : "Screen shake: Off";
+        if (SoundText is not null) SoundText.text = !Audio.deviceAvailable ? "No sound device" : _options.soundOn ? "Sound: On" : "Sound: Off";
         if (FullScreenText is not null) FullScreenText.text = _options.fullScreen ? "Full screen: On" : "Full screen: Off";
     }
 }
