@@ -12,13 +12,29 @@ public sealed class MusicMixer
     public const float DuckLevel = 0.25f;
     const float DuckSeconds = 0.3f;
 
-    sealed class Voice(AudioClip clip, float gain, float step)
+    // A fade counts its samples, so that it ends exactly on time (summed float steps drift).
+    sealed class Voice(AudioClip clip)
     {
         public readonly AudioClip clip = clip;
         public double position;
-        public float gain = gain;
-        public float target = 1f;
-        public float step = step;
+        public float gain, from, target = 1f;
+        public int done, length;
+
+        public void FadeTo(float to, float seconds)
+        {
+            from = gain;
+            target = to;
+            done = 0;
+            length = Math.Max(1, (int)(seconds * SampleRate));
+            if (seconds <= 0) gain = to;
+        }
+
+        public void Advance()
+        {
+            if (done >= length) { gain = target; return; }
+            done++;
+            gain = from + (target - from) * done / length;
+        }
     }
 
     Voice? _current, _previous;
@@ -40,12 +56,12 @@ public sealed class MusicMixer
     {
         if (_current?.clip == loop)
         {
-            _current.target = 1f;
+            if (_current.target != 1f) _current.FadeTo(1f, fadeSeconds);
             return;
         }
         FadeOutCurrent(fadeSeconds);
-        float step = Step(fadeSeconds);
-        _current = new Voice(loop, step >= 1f ? 1f : 0f, step);
+        _current = new Voice(loop);
+        _current.FadeTo(1f, fadeSeconds);
     }
 
     /// <summary>Fades the music out.</summary>
@@ -59,11 +75,8 @@ public sealed class MusicMixer
     {
         if (_current is null) return;
         _previous = _current;
-        _previous.target = 0f;
-        _previous.step = Step(fadeSeconds);
+        _previous.FadeTo(0f, fadeSeconds);
     }
-
-    static float Step(float seconds) => seconds <= 0 ? 1f : 1f / (seconds * SampleRate);
 
     /// <summary>Fills <paramref name="output"/> (mono, <see cref="SampleRate"/>) with the next samples at <paramref name="gain"/>.</summary>
     public void Mix(Span<short> output, float gain)
@@ -76,7 +89,7 @@ public sealed class MusicMixer
             _duck = Toward(_duck, duckTarget, duckStep);
             output[i] = (short)Math.Clamp(v * _duck * gain, short.MinValue, short.MaxValue);
         }
-        if (_previous is { gain: <= 0f }) _previous = null;
+        if (_previous is { gain: <= 0f, target: <= 0f }) _previous = null;
     }
 
     static float Sample(Voice? v)
@@ -86,10 +99,14 @@ public sealed class MusicMixer
         float s = samples[(int)v.position] * v.gain;
         v.position += v.clip.sampleRate / (double)SampleRate;
         if (v.position >= samples.Length) v.position -= samples.Length;
-        v.gain = Toward(v.gain, v.target, v.step);
+        v.Advance();
         return s;
     }
 
-    static float Toward(float value, float target, float step) =>
-        value < target ? MathF.Min(target, value + step) : MathF.Max(target, value - step);
+    // Snaps within half a step, so that rounding in the sums never leaves a fade unfinished.
+    static float Toward(float value, float target, float step)
+    {
+        if (MathF.Abs(target - value) <= step * 1.5f) return target;
+        return value < target ? value + step : value - step;
+    }
 }
