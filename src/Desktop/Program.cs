@@ -13,6 +13,7 @@ try
     GameScenes.RegisterAll();
     World.Scenes.Register(DrawingCheckScene.Definition);
     World.Scenes.Register(LastPangCheckScene.Definition);
+    World.Scenes.Register(AlreadyOpenScene.Definition);
     if (options.scene is { } s && !World.Scenes.IsRegistered(s))
         throw new UsageException($"--scene {s}: no such scene (there are {string.Join(", ", World.Scenes.registeredNames)})");
 }
@@ -24,10 +25,14 @@ catch (UsageException e)
 }
 
 Application.Configure(options.profile, options.dataDir);
+// Taken before anything reads or writes the profile: a second process on it stops here.
+using var profileLock = ProfileLock.TryAcquire(Application.persistentDataPath);
+if (profileLock is null) return AlreadyOpen.Tell(options);
 Log.AddSink(new ConsoleLogSink());
 using var logFile = new FileLogSink(Path.Combine(Application.persistentDataPath, "log.txt"));
 Log.AddSink(logFile);
 foreach (var (name, value) in options.settings) GameSettings.Current.Set(name, value);
+TKSaveLoadManager.saveLoadMethod = GameSettings.Current.SaveMethod();
 if (options.seed is { } seed) Rand.InitState(seed);
 
 // The server starts beside the window opening, so it costs the first frame nothing.

@@ -47,6 +47,7 @@ public class InstantiateTests : WorldTest
         Assert.Equal("Row(Clone)", copy.gameObject.name);
         Assert.Equal(new Vector3(3, 4, 0), copy.transform.position);
         var copiedTitle = copy.transform.Find("Title")!.GetComponent<Text>();
+        Assert.NotNull(copiedTitle);
         Assert.Same(copiedTitle, copy.title);
         Assert.Equal("hello", copy.title!.text);
         Assert.Same(copy, copy.self);

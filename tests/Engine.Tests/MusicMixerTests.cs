@@ -1,5 +1,3 @@
-using Gemfall.Engine;
-
 namespace Gemfall.Engine.Tests;
 
 public class MusicMixerTests

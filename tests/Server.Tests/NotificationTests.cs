@@ -29,8 +29,9 @@ public class NotificationTests
         Assert.Equal("test 1234", JsonDocument.Parse(gift.Content).RootElement.GetProperty("content").GetString());
         Assert.Empty((await client.ListNotificationsAsync(sender, 100)).Notifications);
 
-        // The sender cannot delete the receiver's mail; the receiver can.
-        await client.DeleteNotificationsAsync(sender, [gift.Id]);
+        // The sender cannot delete the receiver's mail, and is told nothing was deleted; the receiver can.
+        var notTheirs = await Assert.ThrowsAsync<ApiResponseException>(() => client.DeleteNotificationsAsync(sender, [gift.Id]));
+        Assert.Equal(404, notTheirs.StatusCode);
         Assert.Equal(2, (await client.ListNotificationsAsync(receiver, 100)).Notifications.Count());
         await client.DeleteNotificationsAsync(receiver, list.Notifications.Select(n => n.Id));
         Assert.Empty((await client.ListNotificationsAsync(receiver, 100)).Notifications);

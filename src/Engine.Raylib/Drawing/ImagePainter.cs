@@ -14,7 +14,10 @@ internal sealed class ImagePainter(TextureCache textures)
 {
     readonly Vector2[] _outline = new Vector2[RadialFill.MaxPoints];
 
+    /// <param name="img">The image widget: its sprite, type and fill.</param>
+    /// <param name="dest">Its rectangle in window pixels.</param>
     /// <param name="pixelsPerUnit">Window pixels per canvas unit, for corner radii and slice borders.</param>
+    /// <param name="tint">The colour to draw it in.</param>
     public void Draw(Image img, Rectangle dest, float pixelsPerUnit, RlColor tint)
     {
         if (tint.A == 0 || dest.Width <= 0 || dest.Height <= 0) return;

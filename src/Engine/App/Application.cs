@@ -33,13 +33,17 @@ public static class Application
         }
     }
 
-    /// <summary>Chooses the profile (null for the default one) and, optionally, a data folder of its own.</summary>
+    /// <summary>
+    /// Chooses the profile (null for the default one) and, optionally, the data folder to use instead
+    /// of the per-user one. A profile lives in profiles/NAME inside whichever folder that is, so two
+    /// profiles on one data folder stay two players.
+    /// </summary>
     public static void Configure(string? profileName, string? dataPathOverride = null)
     {
         if (profileName is not null && !IsSafeProfileName(profileName))
             throw new ArgumentException("A profile name is letters, digits, '-' and '_' only (at most 32).", nameof(profileName));
         profile = profileName;
-        _persistentDataPath = dataPathOverride ?? DefaultDataPath(profileName);
+        _persistentDataPath = dataPathOverride is null ? DefaultDataPath(profileName) : ProfileFolder(dataPathOverride, profileName);
     }
 
     public static bool IsSafeProfileName(string name) =>
@@ -55,19 +59,26 @@ public static class Application
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
-        var path = Path.Combine(root, productName);
-        return profileName is null ? path : Path.Combine(path, "profiles", profileName);
+        return ProfileFolder(Path.Combine(root, productName), profileName);
     }
+
+    static string ProfileFolder(string dataFolder, string? profileName) =>
+        profileName is null ? dataFolder : Path.Combine(dataFolder, "profiles", profileName);
 
     /// <summary>Opens a web link in the system browser; only http and https links are opened.</summary>
     public static void OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-        {
-            Log.Warning($"Not opening \"{url}\": only http and https links are opened");
-            return;
-        }
-        browser.Open(uri);
+        if (WebLink(url) is { } uri) browser.Open(uri);
+    }
+
+    /// <summary>Opens a web link and tells whether the system's opener took it (false at once when there is none).</summary>
+    public static Task<bool> OpenURLAsync(string url) => WebLink(url) is { } uri ? browser.OpenAsync(uri) : Task.FromResult(false);
+
+    static Uri? WebLink(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)) return uri;
+        Log.Warning($"Not opening \"{url}\": only http and https links are opened");
+        return null;
     }
 
     public static void Quit()

@@ -33,5 +33,6 @@ public static class Physics2D
     }
 
     /// <summary>A ray of zero length at the point: the same as <see cref="OverlapPoint"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "the ray's direction is part of the call's shape; every ray the game casts has zero length")]
     public static Collider2D? Raycast(Vector2 origin, Vector2 direction) => OverlapPoint(origin);
 }

@@ -7,7 +7,6 @@ internal sealed class RoutineScheduler
 {
     readonly List<Coroutine> _routines = new(64);
     readonly List<Invocation> _invokes = new(16);
-    int _running; // re-entrancy depth of Tick, so starts during a tick are not resumed in it
 
     sealed class Invocation
     {
@@ -65,39 +64,34 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes the routines whose wait has ended, then fires the invocations that are due.</summary>
     public void Tick()
     {
-        _running++;
-        try
+        var list = _routines;
+        int count = list.Count; // routines started by routines wait for the next frame
+        for (int i = 0; i < count; i++)
         {
-            var list = _routines;
-            int count = list.Count; // routines started by routines wait for the next frame
-            for (int i = 0; i < count; i++)
-            {
-                var c = list[i];
-                if (c.isDone) continue;
-                if (c._owner.destroyed || !c._owner.isActiveAndEnabled) { c.isDone = true; continue; }
-                if (IsWaiting(c)) continue;
-                Advance(c);
-            }
-            list.RemoveAll(static c => c.isDone);
-
-            var inv = _invokes;
-            count = inv.Count;
-            for (int i = 0; i < count; i++)
-            {
-                var it = inv[i];
-                if (it.cancelled || it.owner.destroyed) { it.cancelled = true; continue; }
-                int fired = 0;
-                while (!it.cancelled && Time.timeAsDouble >= it.nextAt && fired < 16)
-                {
-                    fired++;
-                    if (it.rate < 0) it.cancelled = true;
-                    else it.nextAt += Math.Max(it.rate, 1e-4);
-                    if (it.owner.isActiveAndEnabled) World.Guard(it.action, it.owner);
-                }
-            }
-            inv.RemoveAll(static i => i.cancelled);
+            var c = list[i];
+            if (c.isDone) continue;
+            if (c._owner.destroyed || !c._owner.isActiveAndEnabled) { c.isDone = true; continue; }
+            if (IsWaiting(c)) continue;
+            Advance(c);
         }
-        finally { _running--; }
+        list.RemoveAll(static c => c.isDone);
+
+        var inv = _invokes;
+        count = inv.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var it = inv[i];
+            if (it.cancelled || it.owner.destroyed) { it.cancelled = true; continue; }
+            int fired = 0;
+            while (!it.cancelled && Time.timeAsDouble >= it.nextAt && fired < 16)
+            {
+                fired++;
+                if (it.rate < 0) it.cancelled = true;
+                else it.nextAt += Math.Max(it.rate, 1e-4);
+                if (it.owner.isActiveAndEnabled) World.Guard(it.action, it.owner);
+            }
+        }
+        inv.RemoveAll(static i => i.cancelled);
     }
 
     static bool IsWaiting(Coroutine c)

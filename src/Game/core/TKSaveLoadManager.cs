@@ -6,7 +6,8 @@ namespace com.tovikar;
 /// Writes and reads the game's record files under the persistent data folder, delegating the
 /// encoding to <see cref="saveLoadMethod"/>. A save goes to a temporary file that replaces the old
 /// one only once it is complete on disk, so a crash leaves the old record or the new one, never half
-/// of one. A file that is there but yields no record of the asked type is kept aside, not lost.
+/// of one. A file that is there but yields no record of the asked type is kept aside, not lost; so is
+/// anything that is not a regular file of at most <see cref="MaxFileBytes"/> (it is never opened).
 /// </summary>
 public static class TKSaveLoadManager
 {
@@ -16,6 +17,9 @@ public static class TKSaveLoadManager
     const string _defaultFolderName = "TKSaveLoadManager";
     const string TempSuffix = ".tmp";
     const string DamagedSuffix = ".damaged-";
+
+    /// <summary>The records are well under 1 KB; anything past this is not one of them.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
 
     /// <summary>
     /// Opens the temporary file of a save. Write-through makes the bytes durable before the file
@@ -52,18 +56,23 @@ public static class TKSaveLoadManager
     {
         string path = DetermineSavePath(foldername);
         string full = path + fileName;
-        if (!Directory.Exists(path) || !File.Exists(full)) return null;
+        if (!Directory.Exists(path) || !RegularFile.AnythingAt(full)) return null;
 
-        object? result;
-        try
+        object? result = null;
+        if (RegularFile.Refusal(full, MaxFileBytes) is { } refusal)
+            Log.Warning("[MMSaveLoadManager] " + fileName + " " + refusal);
+        else if (RegularFile.ReadAtMost(full, MaxFileBytes) is not { } bytes)
+            Log.Warning("[MMSaveLoadManager] " + fileName + " has grown past " + MaxFileBytes + " bytes");
+        else
         {
-            using var file = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
-            result = saveLoadMethod.Load(objectType, file);
-        }
-        catch (SaveFileDecodeException e)
-        {
-            Log.Warning("[MMSaveLoadManager] " + fileName + " does not decode: " + e.Message);
-            result = null;
+            try
+            {
+                result = saveLoadMethod.Load(objectType, new MemoryStream(bytes, writable: false));
+            }
+            catch (SaveFileDecodeException e)
+            {
+                Log.Warning("[MMSaveLoadManager] " + fileName + " does not decode: " + e.Message);
+            }
         }
         if (result is not null && !objectType.IsInstanceOfType(result))
         {
@@ -107,8 +116,10 @@ public static class TKSaveLoadManager
         try
         {
             string aside = full + DamagedSuffix + Clock.UtcNowTicks;
-            for (int n = 1; File.Exists(aside); n++) aside = full + DamagedSuffix + Clock.UtcNowTicks + "-" + n;
-            File.Move(full, aside);
+            for (int n = 1; RegularFile.AnythingAt(aside); n++) aside = full + DamagedSuffix + Clock.UtcNowTicks + "-" + n;
+            // a folder moves as one; anything else (a pipe, a link, a file) is renamed as it stands
+            if (Directory.Exists(full) && new DirectoryInfo(full).LinkTarget is null) Directory.Move(full, aside);
+            else File.Move(full, aside);
             Log.Warning("[MMSaveLoadManager] The unreadable " + fileName + " is kept as " + Path.GetFileName(aside));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -13,18 +13,24 @@ public class TKSaveLoadManagerEncrypter
     const int KeyBytes = 32;
     const int VectorBytes = 16;
 
-    string? _key;
+    /// <summary>The documented example pass phrase and salt: what a method starts with until the
+    /// build's own are passed in (the settings hold those; see <c>GameSettings.SaveMethod</c>).</summary>
+    public const string ExampleKey = "plinthQuarrelZ";
+    public const string ExampleSalt = "BrineWordsLiveUp";
 
-    /// <summary>The pass phrase: the build's setting unless set here. Read at each use, so a setting
-    /// given on the command line counts even if this method was created before it.</summary>
-    public string Key
+    protected TKSaveLoadManagerEncrypter() : this(ExampleKey, ExampleSalt) { }
+
+    protected TKSaveLoadManagerEncrypter(string key, string saltText)
     {
-        get => _key ?? GameSettings.Current.SaveKey;
-        set => _key = value;
+        Key = key;
+        _saltText = saltText;
     }
 
-    /// <summary>The salt text; null means the build's setting.</summary>
-    protected string? _saltText;
+    /// <summary>The pass phrase.</summary>
+    public string Key { get; set; }
+
+    /// <summary>The salt text, 16 ASCII characters.</summary>
+    protected string _saltText;
 
     public virtual void Encrypt(Stream inputStream, Stream outputStream, string sKey) => Run(inputStream, outputStream, sKey, encrypt: true);
 
@@ -58,7 +64,7 @@ public class TKSaveLoadManagerEncrypter
     void Run(Stream input, Stream output, string passPhrase, bool encrypt)
     {
         // Derived afresh on every call: the encrypter keeps no state between files.
-        byte[] derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(passPhrase), Encoding.ASCII.GetBytes(_saltText ?? GameSettings.Current.SaveSalt),
+        byte[] derived = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(passPhrase), Encoding.ASCII.GetBytes(_saltText),
             Iterations, HashAlgorithmName.SHA1, KeyBytes + VectorBytes);
         try
         {

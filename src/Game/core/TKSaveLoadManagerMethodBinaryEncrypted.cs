@@ -4,6 +4,10 @@ namespace com.tovikar;
 /// <summary>The record as an MS-NRBF object graph, then encrypted: the method every game file uses.</summary>
 public class TKSaveLoadManagerMethodBinaryEncrypted : TKSaveLoadManagerEncrypter, ITKSaveLoadManagerMethod
 {
+    public TKSaveLoadManagerMethodBinaryEncrypted() { }
+
+    public TKSaveLoadManagerMethodBinaryEncrypted(string key, string saltText) : base(key, saltText) { }
+
     public virtual void Save(object objectToSave, Stream saveFile)
     {
         using (var buffer = new MemoryStream())

@@ -5,6 +5,10 @@ namespace com.tovikar;
 /// <summary>JSON text, UTF-8 without a byte-order mark, then encrypted.</summary>
 public class TKSaveLoadManagerMethodJsonEncrypted : TKSaveLoadManagerEncrypter, ITKSaveLoadManagerMethod
 {
+    public TKSaveLoadManagerMethodJsonEncrypted() { }
+
+    public TKSaveLoadManagerMethodJsonEncrypted(string key, string saltText) : base(key, saltText) { }
+
     static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
 
     public virtual void Save(object objectToSave, Stream saveFile)

@@ -21,10 +21,16 @@ public sealed class GameOptions
     public static GameOptions Load()
     {
         var path = FilePath;
-        if (!File.Exists(path)) return new GameOptions();
+        if (!RegularFile.AnythingAt(path)) return new GameOptions();
+        if (RegularFile.Refusal(path, RegularFile.SmallFileBytes) is { } refusal)
+        {
+            Log.Warning($"Options file {refusal}, using defaults");
+            return new GameOptions();
+        }
         try
         {
-            return JsonSerializer.Deserialize<GameOptions>(File.ReadAllText(path)) ?? new GameOptions();
+            var bytes = RegularFile.ReadAtMost(path, RegularFile.SmallFileBytes) ?? [];
+            return JsonSerializer.Deserialize<GameOptions>(bytes) ?? new GameOptions();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,4 @@
 using Gemfall.Engine;
-using Nakama;
 
 namespace com.tovikar;
 

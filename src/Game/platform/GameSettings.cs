@@ -29,8 +29,12 @@ public sealed class GameSettings
     public int SocialLoginTimeoutSeconds { get; set; } = 300;
 
     // save files
-    public string SaveKey { get; set; } = "plinthQuarrelZ";
-    public string SaveSalt { get; set; } = "BrineWordsLiveUp";
+    public string SaveKey { get; set; } = TKSaveLoadManagerEncrypter.ExampleKey;
+    public string SaveSalt { get; set; } = TKSaveLoadManagerEncrypter.ExampleSalt;
+
+    /// <summary>The save method every game file uses, keyed by these settings; the program installs
+    /// it once its settings are final.</summary>
+    public TKSaveLoadManagerMethodBinaryEncrypted SaveMethod() => new(SaveKey, SaveSalt);
 
     // links
     public string PrivacyPolicyUrl { get; set; } = "https://gemfall.example/privacy";

@@ -15,6 +15,8 @@ public interface ISocialSdk
     void Init(Action onInitComplete, Action<bool> onHideGame);
     void ActivateApp();
     void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialResult> callback);
+    /// <summary>Ends a login that is waiting for the player in the browser, as cancelled; nothing without one.</summary>
+    void CancelLogin();
     void LogOut();
     /// <summary>A GET of a Graph path with its query, e.g. "/me?fields=id,name".</summary>
     void API(string query, Action<SocialResult> callback);

@@ -26,6 +26,7 @@ public sealed class OAuthSocialSdk : ISocialSdk
     readonly GameSettings _settings;
     Uri? _dialog, _graph;
     Action<bool>? _onHideGame;
+    CancellationTokenSource? _loginCancel;
 
     public OAuthSocialSdk(GameSettings? settings = null) => _settings = settings ?? GameSettings.Current;
 
@@ -54,6 +55,8 @@ public sealed class OAuthSocialSdk : ISocialSdk
     {
         SocialResult result;
         bool hidden = false;
+        using var cancel = new CancellationTokenSource();
+        _loginCancel = cancel;
         try
         {
             if (!IsInitialized) throw new SocialException("The social SDK is not initialised.");
@@ -63,14 +66,16 @@ public sealed class OAuthSocialSdk : ISocialSdk
             var page = Url(_dialog!, "dialog/oauth", ("client_id", _settings.SocialAppId), ("redirect_uri", listener.redirectUri),
                 ("state", state), ("response_type", "code"), ("scope", string.Join(",", permissions)),
                 ("code_challenge", Pkce.Challenge(verifier)), ("code_challenge_method", "S256"));
-            var waiting = listener.WaitAsync(TimeSpan.FromSeconds(Math.Max(1, _settings.SocialLoginTimeoutSeconds)));
+            var waiting = listener.WaitAsync(TimeSpan.FromSeconds(Math.Max(1, _settings.SocialLoginTimeoutSeconds)), cancel.Token);
             _onHideGame?.Invoke(false);
             hidden = true;
-            Application.OpenURL(page.AbsoluteUri);
+            // No browser to send the player to: say so now rather than wait out the timeout.
+            if (!await Application.OpenURLAsync(page.AbsoluteUri)) throw new SocialException("The browser could not be opened.");
             var reply = await waiting;
-            if (reply is null) throw new SocialException("Login timed out.");
-            if (!reply.TryGetValue("state", out var returned) || returned != state) throw new SocialException("Login answer does not match the request.");
-            if (reply.TryGetValue("error", out var error))
+            if (reply is null && cancel.IsCancellationRequested) result = new SocialResult { Cancelled = true, Error = "Login cancelled." };
+            else if (reply is null) throw new SocialException("Login timed out.");
+            else if (!reply.TryGetValue("state", out var returned) || returned != state) throw new SocialException("Login answer does not match the request.");
+            else if (reply.TryGetValue("error", out var error))
             {
                 result = new SocialResult { Cancelled = error == "access_denied", Error = reply.GetValueOrDefault("error_description") is { Length: > 0 } d ? d : error };
             }
@@ -85,9 +90,16 @@ public sealed class OAuthSocialSdk : ISocialSdk
         {
             result = SocialResult.Failed(e is OperationCanceledException ? "Request timeout" : e.Message);
         }
+        finally
+        {
+            if (ReferenceEquals(_loginCancel, cancel)) _loginCancel = null;
+        }
         if (hidden) _onHideGame?.Invoke(true);
         Deliver(callback, result);
     }
+
+    /// <summary>Stops waiting for the player in the browser: the login ends as cancelled and its loopback port is given back.</summary>
+    public void CancelLogin() => _loginCancel?.Cancel();
 
     async Task<SocialAccessToken> ExchangeAsync(string code, string verifier, string redirectUri)
     {

@@ -46,10 +46,15 @@ public sealed class ProtectedFileStore : IProtectedStore
     {
         if (_values is not null) return _values;
         _values = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!File.Exists(_path)) return _values;
+        if (!RegularFile.AnythingAt(_path)) return _values;
+        if (RegularFile.Refusal(_path, RegularFile.SmallFileBytes) is { } refusal)
+        {
+            Log.Warning($"Protected store {refusal}, starting empty");
+            return _values;
+        }
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(_path));
+            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(RegularFile.ReadAtMost(_path, RegularFile.SmallFileBytes) ?? []);
             if (read is not null) foreach (var (k, v) in read) if (v is not null) _values[k] = v;
             RestrictToOwner(_path);
         }

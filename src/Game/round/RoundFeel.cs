@@ -49,7 +49,7 @@ public class RoundFeel : Behaviour
     {
         float dt = Time.deltaTime;
         Countdown(dt);
-        Clock(dt);
+        Clock();
         Banner(dt);
         Combo(dt);
     }
@@ -71,7 +71,7 @@ public class RoundFeel : Behaviour
         readyText.transform.localScale = new Vector3(s, s, 1);
     }
 
-    void Clock(float dt)
+    void Clock()
     {
         if (timer is null || timeText is null) return;
         float left = timer.secondsLeft;

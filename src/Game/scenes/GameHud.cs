@@ -15,7 +15,7 @@ public static partial class GameHud
     static readonly Vector2 Left = new(0, 0.5f);
     static readonly Vector2 Right = new(1, 0.5f);
 
-    public static void Build(Scene scene)
+    public static void Build()
     {
         // The scene's own balances for the time-over offer and the reward; the file is the shared truth.
         new GameObject("TKGameCoinManager").AddComponent<TKGameCoinManager>();
@@ -138,6 +138,7 @@ public static partial class GameHud
     static void BuildTimeOverPanel(Transform panels)
     {
         var c = PanelKit.Modal<TimeOverPanelController>(panels, "TimeOverPanel", "TimeOverPanel", new Vector2(560, 560), "Time's up!", out var card);
+        c.backKey = PanelBackKey.Keep;
 
         PanelKit.Icon(card.transform, "RingTrack", RoundArt.CountdownRingTrack, UiKit.Center, new Vector2(0, 70), 230);
         var ring = PanelKit.Icon(card.transform, "CountRing", RoundArt.CountdownRing, UiKit.Center, new Vector2(0, 70), 230);

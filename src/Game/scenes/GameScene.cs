@@ -21,7 +21,7 @@ public static class GameScene
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);
         var board = CreateBoard(BoardSize, BoardSize);
-        GameHud.Build(scene);
+        GameHud.Build();
         CreateBoardEffects(board, camera);
     }
 

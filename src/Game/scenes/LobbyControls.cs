@@ -30,6 +30,12 @@ public static class LobbyControls
         var optionsButton = UiKit.Button(canvas, "OptionButton", "Options", options.openButton, PanelKit.Neutral, 28);
         UiKit.Place(optionsButton, new Vector2(0, 0), new Vector2(30, 30), new Vector2(190, 70));
 
+        QuitPanel(panels);
+    }
+
+    /// <summary>The quit question, which also hands the back key to the topmost panel.</summary>
+    public static TKQuitPanelController QuitPanel(Transform panels)
+    {
         var quit = PanelKit.Modal<TKQuitPanelController>(panels, QuitPanelName, QuitPanelName, new Vector2(560, 320), "Quit Gemfall?", out var card);
         var text = UiKit.Label(card.transform, "Message", "Your hearts keep coming back while you are away.", 26, color: UiKit.InkSoft);
         UiKit.Place(text, UiKit.Center, new Vector2(0, 16), new Vector2(500, 60));
@@ -37,5 +43,6 @@ public static class LobbyControls
         UiKit.Place(yes, UiKit.Bottom, new Vector2(-125, 36), new Vector2(220, 80));
         var no = UiKit.Button(card.transform, "QuitCancelButton", "Stay", quit.closeButton, UiKit.Good);
         UiKit.Place(no, UiKit.Bottom, new Vector2(125, 36), new Vector2(220, 80));
+        return quit;
     }
 }

@@ -46,6 +46,7 @@ public static class LobbyOnline
         profile.PanelName = ProfilePanelName;
         profile.panel = card.gameObject;
         profile.isShowed = true;
+        profile.backKey = PanelBackKey.Ignore;
 
         var c = card.transform;
         profile.userImage = OnlineViews.Avatar(c, "UserImage", UiKit.TopLeft, new Vector2(14, -14), 72);

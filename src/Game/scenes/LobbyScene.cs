@@ -35,7 +35,7 @@ public static class LobbyScene
             UiKit.Place(s, UiKit.Center, new Vector2(x, y), new Vector2(size, size));
         }
 
-        var header = LobbyHeader.Build(canvas.transform);
+        var header = LobbyHeaderView.Build(canvas.transform);
         LobbyControls.Build(canvas.transform);
 
         var title = UiKit.Label(canvas.transform, "Title", "Gemfall", 84, color: UiKit.Accent);

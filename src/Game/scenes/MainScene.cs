@@ -51,6 +51,7 @@ public static class MainScene
         var panels = UiKit.Canvas("LoginPanelCanvas", 30).transform;
         OnlineViews.LoadingPanel(panels);
         OnlineViews.DialogPanel(panels);
+        LobbyControls.QuitPanel(panels);
     }
 
     static Button LoginButton(Transform parent, string name, string caption, Sprite icon, Color color, Action onClick, Vector2 position, float fontSize)

@@ -21,15 +21,29 @@ public static class OnlineViews
         return panel;
     }
 
-    /// <summary>The overlay shown while logging in and while waiting for the advert on the way to the lobby.</summary>
-    public static TKLoadingAdsPanel LoadingPanel(Transform canvas)
+    /// <summary>
+    /// The overlay shown while logging in and while waiting for the advert on the way to the lobby;
+    /// while the browser has the player it also offers to cancel the login.
+    /// </summary>
+    public static TKLoginWaitPanel LoadingPanel(Transform canvas)
     {
-        var panel = PanelKit.Modal<TKLoadingAdsPanel>(canvas, LoadingPanelName, LoadingPanelName, new Vector2(520, 280), "", out var card);
+        var panel = PanelKit.Modal<TKLoginWaitPanel>(canvas, LoadingPanelName, LoadingPanelName, new Vector2(560, 300), "", out var card);
+        panel.backKey = PanelBackKey.Keep;
         PanelKit.Icon(card.transform, "WaitIcon", OnlineArt.Waiting, UiKit.Top, new Vector2(0, -34), 96);
         var text = UiKit.Label(card.transform, LoadingPanelName + "Text", panel.defaultMessage, 38);
         text.bold = true;
-        UiKit.Place(text, UiKit.Bottom, new Vector2(0, 30), new Vector2(440, 120));
+        UiKit.Place(text, UiKit.Bottom, new Vector2(0, 40), new Vector2(480, 120));
         panel.Text = text;
+
+        // Below the card, so the overlay keeps its look when there is nothing to cancel.
+        var group = GameObject.CreateUi("LoginCancel", panel.panel!.transform);
+        UiKit.Place(UiKit.Rect(group), UiKit.Center, new Vector2(0, -230), new Vector2(560, 140));
+        var hint = UiKit.Label(group.transform, "LoginCancelHint", "Finish signing in in your browser.", 26, color: UiKit.InkSoft);
+        UiKit.Place(hint, UiKit.Top, Vector2.Zero, new Vector2(560, 36));
+        var cancel = UiKit.Button(group.transform, "LoginCancelButton", "Cancel", panel.cancelButton, PanelKit.Neutral, 30);
+        UiKit.Place(cancel, UiKit.Bottom, new Vector2(0, 8), new Vector2(240, 76));
+        group.SetActive(false);
+        panel.cancelGroup = group;
         return panel;
     }
 

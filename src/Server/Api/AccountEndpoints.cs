@@ -13,17 +13,16 @@ public static class AccountEndpoints
         app.MapGet("/v2/user", GetUsers);
     }
 
-    private static async Task GetAccount(HttpContext context)
+    private static async Task GetAccount(HttpContext context, Authorization auth, AccountService accounts)
     {
-        var caller = context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
-        var account = await context.RequestServices.GetRequiredService<AccountService>().GetAccountAsync(caller.UserId, context.RequestAborted);
-        await WireJson.WriteAsync(context, w => WireJson.Account(w, account));
+        var caller = auth.RequireSession(context);
+        var account = await accounts.GetAccountAsync(caller.UserId, context.RequestAborted);
+        await WireJson.WriteAsync(context, WireAccount.From(account), WireJson.Account);
     }
 
-    private static async Task UpdateAccount(HttpContext context)
+    private static async Task UpdateAccount(HttpContext context, Authorization auth, ServerOptions options, AccountService accounts)
     {
-        var caller = context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
-        var options = context.RequestServices.GetRequiredService<ServerOptions>();
+        var caller = auth.RequireSession(context);
         using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
         var root = body.RootElement;
         var changes = new AccountChanges(
@@ -33,19 +32,19 @@ public static class AccountEndpoints
             JsonFields.String(root, "lang_tag"),
             JsonFields.String(root, "location"),
             JsonFields.String(root, "timezone"));
-        await context.RequestServices.GetRequiredService<AccountService>().UpdateAccountAsync(caller.UserId, changes, context.RequestAborted);
+        await accounts.UpdateAccountAsync(caller.UserId, changes, context.RequestAborted);
         await WireJson.WriteAsync(context, WireJson.Empty);
     }
 
-    private static async Task GetUsers(HttpContext context)
+    private static async Task GetUsers(HttpContext context, Authorization auth, AccountService accounts)
     {
-        context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
-        var users = await context.RequestServices.GetRequiredService<AccountService>().GetUsersAsync(
+        auth.RequireSession(context);
+        var users = await accounts.GetUsersAsync(
             QueryValues.List(context, "ids"),
             QueryValues.List(context, "usernames"),
             QueryValues.List(context, "facebook_ids", "facebookIds"),
             context.RequestAborted);
-        await WireJson.WriteAsync(context, w => WireJson.Users(w, users));
+        await WireJson.WriteAsync(context, WireUserList.From(users), WireJson.Users);
     }
 
     // An empty username in an update means "leave it", as the client library sends one with every update.

@@ -16,9 +16,8 @@ public static class AuthEndpoints
         app.MapPost("/v2/account/session/refresh", Refresh).RequireRateLimiting(RateLimitPolicy);
     }
 
-    private static async Task AuthenticateDevice(HttpContext context)
+    private static async Task AuthenticateDevice(HttpContext context, Authorization auth, ServerOptions options, AccountService accounts)
     {
-        var (auth, options, accounts) = Services(context);
         auth.RequireServerKey(context);
         var create = QueryValues.Bool(context, "create") ?? true;
         var username = NonEmpty(QueryValues.String(context, "username"));
@@ -26,12 +25,11 @@ public static class AuthEndpoints
         var id = JsonFields.String(body.RootElement, "id");
         var vars = JsonFields.StringMap(body.RootElement, "vars") ?? NoVars;
         var session = await accounts.AuthenticateDeviceAsync(id, create, username, vars, context.RequestAborted);
-        await WireJson.WriteAsync(context, w => WireJson.Session(w, session));
+        await WireJson.WriteAsync(context, session, WireJson.Session);
     }
 
-    private static async Task AuthenticateFacebook(HttpContext context)
+    private static async Task AuthenticateFacebook(HttpContext context, Authorization auth, ServerOptions options, AccountService accounts)
     {
-        var (auth, options, accounts) = Services(context);
         auth.RequireServerKey(context);
         var create = QueryValues.Bool(context, "create") ?? true;
         var username = NonEmpty(QueryValues.String(context, "username"));
@@ -41,24 +39,18 @@ public static class AuthEndpoints
         var token = JsonFields.String(body.RootElement, "token");
         var vars = JsonFields.StringMap(body.RootElement, "vars") ?? NoVars;
         var session = await accounts.AuthenticateFacebookAsync(token, create, username, vars, context.RequestAborted);
-        await WireJson.WriteAsync(context, w => WireJson.Session(w, session));
+        await WireJson.WriteAsync(context, session, WireJson.Session);
     }
 
-    private static async Task Refresh(HttpContext context)
+    private static async Task Refresh(HttpContext context, Authorization auth, ServerOptions options, AccountService accounts)
     {
-        var (auth, options, accounts) = Services(context);
         auth.RequireServerKey(context);
         using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
         var token = JsonFields.String(body.RootElement, "token");
         var vars = JsonFields.StringMap(body.RootElement, "vars");
         var session = await accounts.RefreshAsync(token, vars, context.RequestAborted);
-        await WireJson.WriteAsync(context, w => WireJson.Session(w, session));
+        await WireJson.WriteAsync(context, session, WireJson.Session);
     }
 
     private static string? NonEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
-
-    private static (Authorization, ServerOptions, AccountService) Services(HttpContext context) =>
-        (context.RequestServices.GetRequiredService<Authorization>(),
-         context.RequestServices.GetRequiredService<ServerOptions>(),
-         context.RequestServices.GetRequiredService<AccountService>());
 }

@@ -39,6 +39,7 @@ public static class GameApi
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<NotificationService>();
         services.AddSingleton<RpcService>();
+        services.AddHostedService<RelayListener>();
         services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(AuthEndpoints.RateLimitPolicy, context =>
@@ -68,9 +69,6 @@ public static class GameApi
         NotificationEndpoints.Map(app);
         RpcEndpoints.Map(app);
         RealtimeEndpoint.Map(app);
-
-        // Subscribe to other processes' notifications now, not on the first request.
-        app.Services.GetRequiredService<NotificationService>();
         return app;
     }
 }

@@ -12,10 +12,9 @@ public static class LeaderboardEndpoints
         app.MapGet("/v2/leaderboard/{leaderboardId}/owner/{ownerId}", AroundOwner);
     }
 
-    private static async Task Write(HttpContext context)
+    private static async Task Write(HttpContext context, Authorization auth, ServerOptions options, LeaderboardService leaderboards)
     {
-        var caller = context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
-        var options = context.RequestServices.GetRequiredService<ServerOptions>();
+        var caller = auth.RequireSession(context);
         var leaderboardId = (string)context.Request.RouteValues["leaderboardId"]!;
         LeaderboardCatalog.Get(leaderboardId);
         using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
@@ -26,35 +25,34 @@ public static class LeaderboardEndpoints
         var subscore = JsonFields.Int64(record, "subscore") ?? 0;
         var metadata = JsonFields.String(record, "metadata");
         CheckOperator(record);
-        var written = await context.RequestServices.GetRequiredService<LeaderboardService>()
-            .WriteAsync(leaderboardId, caller.UserId, caller.Username, score, subscore, metadata, context.RequestAborted);
-        await WireJson.WriteAsync(context, w => WireJson.Record(w, written));
+        var written = await leaderboards.WriteAsync(leaderboardId, caller.UserId, caller.Username, score, subscore, metadata, context.RequestAborted);
+        await WireJson.WriteAsync(context, WireLeaderboardRecord.From(written), WireJson.Record);
     }
 
-    private static async Task List(HttpContext context)
+    private static async Task List(HttpContext context, Authorization auth, LeaderboardService leaderboards)
     {
-        context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
-        var page = await context.RequestServices.GetRequiredService<LeaderboardService>().ListAsync(
+        auth.RequireSession(context);
+        var page = await leaderboards.ListAsync(
             (string)context.Request.RouteValues["leaderboardId"]!,
             QueryValues.List(context, "owner_ids", "ownerIds"),
             QueryValues.Int32(context, "limit"),
             QueryValues.String(context, "cursor"),
             QueryValues.Int64(context, "expiry"),
             context.RequestAborted);
-        await WireJson.WriteAsync(context, w => WireJson.RecordList(w, page));
+        await WireJson.WriteAsync(context, WireLeaderboardRecordList.From(page), WireJson.RecordList);
     }
 
-    private static async Task AroundOwner(HttpContext context)
+    private static async Task AroundOwner(HttpContext context, Authorization auth, LeaderboardService leaderboards)
     {
-        context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
-        var page = await context.RequestServices.GetRequiredService<LeaderboardService>().ListAroundOwnerAsync(
+        auth.RequireSession(context);
+        var page = await leaderboards.ListAroundOwnerAsync(
             (string)context.Request.RouteValues["leaderboardId"]!,
             (string?)context.Request.RouteValues["ownerId"],
             QueryValues.Int32(context, "limit"),
             QueryValues.String(context, "cursor"),
             QueryValues.Int64(context, "expiry"),
             context.RequestAborted);
-        await WireJson.WriteAsync(context, w => WireJson.RecordList(w, page));
+        await WireJson.WriteAsync(context, WireLeaderboardRecordList.From(page), WireJson.RecordList);
     }
 
     /// <summary>Only the board's own rule (keep the best) may apply; letting a client SET or DECREMENT would let it rewrite history.</summary>

@@ -11,22 +11,21 @@ public static class NotificationEndpoints
         app.MapDelete("/v2/notification", Delete);
     }
 
-    private static async Task List(HttpContext context)
+    private static async Task List(HttpContext context, Authorization auth, NotificationService notifications)
     {
-        var caller = context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
-        var page = await context.RequestServices.GetRequiredService<NotificationService>().ListAsync(
+        var caller = auth.RequireSession(context);
+        var page = await notifications.ListAsync(
             caller.UserId,
             QueryValues.Int32(context, "limit"),
             QueryValues.String(context, "cacheable_cursor", "cacheableCursor"),
             context.RequestAborted);
-        await WireJson.WriteAsync(context, w => WireJson.NotificationList(w, page));
+        await WireJson.WriteAsync(context, WireNotificationList.From(page), WireJson.NotificationList);
     }
 
-    private static async Task Delete(HttpContext context)
+    private static async Task Delete(HttpContext context, Authorization auth, NotificationService notifications)
     {
-        var caller = context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
-        await context.RequestServices.GetRequiredService<NotificationService>()
-            .DeleteAsync(caller.UserId, QueryValues.List(context, "ids"), context.RequestAborted);
+        var caller = auth.RequireSession(context);
+        await notifications.DeleteAsync(caller.UserId, QueryValues.List(context, "ids"), context.RequestAborted);
         await WireJson.WriteAsync(context, WireJson.Empty);
     }
 }

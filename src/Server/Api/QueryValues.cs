@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using System.Text.Unicode;
 using Gemfall.Server.Core;
 
 namespace Gemfall.Server.Api;
@@ -8,10 +10,35 @@ public static class QueryValues
 {
     public static IReadOnlyList<string> List(HttpContext context, string snake, string? camel = null)
     {
+        RequireUtf8(context.Request.QueryString.Value);
         var values = new List<string>();
         foreach (var v in context.Request.Query[snake]) if (v is not null) values.Add(v);
         if (camel is not null) foreach (var v in context.Request.Query[camel]) if (v is not null) values.Add(v);
         return values;
+    }
+
+    /// <summary>
+    /// The decoder leaves a percent escape that is not UTF-8 ("%FF") as it stands, so such a value would be read
+    /// as other text than was sent; it is refused instead, as a body that is not UTF-8 is.
+    /// </summary>
+    private static void RequireUtf8(string? query)
+    {
+        if (string.IsNullOrEmpty(query) || !query.Contains('%')) return;
+        var bytes = new byte[query.Length * 3];
+        var count = 0;
+        for (var i = 0; i < query.Length; i++)
+        {
+            if (query[i] == '%' && i + 2 < query.Length && byte.TryParse(query.AsSpan(i + 1, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var b))
+            {
+                bytes[count++] = b;
+                i += 2;
+            }
+            else
+            {
+                count += Encoding.UTF8.GetBytes(query.AsSpan(i, 1), bytes.AsSpan(count));
+            }
+        }
+        if (!Utf8.IsValid(bytes.AsSpan(0, count))) throw GameException.BadInput(JsonText.Problem);
     }
 
     public static string? String(HttpContext context, string snake, string? camel = null)

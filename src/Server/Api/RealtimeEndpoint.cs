@@ -7,22 +7,19 @@ public static class RealtimeEndpoint
 {
     public static void Map(WebApplication app) => app.Map("/ws", Connect);
 
-    private static async Task Connect(HttpContext context)
+    private static async Task Connect(HttpContext context, Authorization auth, LiveNotificationHub hub, ServerOptions options, ILogger<SocketConnection> logger)
     {
-        var session = context.RequestServices.GetRequiredService<Authorization>().VerifyToken(QueryValues.String(context, "token"));
+        var session = auth.VerifyToken(QueryValues.String(context, "token"));
         var format = QueryValues.String(context, "format");
         if (format is not null && !format.Equals("json", StringComparison.OrdinalIgnoreCase)) throw GameException.BadInput("Only the json format is served.");
         if (!context.WebSockets.IsWebSocketRequest) throw GameException.BadInput("WebSocket upgrade required.");
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var hub = context.RequestServices.GetRequiredService<LiveNotificationHub>();
-        var clock = context.RequestServices.GetRequiredService<ServerOptions>().Clock;
-        var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger<SocketConnection>();
         var connection = new SocketConnection(socket, session, logger);
         hub.Add(connection);
         try
         {
-            await connection.RunAsync(clock, context.RequestAborted);
+            await connection.RunAsync(options.Clock, context.RequestAborted);
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using System.Text.Unicode;
 using Gemfall.Server.Core;
 
 namespace Gemfall.Server.Api;
@@ -11,13 +12,25 @@ public static class RequestBody
     {
         var bytes = await ReadBytesAsync(context, maxBytes);
         if (bytes.Length == 0) throw GameException.BadInput("Request body is required.");
+        if (!Utf8.IsValid(bytes.Span)) throw GameException.BadInput(JsonText.Problem);
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { MaxDepth = 16 });
         }
         catch (JsonException)
         {
             throw GameException.BadInput("Request body is not valid JSON.");
+        }
+        try
+        {
+            JsonText.RequireWellFormed(document.RootElement);
+            return document;
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
         }
     }
 

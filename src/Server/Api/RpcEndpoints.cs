@@ -8,10 +8,9 @@ public static class RpcEndpoints
 {
     public static void Map(WebApplication app) => app.MapPost("/v2/rpc/{id}", Call);
 
-    private static async Task Call(HttpContext context)
+    private static async Task Call(HttpContext context, Authorization auth, ServerOptions options, RpcService rpc)
     {
-        var caller = context.RequestServices.GetRequiredService<Authorization>().RequireSession(context);
-        var options = context.RequestServices.GetRequiredService<ServerOptions>();
+        var caller = auth.RequireSession(context);
         var id = (string)context.Request.RouteValues["id"]!;
         string? payload = null;
         if (context.Request.ContentLength is not 0)
@@ -24,7 +23,7 @@ public static class RpcEndpoints
                 _ => throw GameException.BadInput("The payload must be sent as a JSON string."),
             };
         }
-        var reply = await context.RequestServices.GetRequiredService<RpcService>().CallAsync(id, caller, payload, context.RequestAborted);
-        await WireJson.WriteAsync(context, w => WireJson.Rpc(w, id, reply));
+        var reply = await rpc.CallAsync(id, caller, payload, context.RequestAborted);
+        await WireJson.WriteAsync(context, (id, reply), WireJson.Rpc);
     }
 }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Net.WebSockets;
 using System.Text.Json;
+using System.Text.Unicode;
 using System.Threading.Channels;
 using Gemfall.Server.Core;
 using Gemfall.Server.Storage;
@@ -22,16 +23,7 @@ public sealed class SocketConnection(WebSocket socket, SessionClaims session, IL
     public string UserId => session.UserId;
 
     public void Push(NotificationRow notification) =>
-        _outgoing.Writer.TryWrite(WireJson.ToBytes(w =>
-        {
-            w.WriteStartObject();
-            w.WriteStartObject("notifications");
-            w.WriteStartArray("notifications");
-            WireJson.Notification(w, notification);
-            w.WriteEndArray();
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }));
+        _outgoing.Writer.TryWrite(WireJson.ToBytes(WireNotification.From(notification), WireJson.NotificationPush));
 
     public async Task RunAsync(TimeProvider clock, CancellationToken aborted)
     {
@@ -95,9 +87,11 @@ public sealed class SocketConnection(WebSocket socket, SessionClaims session, IL
         string? cid = null;
         try
         {
+            if (!Utf8.IsValid(message.Span)) return Error(null, 3, JsonText.Problem);
             using var envelope = JsonDocument.Parse(message, new JsonDocumentOptions { MaxDepth = 16 });
             var root = envelope.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return Error(null, 3, "Envelope must be a JSON object.");
+            JsonText.RequireWellFormed(root);
             if (root.TryGetProperty("cid", out var c) && c.ValueKind == JsonValueKind.String) cid = c.GetString();
             if (root.TryGetProperty("ping", out _)) return Pong(cid);
             if (root.TryGetProperty("pong", out _)) return null;
@@ -106,6 +100,10 @@ public sealed class SocketConnection(WebSocket socket, SessionClaims session, IL
         catch (JsonException)
         {
             return Error(cid, 3, "Envelope is not valid JSON.");
+        }
+        catch (GameException error)
+        {
+            return Error(cid, 3, error.Message);
         }
     }
 

@@ -2,27 +2,32 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using Gemfall.Server.Core;
-using Gemfall.Server.Storage;
 
 namespace Gemfall.Server.Api;
 
 /// <summary>Writes replies in the API's JSON: snake_case members, 64-bit integers as strings, RFC 3339 times.</summary>
 public static class WireJson
 {
-    public static async Task WriteAsync(HttpContext context, Action<Utf8JsonWriter> write)
+    public static Task WriteAsync(HttpContext context, Action<Utf8JsonWriter> write) =>
+        WriteAsync(context, write, static (w, write) => write(w));
+
+    /// <summary>Writes <paramref name="value"/> with <paramref name="write"/>, a static writer, so no closure is made per reply.</summary>
+    public static async Task WriteAsync<T>(HttpContext context, T value, Action<Utf8JsonWriter, T> write)
     {
         var buffer = new ArrayBufferWriter<byte>(512);
-        using (var writer = new Utf8JsonWriter(buffer)) write(writer);
+        using (var writer = new Utf8JsonWriter(buffer)) write(writer, value);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json";
         context.Response.ContentLength = buffer.WrittenCount;
         await context.Response.Body.WriteAsync(buffer.WrittenMemory, context.RequestAborted);
     }
 
-    public static byte[] ToBytes(Action<Utf8JsonWriter> write)
+    public static byte[] ToBytes(Action<Utf8JsonWriter> write) => ToBytes(write, static (w, write) => write(w));
+
+    public static byte[] ToBytes<T>(T value, Action<Utf8JsonWriter, T> write)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer)) write(writer);
+        using (var writer = new Utf8JsonWriter(buffer)) write(writer, value);
         return buffer.WrittenSpan.ToArray();
     }
 
@@ -41,7 +46,7 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void Account(Utf8JsonWriter w, AccountView account)
+    public static void Account(Utf8JsonWriter w, WireAccount account)
     {
         w.WriteStartObject();
         w.WritePropertyName("user");
@@ -58,7 +63,7 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void User(Utf8JsonWriter w, UserRow u)
+    public static void User(Utf8JsonWriter w, WireUser u)
     {
         w.WriteStartObject();
         w.WriteString("id", u.Id);
@@ -76,16 +81,16 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void Users(Utf8JsonWriter w, IReadOnlyList<UserRow> users)
+    public static void Users(Utf8JsonWriter w, WireUserList list)
     {
         w.WriteStartObject();
         w.WriteStartArray("users");
-        foreach (var user in users) User(w, user);
+        foreach (var user in list.Users) User(w, user);
         w.WriteEndArray();
         w.WriteEndObject();
     }
 
-    public static void Record(Utf8JsonWriter w, LeaderboardRow r)
+    public static void Record(Utf8JsonWriter w, WireLeaderboardRecord r)
     {
         w.WriteStartObject();
         w.WriteString("leaderboard_id", r.LeaderboardId);
@@ -97,12 +102,12 @@ public static class WireJson
         w.WriteString("metadata", r.Metadata);
         w.WriteString("create_time", Time(r.CreateTime));
         w.WriteString("update_time", Time(r.UpdateTime));
-        w.WriteString("expiry_time", DateTimeOffset.FromUnixTimeSeconds(r.ExpiryTime).ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
-        if (r.Rank > 0) w.WriteString("rank", r.Rank.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("expiry_time", r.ExpiryTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+        if (r.Rank is { } rank) w.WriteString("rank", rank.ToString(CultureInfo.InvariantCulture));
         w.WriteEndObject();
     }
 
-    public static void RecordList(Utf8JsonWriter w, LeaderboardPage page)
+    public static void RecordList(Utf8JsonWriter w, WireLeaderboardRecordList page)
     {
         w.WriteStartObject();
         w.WriteStartArray("records");
@@ -116,7 +121,7 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void Notification(Utf8JsonWriter w, NotificationRow n)
+    public static void Notification(Utf8JsonWriter w, WireNotification n)
     {
         w.WriteStartObject();
         w.WriteString("id", n.Id);
@@ -129,7 +134,19 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void NotificationList(Utf8JsonWriter w, NotificationPage page)
+    /// <summary>The socket envelope that pushes one new notification.</summary>
+    public static void NotificationPush(Utf8JsonWriter w, WireNotification n)
+    {
+        w.WriteStartObject();
+        w.WriteStartObject("notifications");
+        w.WriteStartArray("notifications");
+        Notification(w, n);
+        w.WriteEndArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    public static void NotificationList(Utf8JsonWriter w, WireNotificationList page)
     {
         w.WriteStartObject();
         w.WriteStartArray("notifications");
@@ -139,14 +156,14 @@ public static class WireJson
         w.WriteEndObject();
     }
 
-    public static void Rpc(Utf8JsonWriter w, string id, string payload)
+    public static void Rpc(Utf8JsonWriter w, (string Id, string Payload) reply)
     {
         w.WriteStartObject();
-        w.WriteString("id", id);
-        w.WriteString("payload", payload);
+        w.WriteString("id", reply.Id);
+        w.WriteString("payload", reply.Payload);
         w.WriteEndObject();
     }
 
-    public static string Time(long micros) =>
-        UnixTime.FromMicros(micros).ToString("yyyy-MM-dd'T'HH:mm:ss.ffffff'Z'", CultureInfo.InvariantCulture);
+    public static string Time(DateTimeOffset time) =>
+        time.ToString("yyyy-MM-dd'T'HH:mm:ss.ffffff'Z'", CultureInfo.InvariantCulture);
 }

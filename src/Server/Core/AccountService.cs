@@ -37,7 +37,7 @@ public sealed class AccountService(IGameStore store, TokenService tokens, Facebo
         if (existing is not null) return tokens.Issue(false, existing.Id, existing.Username, vars);
         if (!create) throw GameException.NotFound("User account not found.");
 
-        var user = await CreateAsync(username, profile.Id, Truncate(profile.Name, 255), u => store.CreateUserAsync(u, ct), ct);
+        var user = await CreateAsync(username, profile.Id, Truncate(NameText.WithoutHidden(profile.Name), 255), u => store.CreateUserAsync(u, ct), ct);
         if (user is null)
         {
             user = await store.FindUserByFacebookAsync(profile.Id, ct) ?? throw new GameException(ErrorCode.Internal, "Facebook link vanished.");
@@ -63,6 +63,7 @@ public sealed class AccountService(IGameStore store, TokenService tokens, Facebo
     {
         if (changes.Username is not null) UsernameRules.Validate(changes.Username);
         Limit(changes.DisplayName, 255, "Display name");
+        if (changes.DisplayName is not null && NameText.HasHidden(changes.DisplayName)) throw GameException.BadInput("Display name must not contain control or format characters.");
         Limit(changes.AvatarUrl, 512, "Avatar URL");
         Limit(changes.LangTag, 18, "Language tag");
         Limit(changes.Location, 255, "Location");

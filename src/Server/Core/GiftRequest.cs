@@ -24,6 +24,7 @@ public sealed record GiftRequest(string UserId, string Subject, string ContentJs
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw GameException.BadInput("Payload must be a JSON object.");
+            JsonText.RequireWellFormed(root);
 
             var userId = Ids.Require(StringMember(root, "user_id"), "user_id");
             var subject = StringMember(root, "subject") ?? "";

@@ -9,9 +9,15 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
     public const int MaxLimit = 100;
     public const int MaxMetadataLength = 2048;
 
+    /// <summary>The latest week end that can still be named: a week later would pass the calendar's last day.</summary>
+    public static readonly long MaxExpiry = DateTimeOffset.MaxValue.AddDays(-8).ToUnixTimeSeconds();
+
     public async Task<LeaderboardRow> WriteAsync(string leaderboardId, string ownerId, string username, long score, long subscore, string? metadata, CancellationToken ct)
     {
         var board = LeaderboardCatalog.Get(leaderboardId);
+        // Rounds score upwards from zero; a negative record would only be a way to write nonsense into the ranking.
+        if (score < 0) throw GameException.BadInput("Score must not be negative.");
+        if (subscore < 0) throw GameException.BadInput("Subscore must not be negative.");
         metadata = string.IsNullOrEmpty(metadata) ? "{}" : metadata;
         if (metadata.Length > MaxMetadataLength || !IsJsonObject(metadata)) throw GameException.BadInput("Metadata must be a JSON object.");
         var now = clock.GetUtcNow();
@@ -70,6 +76,7 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
     {
         null or 0 => board.PeriodEnd(clock.GetUtcNow()).ToUnixTimeSeconds(),
         < 0 => throw GameException.BadInput("Expiry must not be negative."),
+        > 0 when expiry > MaxExpiry => throw GameException.BadInput($"Expiry must be at most {MaxExpiry}."),
         // A past or future week, named by the moment it ends.
         _ => board.PeriodEnd(DateTimeOffset.FromUnixTimeSeconds(expiry.Value - 1)).ToUnixTimeSeconds(),
     };
@@ -94,7 +101,9 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
         try
         {
             using var json = JsonDocument.Parse(text);
-            return json.RootElement.ValueKind == JsonValueKind.Object;
+            if (json.RootElement.ValueKind != JsonValueKind.Object) return false;
+            JsonText.RequireWellFormed(json.RootElement);
+            return true;
         }
         catch (JsonException)
         {

@@ -1,41 +1,26 @@
 using Gemfall.Server.Storage;
-using Microsoft.Extensions.Logging;
 
 namespace Gemfall.Server.Core;
 
 /// <summary>Stores notifications and hands them to the recipient's open sockets, here and in the other processes.</summary>
-public sealed class NotificationService
+public sealed class NotificationService(IGameStore store, LiveNotificationHub hub, TimeProvider clock, ILogger<NotificationService> logger)
 {
     public const int MaxLimit = 100;
 
-    private readonly IGameStore _store;
-    private readonly LiveNotificationHub _hub;
-    private readonly TimeProvider _clock;
-    private readonly ILogger _logger;
-
-    public NotificationService(IGameStore store, LiveNotificationHub hub, TimeProvider clock, ILogger<NotificationService> logger)
-    {
-        _store = store;
-        _hub = hub;
-        _clock = clock;
-        _logger = logger;
-        _store.Relay.Received += _hub.Deliver;
-    }
-
     public async Task<NotificationRow> SendAsync(string senderId, string recipientId, string subject, string contentJson, int code, CancellationToken ct)
     {
-        _ = await _store.GetUserAsync(recipientId, ct) ?? throw GameException.NotFound("Recipient not found.");
-        var notification = new NotificationRow(Ids.New(), recipientId, subject, contentJson, code, senderId, UnixTime.NextMicros(_clock), true);
-        await _store.InsertNotificationAsync(notification, ct);
-        _hub.Deliver(notification);
+        _ = await store.GetUserAsync(recipientId, ct) ?? throw GameException.NotFound("Recipient not found.");
+        var notification = new NotificationRow(Ids.New(), recipientId, subject, contentJson, code, senderId, UnixTime.NextMicros(clock), true);
+        await store.InsertNotificationAsync(notification, ct);
+        hub.Deliver(notification);
         try
         {
-            await _store.Relay.PublishAsync(notification, ct);
+            await store.Relay.PublishAsync(notification, ct);
         }
         catch (Exception error) when (error is not OperationCanceledException)
         {
             // Stored already: the recipient still finds it in the list, just not pushed live elsewhere.
-            _logger.LogWarning(error, "Could not relay notification {Id}", notification.Id);
+            logger.LogWarning(error, "Could not relay notification {Id}", notification.Id);
         }
         return notification;
     }
@@ -49,15 +34,21 @@ public sealed class NotificationService
             _ => throw GameException.BadInput($"Limit must be 1 to {MaxLimit}."),
         };
         var (afterTime, afterId) = string.IsNullOrEmpty(cursor) ? (long.MinValue, "") : NotificationCursor.Decode(cursor);
-        var rows = await _store.ListNotificationsAsync(userId, afterTime, afterId, take, ct);
+        var rows = await store.ListNotificationsAsync(userId, afterTime, afterId, take, ct);
         var last = rows.Count > 0 ? rows[^1] : null;
         return new NotificationPage(rows, last is null ? cursor : NotificationCursor.Encode(last.CreateTime, last.Id));
     }
 
-    public Task<int> DeleteAsync(string userId, IReadOnlyCollection<string> ids, CancellationToken ct)
+    /// <summary>
+    /// Deletes those of the ids that are the user's, in one statement. A claim pays only on a deletion that happened,
+    /// so when none of them was (any longer) there the caller is told, and a second device cannot claim the same gift.
+    /// </summary>
+    public async Task<int> DeleteAsync(string userId, IReadOnlyCollection<string> ids, CancellationToken ct)
     {
+        if (ids.Count == 0) throw GameException.BadInput("At least one notification ID is required.");
         if (ids.Count > MaxLimit) throw GameException.BadInput($"At most {MaxLimit} IDs per request.");
         var valid = ids.Select(id => Ids.Require(id, "notification ID")).Distinct().ToArray();
-        return _store.DeleteNotificationsAsync(userId, valid, ct);
+        var deleted = await store.DeleteNotificationsAsync(userId, valid, ct);
+        return deleted > 0 ? deleted : throw GameException.NotFound("Notification not found.");
     }
 }

@@ -13,6 +13,8 @@ public sealed class RpcService(NotificationService notifications)
         {
             case SendNotification:
                 var gift = GiftRequest.Parse(payload);
+                // The player's own ranking row has no gift button: a gift to oneself is only a way to mint hearts.
+                if (gift.UserId == caller.UserId) throw GameException.BadInput("A gift cannot be sent to oneself.");
                 // The sender is whoever is signed in: a sender_id in the payload would let anyone send in another's name.
                 var sent = await notifications.SendAsync(caller.UserId, gift.UserId, gift.Subject, gift.ContentJson, gift.Code, ct);
                 return JsonSerializer.Serialize(new Dictionary<string, string> { ["notification_id"] = sent.Id });

@@ -10,7 +10,7 @@ public static class UsernameRules
     public static string Validate(string username)
     {
         if (username.Length is 0 or > MaxLength) throw GameException.BadInput($"Username must be 1 to {MaxLength} characters.");
-        if (username.Any(c => char.IsWhiteSpace(c) || char.IsControl(c))) throw GameException.BadInput("Username must not contain spaces or control characters.");
+        if (username.Any(c => char.IsWhiteSpace(c) || NameText.IsHidden(c))) throw GameException.BadInput("Username must not contain spaces, control or format characters.");
         return username;
     }
 

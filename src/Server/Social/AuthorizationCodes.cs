@@ -11,7 +11,7 @@ internal sealed class AuthorizationCodes(TimeProvider clock)
 
     private readonly ConcurrentDictionary<string, AuthorizationGrant> _grants = new(StringComparer.Ordinal);
 
-    public string Issue(SocialProfile profile, string redirectUri, string? codeChallenge)
+    public string Issue(SocialProfile profile, string redirectUri, string codeChallenge)
     {
         var now = clock.GetUtcNow();
         foreach (var (key, old) in _grants) if (old.ExpiresAt <= now) _grants.TryRemove(key, out _);
@@ -25,13 +25,10 @@ internal sealed class AuthorizationCodes(TimeProvider clock)
     {
         if (code is null || !_grants.TryRemove(code, out var grant)) return null;
         if (grant.ExpiresAt <= clock.GetUtcNow() || grant.RedirectUri != redirectUri) return null;
-        if (grant.CodeChallenge is not null)
-        {
-            if (string.IsNullOrEmpty(codeVerifier)) return null;
-            var computed = Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(codeVerifier)))
-                .TrimEnd('=').Replace('+', '-').Replace('/', '_');
-            if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(computed), Encoding.ASCII.GetBytes(grant.CodeChallenge))) return null;
-        }
-        return grant.Profile;
+        // Every code is bound to a challenge: one without it is never redeemed, whatever the verifier.
+        if (string.IsNullOrEmpty(grant.CodeChallenge) || string.IsNullOrEmpty(codeVerifier)) return null;
+        var computed = Convert.ToBase64String(SHA256.HashData(Encoding.UTF8.GetBytes(codeVerifier)))
+            .TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        return CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(computed), Encoding.UTF8.GetBytes(grant.CodeChallenge)) ? grant.Profile : null;
     }
 }

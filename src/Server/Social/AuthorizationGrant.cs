@@ -1,4 +1,4 @@
 namespace Gemfall.Server.Social;
 
 /// <summary>What an authorization code stands for until it is redeemed.</summary>
-internal sealed record AuthorizationGrant(SocialProfile Profile, string RedirectUri, string? CodeChallenge, DateTimeOffset ExpiresAt);
+internal sealed record AuthorizationGrant(SocialProfile Profile, string RedirectUri, string CodeChallenge, DateTimeOffset ExpiresAt);

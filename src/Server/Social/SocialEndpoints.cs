@@ -26,7 +26,7 @@ internal static class SocialEndpoints
         return Html(context, SocialPages.Authorize(flow, null));
     }
 
-    private static async Task Authorize(HttpContext context)
+    private static async Task Authorize(HttpContext context, AuthorizationCodes codes)
     {
         if (!context.Request.HasFormContentType) { await GraphErrors.WriteAsync(context, 400, 100, "Form expected."); return; }
         var form = await context.Request.ReadFormAsync(context.RequestAborted);
@@ -42,29 +42,27 @@ internal static class SocialEndpoints
             await Html(context, SocialPages.Authorize(flow, "Enter a name (up to 64 characters) and an e-mail address."));
             return;
         }
-        var codes = context.RequestServices.GetRequiredService<AuthorizationCodes>();
         var redirect = flow["redirect_uri"];
-        var code = codes.Issue(SocialProfile.For(name, email), redirect, flow.GetValueOrDefault("code_challenge"));
+        var code = codes.Issue(SocialProfile.For(name, email), redirect, flow["code_challenge"]);
         var query = "code=" + Uri.EscapeDataString(code);
         if (flow.TryGetValue("state", out var state)) query += "&state=" + Uri.EscapeDataString(state);
         context.Response.Redirect(redirect + (redirect.Contains('?') ? "&" : "?") + query);
     }
 
-    private static async Task AccessToken(HttpContext context)
+    private static async Task AccessToken(HttpContext context, AuthorizationCodes codes, SocialTokens tokens)
     {
         var values = context.Request.Query.ToDictionary(q => q.Key, q => q.Value.ToString());
         if (context.Request.HasFormContentType)
         {
             foreach (var (key, value) in await context.Request.ReadFormAsync(context.RequestAborted)) values[key] = value.ToString();
         }
-        var profile = context.RequestServices.GetRequiredService<AuthorizationCodes>()
-            .Redeem(values.GetValueOrDefault("code"), values.GetValueOrDefault("redirect_uri"), values.GetValueOrDefault("code_verifier"));
+        var profile = codes.Redeem(values.GetValueOrDefault("code"), values.GetValueOrDefault("redirect_uri"), values.GetValueOrDefault("code_verifier"));
         if (profile is null)
         {
             await GraphErrors.WriteAsync(context, 400, 100, "Invalid or expired authorization code.");
             return;
         }
-        var token = context.RequestServices.GetRequiredService<SocialTokens>().Issue(profile);
+        var token = tokens.Issue(profile);
         context.Response.ContentType = "application/json";
         await context.Response.WriteAsync(JsonSerializer.Serialize(new Dictionary<string, object>
         {
@@ -74,9 +72,9 @@ internal static class SocialEndpoints
         }));
     }
 
-    private static async Task Me(HttpContext context)
+    private static async Task Me(HttpContext context, SocialTokens tokens)
     {
-        var profile = Caller(context);
+        var profile = Caller(context, tokens);
         if (profile is null) { await GraphErrors.WriteAsync(context, 401, 190, "Invalid OAuth access token."); return; }
         var fields = context.Request.Query["fields"].ToString();
         var wanted = string.IsNullOrEmpty(fields) ? ["id", "name"] : fields.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
@@ -95,12 +93,12 @@ internal static class SocialEndpoints
         await context.Response.WriteAsync(JsonSerializer.Serialize(reply));
     }
 
-    private static async Task Picture(HttpContext context)
+    private static async Task Picture(HttpContext context, SocialTokens tokens)
     {
         var id = (string)context.Request.RouteValues["id"]!;
         if (id == "me")
         {
-            var profile = Caller(context);
+            var profile = Caller(context, tokens);
             if (profile is null) { await GraphErrors.WriteAsync(context, 401, 190, "Invalid OAuth access token."); return; }
             id = profile.Id;
         }
@@ -123,12 +121,12 @@ internal static class SocialEndpoints
         return context.Request.Query["type"].ToString() switch { "normal" => 100, "large" => 200, _ => 50 };
     }
 
-    private static SocialProfile? Caller(HttpContext context)
+    private static SocialProfile? Caller(HttpContext context, SocialTokens tokens)
     {
         string? token = context.Request.Query["access_token"];
         var header = context.Request.Headers.Authorization.ToString();
         if (string.IsNullOrEmpty(token) && header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) token = header[7..].Trim();
-        return context.RequestServices.GetRequiredService<SocialTokens>().Verify(token);
+        return tokens.Verify(token);
     }
 
     private static Dictionary<string, string> FlowParameters(Dictionary<string, string> source)
@@ -150,7 +148,9 @@ internal static class SocialEndpoints
             return "redirect_uri must be an http address on this machine (127.0.0.1, [::1] or localhost).";
         }
         if (flow.GetValueOrDefault("response_type", "code") != "code") return "Only response_type=code is supported.";
-        if (flow.ContainsKey("code_challenge") && flow.GetValueOrDefault("code_challenge_method", "plain") != "S256") return "code_challenge_method must be S256.";
+        // Without a challenge, a code caught on its way to the loopback redirect could be redeemed by anyone.
+        if (!flow.ContainsKey("code_challenge")) return "code_challenge is required (PKCE, S256).";
+        if (flow.GetValueOrDefault("code_challenge_method", "plain") != "S256") return "code_challenge_method must be S256.";
         return null;
     }
 

@@ -26,10 +26,19 @@ public static class SocialPages
     public static string Share(string? link, string? quote) => Page("Share", $"""
         <h1>Shared</h1>
         <p>Your post is on your (local) timeline.</p>
-        <p><a href="{Enc(link ?? "")}">{Enc(link ?? "(no link)")}</a></p>
+        <p>{LinkHtml(link)}</p>
         <blockquote>{Enc(quote ?? "")}</blockquote>
         <p>You can close this window.</p>
         """);
+
+    /// <summary>Only web addresses become links: a javascript: or data: address would run in this page when clicked.</summary>
+    private static string LinkHtml(string? link)
+    {
+        if (string.IsNullOrEmpty(link)) return "(no link)";
+        return Uri.TryCreate(link, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? $"<a href=\"{Enc(uri.AbsoluteUri)}\" rel=\"noopener noreferrer\">{Enc(link)}</a>"
+            : Enc(link);
+    }
 
     public static string Done() => Page("Signed in", "<h1>Signed in</h1><p>You can close this window and return to the game.</p>");
 

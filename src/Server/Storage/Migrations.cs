@@ -51,5 +51,14 @@ internal static class Migrations
         );
         CREATE INDEX notifications_user ON notifications (user_id, create_time, id);
         """,
+        // Usernames are unique without regard to case. Of names that already differ only by case, the oldest
+        // account holds the folded name and the others keep theirs (still readable) without a fold.
+        """
+        ALTER TABLE users ADD COLUMN username_fold TEXT;
+        UPDATE users SET username_fold = lower(username) WHERE NOT EXISTS (
+            SELECT 1 FROM users o WHERE lower(o.username) = lower(users.username)
+                AND (o.create_time < users.create_time OR (o.create_time = users.create_time AND o.id < users.id)));
+        CREATE UNIQUE INDEX users_username_fold ON users (username_fold);
+        """,
     ];
 }

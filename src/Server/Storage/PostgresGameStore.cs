@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Microsoft.Extensions.Logging;
 using Npgsql;
 
 namespace Gemfall.Server.Storage;
@@ -35,7 +34,7 @@ public sealed class PostgresGameStore : SqlGameStore
         error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation } pg
             ? pg.ConstraintName switch
             {
-                "users_username_key" => "username",
+                "users_username_key" or "users_username_fold" => "username",
                 "user_devices_pkey" => "device",
                 "users_facebook_id_key" => "facebook",
                 _ => "key",

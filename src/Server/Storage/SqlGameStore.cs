@@ -108,6 +108,7 @@ public abstract class SqlGameStore : IGameStore
             var sql = $"""
                 UPDATE users SET
                     username = COALESCE(@username, username),
+                    username_fold = COALESCE(@username_fold, username_fold),
                     display_name = COALESCE(@display_name, display_name),
                     avatar_url = COALESCE(@avatar_url, avatar_url),
                     lang_tag = COALESCE(@lang_tag, lang_tag),
@@ -118,7 +119,7 @@ public abstract class SqlGameStore : IGameStore
                 RETURNING {UserColumns}
                 """;
             await using var command = Command(connection, shared, sql,
-                ("username", changes.Username), ("display_name", changes.DisplayName), ("avatar_url", changes.AvatarUrl),
+                ("username", changes.Username), ("username_fold", changes.Username is null ? null : FoldUsername(changes.Username)), ("display_name", changes.DisplayName), ("avatar_url", changes.AvatarUrl),
                 ("lang_tag", changes.LangTag), ("location", changes.Location), ("timezone", changes.Timezone),
                 ("now", now), ("id", id));
             try
@@ -260,10 +261,13 @@ public abstract class SqlGameStore : IGameStore
 
     private static Task InsertUserAsync(DbConnection connection, DbTransaction? transaction, UserRow u, CancellationToken ct) =>
         ExecuteAsync(connection, transaction,
-            $"INSERT INTO users ({UserColumns}) VALUES (@id, @username, @display_name, @avatar_url, @lang_tag, @location, @timezone, @metadata, @facebook_id, @create_time, @update_time)",
-            ct, ("id", u.Id), ("username", u.Username), ("display_name", u.DisplayName), ("avatar_url", u.AvatarUrl),
+            $"INSERT INTO users ({UserColumns}, username_fold) VALUES (@id, @username, @display_name, @avatar_url, @lang_tag, @location, @timezone, @metadata, @facebook_id, @create_time, @update_time, @username_fold)",
+            ct, ("id", u.Id), ("username", u.Username), ("username_fold", FoldUsername(u.Username)), ("display_name", u.DisplayName), ("avatar_url", u.AvatarUrl),
             ("lang_tag", u.LangTag), ("location", u.Location), ("timezone", u.Timezone), ("metadata", u.Metadata),
             ("facebook_id", u.FacebookId), ("create_time", u.CreateTime), ("update_time", u.UpdateTime));
+
+    /// <summary>The form in which two usernames that differ only by case are the same, held unique by the database.</summary>
+    private static string FoldUsername(string username) => username.ToLowerInvariant();
 
     private async Task<UserRow?> QueryUserAsync(string sql, CancellationToken ct, params (string, object?)[] parameters)
     {

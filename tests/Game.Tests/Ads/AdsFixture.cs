@@ -36,6 +36,7 @@ public sealed class AdsFixture : IDisposable
         World.rethrowHookErrors = true;
         Clock.current = clock;
         GameSettings.Current = settings;
+        AdvertOverlay.content = HouseAdvertView.Build;
         World.Scenes.Register("Under", _ =>
         {
             var canvas = UiKit.Canvas("GameCanvas");

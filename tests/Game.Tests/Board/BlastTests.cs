@@ -7,7 +7,6 @@ namespace Gemfall.Game.Tests.Board;
 [Collection("World")]
 public class BlastTests
 {
-    static HashSet<(int, int)> Cells(params (int, int)[] cells) => [.. cells];
     static IEnumerable<(int, int)> Row(int y, int w) => Enumerable.Range(0, w).Select(x => (x, y));
     static IEnumerable<(int, int)> Column(int x, int h) => Enumerable.Range(0, h).Select(y => (x, y));
     static IEnumerable<(int, int)> Block(int x0, int y0, int x1, int y1) =>

@@ -165,7 +165,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void The_back_key_opens_the_quit_panel_on_every_press_and_quit_ends_the_app()
+    public void The_back_key_opens_the_quit_panel_closes_it_again_and_quit_ends_the_app()
     {
         Scene(("quit", "QuitPanel", typeof(TKQuitPanelController)));
         var quit = Get<TKQuitPanelController>("quit");
@@ -174,10 +174,10 @@ public class PanelTests
         Input.simulated.PressKey(KeyCode.Escape);
         World.Step(1f / 60f);
         Assert.True(quit.isShowed);
+        Assert.DoesNotContain(log.texts, t => t.StartsWith("Trigger : ")); // it opens itself, no event
         Input.simulated.PressKey(KeyCode.Escape);
         World.Step(1f / 60f);
-        Assert.True(quit.panel!.activeSelf);
-        Assert.DoesNotContain(log.texts, t => t.StartsWith("Trigger : ")); // it opens itself, no event
+        Assert.False(quit.panel!.activeSelf); // open, it is the topmost panel: the key closes it
 
         Application.ResetQuit();
         quit.QuitButton();

@@ -19,7 +19,7 @@ public class WebImageTests
             using var client = await tcp.AcceptTcpClientAsync();
             var stream = client.GetStream();
             var buffer = new byte[4096];
-            await stream.ReadAsync(buffer);
+            await stream.ReadAtLeastAsync(buffer, 1, throwOnEndOfStream: false); // the request line is enough
             var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Type: {contentType}\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
             try { await stream.WriteAsync(head); await stream.WriteAsync(body); } catch (IOException) { }
         });

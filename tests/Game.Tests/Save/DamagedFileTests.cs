@@ -11,6 +11,7 @@ public class DamagedFileTests : TempDataFolder
     const string KeyError = "[MMSaveLoadManager] Encryption key error: ";
     const string DoesNotDecode = "[MMSaveLoadManager] GCData.dat does not decode: ";
     const string OtherRecord = "[MMSaveLoadManager] GCData.dat holds a HeartData, not a GameCoinData";
+    const string NotARecordFile = "[MMSaveLoadManager] GCData.dat is empty or not a regular file";
 
     static byte[] Encrypt(byte[] plain)
     {
@@ -68,7 +69,7 @@ public class DamagedFileTests : TempDataFolder
     }
 
     [Theory]
-    [InlineData("empty", DoesNotDecode)]
+    [InlineData("empty", NotARecordFile)]
     [InlineData("truncated to whole blocks", KeyError)]
     [InlineData("truncated inside a block", KeyError)]
     [InlineData("one byte more", KeyError)]
@@ -107,6 +108,7 @@ public class DamagedFileTests : TempDataFolder
             File.WriteAllText(GameFile("GCData.dat"), text);
             Assert.Null(TKSaveLoadManager.Load(typeof(GameCoinData), "GCData.dat", Folder));
         }
-        Assert.Equal(7, log.StartingWith(DoesNotDecode).Count());
+        Assert.Equal(6, log.StartingWith(DoesNotDecode).Count());
+        Assert.Single(log.StartingWith(NotARecordFile)); // the empty text is never opened
     }
 }

@@ -112,18 +112,9 @@ public class SaveLoadManagerTests : TempDataFolder
     [Fact]
     public void The_key_and_salt_come_from_the_settings()
     {
-        var settings = GameSettings.Current;
-        try
-        {
-            GameSettings.Current = GameSettings.FromEnvironment(new Dictionary<string, string?> { ["GEMFALL_SAVE_SALT"] = "AnotherSaltOf16!" });
-            TKSaveLoadManager.saveLoadMethod = new TKSaveLoadManagerMethodBinaryEncrypted();
-            TKSaveLoadManager.Save(SampleRecords.Hearts(), "heart.dat", Folder);
-            SampleRecords.AssertSame(SampleRecords.Hearts(), TKSaveLoadManager.Load(typeof(HeartData), "heart.dat", Folder));
-        }
-        finally
-        {
-            GameSettings.Current = settings;
-        }
+        TKSaveLoadManager.saveLoadMethod = GameSettings.FromEnvironment(new Dictionary<string, string?> { ["GEMFALL_SAVE_SALT"] = "AnotherSaltOf16!" }).SaveMethod();
+        TKSaveLoadManager.Save(SampleRecords.Hearts(), "heart.dat", Folder);
+        SampleRecords.AssertSame(SampleRecords.Hearts(), TKSaveLoadManager.Load(typeof(HeartData), "heart.dat", Folder));
         TKSaveLoadManager.saveLoadMethod = new TKSaveLoadManagerMethodBinaryEncrypted();
         Assert.Null(TKSaveLoadManager.Load(typeof(HeartData), "heart.dat", Folder)); // the default salt cannot read it
         Assert.Single(log.StartingWith("[MMSaveLoadManager] Encryption key error: "));

@@ -6,7 +6,7 @@ namespace Gemfall.Game.Tests.Shop;
 /// <summary>Hears every plain panel event, to see the shops' overlay open and close.</summary>
 public sealed class PanelEventRecorder : TKEventListener<TKPanelEvent>
 {
-    public readonly List<(string name, TKPanelEvent.PanelEventType type)> seen = new();
+    public readonly List<(string? name, TKPanelEvent.PanelEventType type)> seen = new();
     public void OnTKEvent(TKPanelEvent e) => seen.Add((e.PanelName, e.eventType));
 }
 

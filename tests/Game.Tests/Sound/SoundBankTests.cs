@@ -1,6 +1,5 @@
 using System.Numerics;
 using com.tovikar;
-using Gemfall.Engine;
 
 namespace Gemfall.Game.Tests.Sound;
 
@@ -35,7 +34,7 @@ public class SoundBankTests
         for (int k = 1; k < n / 2; k++)
         {
             double p = re[k] * re[k] + im[k] * im[k];
-            weighted += p * k * r.rate / (double)n;
+            weighted += p * k * r.rate / n;
             total += p;
         }
         return weighted / total;

@@ -13,11 +13,19 @@ public static class Raw
 
     public static AuthenticationHeaderValue Bearer(string token) => new("Bearer", token);
 
-    public static async Task<(HttpStatusCode Status, JsonElement Body)> SendAsync(HttpClient http, HttpMethod method, string path, AuthenticationHeaderValue? auth, string? body)
+    public static Task<(HttpStatusCode Status, JsonElement Body)> SendAsync(HttpClient http, HttpMethod method, string path, AuthenticationHeaderValue? auth, string? body) =>
+        SendBytesAsync(http, method, path, auth, body is null ? null : Encoding.UTF8.GetBytes(body));
+
+    /// <summary>Sends the body bytes as they are, so that a test can send what is not UTF-8.</summary>
+    public static async Task<(HttpStatusCode Status, JsonElement Body)> SendBytesAsync(HttpClient http, HttpMethod method, string path, AuthenticationHeaderValue? auth, byte[]? body)
     {
         using var request = new HttpRequestMessage(method, path);
         request.Headers.Authorization = auth;
-        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        if (body is not null)
+        {
+            request.Content = new ByteArrayContent(body);
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        }
         using var response = await http.SendAsync(request);
         var text = await response.Content.ReadAsStringAsync();
         JsonElement json;
@@ -31,6 +39,11 @@ public static class Raw
         }
         return (response.StatusCode, json);
     }
+
+    /// <summary>Whether the body is the API's error reply: {"code": n, "message": "…"}.</summary>
+    public static bool IsErrorBody(JsonElement body) =>
+        body.ValueKind == JsonValueKind.Object && body.TryGetProperty("code", out var code) && code.ValueKind == JsonValueKind.Number
+        && body.TryGetProperty("message", out var message) && message.ValueKind == JsonValueKind.String;
 
     /// <summary>The JSON payload of the heart gift, as the game builds it.</summary>
     public static string GiftPayload(string receiverId, string senderId) =>

@@ -1,4 +1,3 @@
-using Nakama;
 
 namespace Gemfall.Server.Tests.Support;
 

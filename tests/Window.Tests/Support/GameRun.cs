@@ -7,12 +7,13 @@ namespace Gemfall.Window.Tests;
 /// what it left: exit code, output, the log file and any screenshots. A run that overstays is killed
 /// with everything it started.
 /// </summary>
-public sealed class GameRun : IDisposable
+/// <remarks>Runs given another run's <paramref name="sharedDataDir"/> play on that run's data folder.</remarks>
+public sealed class GameRun(string? sharedDataDir = null) : IDisposable
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
     public string folder { get; } = Directory.CreateTempSubdirectory("gemfall-window-test-").FullName;
-    public string dataDir => Path.Combine(folder, "data");
+    public string dataDir => sharedDataDir ?? Path.Combine(folder, "data");
     public int exitCode { get; private set; }
     public string stdout { get; private set; } = "";
     public string stderr { get; private set; } = "";
@@ -35,7 +36,11 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Starts the game with <paramref name="args"/> (plus its own data folder) and waits for it.</summary>
-    public GameRun Start(params string[] args)
+    public GameRun Start(params string[] args) => StartAsync(args).GetAwaiter().GetResult();
+
+    // the waits resume off the caller's context, so the blocking Start above cannot deadlock on it
+    /// <summary>Starts the game and completes when it has exited; other runs can go on meanwhile.</summary>
+    public async Task<GameRun> StartAsync(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Gemfall.dll");
         var psi = new ProcessStartInfo("dotnet")
@@ -63,16 +68,17 @@ public sealed class GameRun : IDisposable
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(Timeout))
+        using var limit = new CancellationTokenSource(Timeout);
+        try { await p.WaitForExitAsync(limit.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
-            p.WaitForExit();
+            await p.WaitForExitAsync().ConfigureAwait(false);
             Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s and was killed; log:\n{log}");
         }
-        p.WaitForExit(); // and its output is complete
         exitCode = p.ExitCode;
-        stdout = output.Result;
-        stderr = errors.Result;
+        stdout = await output.ConfigureAwait(false);
+        stderr = await errors.ConfigureAwait(false);
         return this;
     }
 

@@ -12,6 +12,10 @@ public sealed class AdvertOverlay : Behaviour
 {
     public const int SortingOrder = 30000;
 
+    /// <summary>What the advert shows, laid out on the overlay's canvas. The ads SDK draws no art of
+    /// its own: the game's scenes put in its house advert when they are registered.</summary>
+    public static Action<AdvertOverlay, Transform>? content;
+
     public string placementId = "";
     public bool testMode;
     public float lengthSeconds = 15f;
@@ -50,7 +54,7 @@ public sealed class AdvertOverlay : Behaviour
         overlay.skipAfterSeconds = Math.Max(0f, skipAfterSeconds);
         overlay._onEnd = onEnd;
         overlay._startTicks = Clock.UtcNowTicks;
-        HouseAdvertView.Build(overlay, root.transform);
+        content?.Invoke(overlay, root.transform);
         Input.blocked = true;
         Audio.music.ducked = true; // the advert has the floor
         overlay.Refresh();

@@ -54,6 +54,9 @@ public class FacebookManager : TKSingleton<FacebookManager>
 
     public void logOut() => Sdk.LogOut();
 
+    /// <summary>The player gave up on the browser: the login ends through its failure callback.</summary>
+    public void cancelLogin() => Sdk.CancelLogin();
+
     public SocialAccessToken? getAccessToken() => ac;
 
     public Texture2D? getUserProfileImage() => profileTexture;
@@ -95,7 +98,8 @@ public class FacebookManager : TKSingleton<FacebookManager>
             return;
         }
         if (callbackLoginFailed is null) return;
-        Log.Error(result.Error);
+        if (result.Cancelled) Log.Info("Social login cancelled: " + result.Error);
+        else Log.Error(result.Error);
         callbackLoginFailed();
     }
 
@@ -133,8 +137,18 @@ public class FacebookManager : TKSingleton<FacebookManager>
         else Log.Error("Failed to Initialize the Facebook SDK");
     }
 
-    /// <summary>The browser has the player during a sign-in: the game waits, paused.</summary>
-    protected virtual void OnHideGame(bool isGameShown) => Time.timeScale = isGameShown ? 1f : 0f;
+    public const string BrowserShownEvent = "SocialLoginInBrowser";
+    public const string BrowserDoneEvent = "SocialLoginBack";
+
+    /// <summary>
+    /// The browser has the player during a sign-in: the game waits, paused, and says so on the bus
+    /// (the login overlay offers to cancel meanwhile).
+    /// </summary>
+    protected virtual void OnHideGame(bool isGameShown)
+    {
+        Time.timeScale = isGameShown ? 1f : 0f;
+        TKEventManager.TriggerEvent(new TKEvent(isGameShown ? BrowserDoneEvent : BrowserShownEvent));
+    }
 
     /// <summary>The whole profile picture as a sprite, the way the profile panel shows it.</summary>
     public static Sprite WholeTexture(Texture2D texture) =>

@@ -74,6 +74,7 @@ public static class ShopView
     public static TKLoadingAdsPanel LoadingAdsPanel(Transform canvas, string panelName)
     {
         var panel = PanelKit.Modal<TKLoadingAdsPanel>(canvas, panelName, panelName, new Vector2(520, 300), "", out var card);
+        panel.backKey = PanelBackKey.Keep;
         PanelKit.Icon(card.transform, "AdvertIcon", ShopArt.Advert, UiKit.Top, new Vector2(0, -30), 110);
         var text = UiKit.Label(card.transform, panelName + "Text", panel.defaultMessage, 38);
         text.bold = true;

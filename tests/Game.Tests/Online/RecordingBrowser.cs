@@ -1,6 +1,8 @@
-namespace Gemfall.Engine;
+using Gemfall.Engine;
 
-/// <summary>Remembers the links it was asked to open (tests, and runs without a desktop).</summary>
+namespace Gemfall.Game.Tests.Online;
+
+/// <summary>A browser that remembers the links it was asked to open, for the social tests to follow.</summary>
 public sealed class RecordingBrowser : IBrowser
 {
     readonly List<Uri> _opened = new();

@@ -3,11 +3,12 @@ using Gemfall.Engine;
 namespace com.tovikar;
 
 /// <summary>
-/// Loads and shows one placement (the rewarded advert that the shops offer) and reports every SDK callback as an
-/// <see cref="AdsEvent"/> with this asset's <see cref="TKAbstractAdsController.AdsName"/>. The placement
-/// id in a callback is not compared with ours: every registered controller reports every callback.
+/// What the interstitial and the reward controllers share, which is all they do: load and show one
+/// placement and report every SDK callback as an <see cref="AdsEvent"/> with this asset's
+/// <see cref="TKAbstractAdsController.AdsName"/>. The placement id in a callback is not compared
+/// with ours: every registered controller reports every callback.
 /// </summary>
-public class TKRewardAdsController : TKAbstractAdsController, IAdsListener
+public abstract class TKPlacementAdsController : TKAbstractAdsController, IAdsListener
 {
     public string PlacementId = "";
 

@@ -11,6 +11,11 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
     public string PanelName = "PanelName";
     public bool isShowed;
     public GameObject? panel;
+    /// <summary>What the back key does while this panel is the topmost one open.</summary>
+    public PanelBackKey backKey = PanelBackKey.Close;
+
+    static long _opens;
+    long _openedAt;
 
     /// <summary>Refreshes the panel's contents each time it opens; nothing in the base.</summary>
     public virtual void initialize() { }
@@ -30,6 +35,7 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
 
     protected virtual void openPopup()
     {
+        _openedAt = ++_opens;
         if (!isShowed) GameSound.Play(SoundCue.PanelOpen);
         panel!.SetActive(true);
         isShowed = true;
@@ -46,6 +52,43 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
     protected override void OnEnable() => TKEventManager.AddListener<TKPanelEvent>(this);
 
     protected override void OnDisable() => TKEventManager.RemoveListener<TKPanelEvent>(this);
+
+    /// <summary>
+    /// The back key's answer while this panel is the topmost one open: true when the key was used
+    /// up (the panel closed, or a panel that must stay kept it); false lets it fall through.
+    /// </summary>
+    public virtual bool onBackKey()
+    {
+        if (backKey == PanelBackKey.Close) closeButton();
+        return backKey != PanelBackKey.Ignore;
+    }
+
+    /// <summary>
+    /// The open panel the player sees on top: the highest canvas first, then the one opened last.
+    /// Cards that are no pop-ups are not counted.
+    /// </summary>
+    public static TKPanelController? topmostOpen()
+    {
+        TKPanelController? top = null;
+        int topOrder = int.MinValue;
+        foreach (var p in FindObjectsOfType<TKPanelController>())
+        {
+            if (!p.isActiveAndEnabled || !p.isShowed || p.backKey == PanelBackKey.Ignore || p.panel is not { activeInHierarchy: true }) continue;
+            int order = CanvasOrder(p.panel);
+            if (top is null || order > topOrder || (order == topOrder && p._openedAt > top._openedAt)) (top, topOrder) = (p, order);
+        }
+        return top;
+    }
+
+    /// <summary>Gives the back key to the topmost open panel; false when none took it.</summary>
+    public static bool backKeyToTopmost() => topmostOpen()?.onBackKey() ?? false;
+
+    static int CanvasOrder(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return c.sortingOrder;
+        return 0;
+    }
 
     public void openButton() => TKEventManager.TriggerEvent(new TKPanelEvent(PanelName, TKPanelEvent.PanelEventType.Open));
 

@@ -1,0 +1,43 @@
+namespace Gemfall.Desktop;
+
+/// <summary>
+/// One process per profile: an exclusive lock on a file in the profile's data folder, held for the
+/// life of the process. Two processes on one folder would each load the record files and the last
+/// to save would win. The operating system drops the lock when the process ends however it ends, so
+/// a crash never leaves a stale lock behind; the file itself stays and means nothing on its own.
+/// </summary>
+public sealed class ProfileLock : IDisposable
+{
+    public const string FileName = "gemfall.lock";
+
+    public const string AlreadyOpenMessage = "Gemfall is already open with this profile.";
+    public const string SecondProfileHint = "To play a second player beside it, start Gemfall with --profile NAME.";
+
+    readonly FileStream _file;
+
+    ProfileLock(FileStream file) => _file = file;
+
+    public string path => _file.Name;
+
+    /// <summary>
+    /// Takes the lock of <paramref name="dataFolder"/> (creating the folder and the lock file when
+    /// missing), or null when another process holds it. An existing lock file is opened as it is, so a
+    /// refused start changes nothing on disk.
+    /// </summary>
+    public static ProfileLock? TryAcquire(string dataFolder)
+    {
+        Directory.CreateDirectory(dataFolder);
+        var lockPath = Path.Combine(dataFolder, FileName);
+        try
+        {
+            // FileShare.None is an exclusive, non-blocking lock: flock on Unix, a share mode on Windows.
+            return new ProfileLock(new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException) when (File.Exists(lockPath))
+        {
+            return null;
+        }
+    }
+
+    public void Dispose() => _file.Dispose();
+}

@@ -1,0 +1,17 @@
+using Gemfall.Server.Core;
+
+namespace Gemfall.Server.Api;
+
+/// <summary>A page of records, the records of the owners asked for, and the cursors either way.</summary>
+public sealed record WireLeaderboardRecordList(
+    IReadOnlyList<WireLeaderboardRecord> Records,
+    IReadOnlyList<WireLeaderboardRecord> OwnerRecords,
+    string? NextCursor,
+    string? PrevCursor)
+{
+    public static WireLeaderboardRecordList From(LeaderboardPage page) => new(
+        page.Records.Select(WireLeaderboardRecord.From).ToArray(),
+        page.OwnerRecords.Select(WireLeaderboardRecord.From).ToArray(),
+        page.NextCursor,
+        page.PrevCursor);
+}
