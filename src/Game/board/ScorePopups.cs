@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Gemfall.Engine;
 
@@ -47,7 +48,7 @@ public class ScorePopups : Behaviour
         if (_age.Length != labels.Length) Start();
         int i = _next;
         _next = (_next + 1) % labels.Length; // the oldest gives way when all are busy
-        if (!_texts.TryGetValue(points, out var text)) _texts[points] = text = "+" + DisplayNumber.Of(points);
+        if (!_texts.TryGetValue(points, out var text)) _texts[points] = text = "+" + points.ToString(CultureInfo.InvariantCulture);
         var label = labels[i];
         label.text = text;
         var cam = worldCamera.transform.position;

@@ -24,6 +24,39 @@ public class CountingLabel : Behaviour
     string? _copied;
 
     public long value => _value;
+
+    /// <summary>
+    /// Puts a counting twin over <paramref name="exact"/>, with its look and place, and hides the exact
+    /// label (which keeps receiving the true value).
+    /// </summary>
+    public static CountingLabel Twin(Text exact, float seconds, float delay = 0f, SoundCue? tick = null)
+    {
+        var go = GameObject.CreateUi(exact.gameObject.name + "Counter", exact.transform.parent);
+        var shown = go.AddComponent<Text>();
+        shown.text = "0";
+        shown.fontSize = exact.fontSize;
+        shown.alignment = exact.alignment;
+        shown.color = exact.color;
+        shown.bold = exact.bold;
+        shown.shadow = exact.shadow;
+        shown.bestFit = exact.bestFit;
+        shown.minFontSize = exact.minFontSize;
+        var from = (RectTransform)exact.transform;
+        var to = (RectTransform)go.transform;
+        to.anchorMin = from.anchorMin;
+        to.anchorMax = from.anchorMax;
+        to.pivot = from.pivot;
+        to.anchoredPosition = from.anchoredPosition;
+        to.sizeDelta = from.sizeDelta;
+        exact.enabled = false;
+        var counter = go.AddComponent<CountingLabel>();
+        counter.source = exact;
+        counter.shown = shown;
+        counter.seconds = seconds;
+        counter.delay = delay;
+        counter.tick = tick;
+        return counter;
+    }
     public bool counting => _value != _target;
 
     protected override void Update()

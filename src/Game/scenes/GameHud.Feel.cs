@@ -22,20 +22,7 @@ public static partial class GameHud
         feel.comboWord = word;
 
         // The score label keeps the exact value; a twin over it counts up to it.
-        var exact = hud.Find("ScoreCard")?.Find("ScoreText")?.GetComponent<Text>();
-        if (exact is not null)
-        {
-            var shown = UiKit.Label(exact.transform.parent!, "ScoreCounter", "0", exact.fontSize, exact.alignment, exact.color);
-            shown.bold = true;
-            var rt = (RectTransform)shown.transform;
-            var from = (RectTransform)exact.transform;
-            rt.Place(from.anchorMin, from.anchoredPosition, from.sizeDelta);
-            exact.enabled = false;
-            var counter = shown.gameObject.AddComponent<CountingLabel>();
-            counter.source = exact;
-            counter.shown = shown;
-            counter.seconds = 0.5f;
-        }
+        if (scoring.scoreText is { } exact) CountingLabel.Twin(exact, 0.5f);
         feel.scoring = scoring;
     }
 }

@@ -40,6 +40,11 @@ public static class ScoreScene
         display.AddGoldText = PanelKit.Counter(card, "GoldReward", RoundArt.CoinIcon, UiKit.Center, new Vector2(-120, -110), 200);
         display.AddGemText = PanelKit.Counter(card, "GemReward", RoundArt.GemIcon, UiKit.Center, new Vector2(120, -110), 200);
 
+        // The tally: the score counts up with a tick, then the reward.
+        CountingLabel.Twin(display.currentScoreText!, 1.2f, 0.3f, SoundCue.ScoreTally);
+        CountingLabel.Twin(display.AddGoldText!, 0.8f, 1.6f, SoundCue.ScoreTally);
+        CountingLabel.Twin(display.AddGemText!, 0.8f, 1.6f, SoundCue.ScoreTally);
+
         var controller = new GameObject("MainController").AddComponent<MainController>();
         var back = UiKit.Button(canvas, "LobbyButton", "Back to lobby", controller.loadLobbyScene, UiKit.Accent, 36);
         UiKit.Place(back, UiKit.Bottom, new Vector2(0, 50), new Vector2(360, 96));
