@@ -91,7 +91,7 @@ public class BoardEffects : Behaviour
             int ci = (int)g.color;
             _colorCount[ci]++;
             _colorSum[ci] += p;
-            Burst(p, ColorOf(g.color), 7);
+            Burst(p, ColorOf(g.color), 5);
             switch (g.type)
             {
                 case GemType.HorizontalGem: AddBeam(p, true, ColorOf(g.color)); line = true; break;
@@ -157,7 +157,7 @@ public class BoardEffects : Behaviour
                 position = at,
                 velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed + new Vector2(0, 1.2f),
                 life = Range(0.45f, 0.8f),
-                size = chip ? Range(0.16f, 0.28f) : Range(0.3f, 0.5f),
+                size = chip ? Range(0.16f, 0.28f) : Range(0.26f, 0.42f),
                 angle = Range(0, 360),
                 spin = Range(-360, 360),
                 color = chip ? color : Color.Lerp(color, Color.white, 0.6f),
@@ -226,7 +226,8 @@ public class BoardEffects : Behaviour
 
     void Light(Sprite? sprite, Vector2 at, Vector2 size, float angle, Color color)
     {
-        if (sprite is not null) lightBatch?.Add(new Quad { sprite = sprite, position = at, size = size, angle = angle, color = color });
+        // faint light costs as much to fill as bright light: leave it out
+        if (sprite is not null && color.a >= 0.03f) lightBatch?.Add(new Quad { sprite = sprite, position = at, size = size, angle = angle, color = color });
     }
 
     void StepParticles(float dt)
@@ -257,7 +258,7 @@ public class BoardEffects : Behaviour
             if (b.age >= BeamSeconds) { _beams[i] = _beams[--_beamCount]; continue; }
             float sweep = Math.Clamp(b.age / 0.16f, 0f, 1f);
             float fade = 1f - Math.Clamp((b.age - 0.16f) / (BeamSeconds - 0.16f), 0f, 1f);
-            float thick = 0.95f * (0.6f + 0.4f * fade);
+            float thick = 0.8f * (0.6f + 0.4f * fade);
             // from the gem out to both ends of its row or column
             float lo = b.horizontal ? b.origin.X : b.origin.Y, span = b.horizontal ? gridWidth : gridHeight;
             float minEnd = -0.5f, maxEnd = span - 0.5f;
@@ -266,8 +267,8 @@ public class BoardEffects : Behaviour
             var at = b.horizontal ? new Vector2(mid, b.origin.Y) : new Vector2(b.origin.X, mid);
             float angle = b.horizontal ? 0 : 90;
             Light(beam, at, new Vector2(length, thick), angle, b.color.WithAlpha(fade));
-            Light(beam, at, new Vector2(length, thick * 0.35f), angle, Color.white.WithAlpha(fade));
-            Light(glow, b.origin, new Vector2(1.6f * fade + 0.4f), 0, Color.white.WithAlpha(fade));
+            Light(beam, at, new Vector2(length, thick * 0.35f), angle, Color.white.WithAlpha(0.7f * fade));
+            Light(glow, b.origin, new Vector2(1.2f * fade + 0.3f), 0, Color.white.WithAlpha(fade));
             i++;
         }
     }
@@ -282,8 +283,8 @@ public class BoardEffects : Behaviour
             float t = r.age / RingSeconds, grow = 1f - (1f - t) * (1f - t) * (1f - t);
             float fade = 1f - t;
             Light(ring, r.centre, new Vector2(0.6f + 3.8f * grow), 0, r.color.WithAlpha(fade));
-            Light(ring, r.centre, new Vector2(0.4f + 2.6f * grow), 0, Color.white.WithAlpha(fade * 0.6f));
-            Light(glow, r.centre, new Vector2(2.2f * (1f - t * 0.5f)), 0, r.color.WithAlpha(fade * fade));
+            Light(ring, r.centre, new Vector2(0.4f + 2.6f * grow), 0, Color.white.WithAlpha(fade * 0.45f));
+            Light(glow, r.centre, new Vector2(1.6f * (1f - t * 0.5f)), 0, r.color.WithAlpha(fade * fade));
             i++;
         }
     }
@@ -340,7 +341,7 @@ public class BoardEffects : Behaviour
             if (g.age >= GlowSeconds || !Alive(g.target)) { _glows[i] = _glows[--_glowCount]; continue; }
             var p = g.target.position;
             float fade = 1f - g.age / GlowSeconds;
-            float pulse = 1.5f + 0.25f * MathF.Sin(g.age * 14f);
+            float pulse = 1.3f + 0.2f * MathF.Sin(g.age * 14f);
             Light(glow, new Vector2(p.X, p.Y), new Vector2(pulse), 0, g.color.WithAlpha(fade));
             Light(spark, new Vector2(p.X, p.Y), new Vector2(1.3f * fade + 0.3f), g.age * 200f, Color.white.WithAlpha(fade));
             i++;

@@ -42,12 +42,16 @@ public static class GameScene
         var backdrop = new GameObject("Backdrop");
         backdrop.transform.position = centre with { Z = 20f };
         backdrop.transform.localScale = new Vector3(MathF.Max(1f, height / 7f) * 1.05f);
-        backdrop.AddComponent<SpriteRenderer>().sprite = BoardArt.Backdrop;
+        var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
+        backdropRenderer.sprite = BoardArt.Backdrop;
+        backdropRenderer.isStatic = true; // backdrop, frame and tiles never move: drawn once into a layer
 
         var frame = new GameObject("BoardFrame");
         frame.transform.position = centre with { Z = 0.5f };
         frame.transform.localScale = new Vector3(width / 7f, height / 7f, 1f);
-        frame.AddComponent<SpriteRenderer>().sprite = BoardArt.Frame;
+        var frameRenderer = frame.AddComponent<SpriteRenderer>();
+        frameRenderer.sprite = BoardArt.Frame;
+        frameRenderer.isStatic = true;
 
         // Nearer than everything the board makes: refill gems start above the top row and come out from under it.
         var header = new GameObject("BoardHeader");
@@ -63,6 +67,7 @@ public static class GameScene
         var r = template.AddComponent<SpriteRenderer>();
         r.sprite = BoardArt.Tile;
         r.sortingOrder = -10;
+        r.isStatic = true;
         var square = template.AddComponent<Square>();
         square.lightTint = new Color(0.36f, 0.28f, 0.62f, 0.85f);
         square.darkTint = new Color(0.27f, 0.2f, 0.5f, 0.85f);
@@ -121,7 +126,8 @@ public static class GameScene
         var br = burst.AddComponent<SpriteRenderer>();
         br.sprite = BoardArt.MatchBurst;
         br.sortingOrder = 10;
-        burst.AddComponent<MatchEffect>().life = Main.MatchEffectSeconds;
+        // fully faded well before the board takes it away after a second: the particles carry the rest
+        burst.AddComponent<MatchEffect>().life = 0.6f;
         board._particleEffectWhenMatch = burst;
 
         board.MatchSound = BoardArt.Chime;
