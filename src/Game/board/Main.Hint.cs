@@ -102,7 +102,7 @@ public partial class Main
         if (!hintsFollowOptions) return;
         bool was = hintsOn;
         hintsOn = GameOptions.Load().hintsOn;
-        if (hintsOn != was) RoundRecorder.Mark(hintsOn ? ReplayEventKind.HintsOn : ReplayEventKind.HintsOff);
+        if (hintsOn != was) RoundMarks.Mark(hintsOn ? ReplayEventKind.HintsOn : ReplayEventKind.HintsOff);
     }
 
     /// <summary>While the tutorial is on, every settled board of play shows a swipe on one of its moves.</summary>
