@@ -24,6 +24,8 @@ catch (UsageException e)
     return 2;
 }
 
+if (options.checkReplayPath is { } replayFile) return ReplayFiles.Check(replayFile, Console.Out);
+
 Application.Configure(options.profile, options.dataDir);
 // Taken before anything reads or writes the profile: a second process on it stops here.
 using var profileLock = ProfileLock.TryAcquire(Application.persistentDataPath);
@@ -34,18 +36,21 @@ Log.AddSink(logFile);
 foreach (var (name, value) in options.settings) GameSettings.Current.Set(name, value);
 TKSaveLoadManager.saveLoadMethod = GameSettings.Current.SaveMethod();
 if (options.seed is { } seed) Rand.InitState(seed);
+if (options.saveReplayPath is { } replayOut) ReplayFiles.SaveEachRound(replayOut);
 
 // The server starts beside the window opening, so it costs the first frame nothing.
 var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Current, Path.Combine(Application.persistentDataPath, "server")));
 
 try
 {
+    using var signals = new QuitSignals();
     using var window = GameWindow.Open(multisample: options.multisample);
+    GameWindow.SetIcon(GameIcon.Paint());
     BoardEffects.off = options.noEffects;
     var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());
     if (player is not null) Input.source = player.input; // the real mouse is ignored while a script plays
     World.Scenes.LoadScene(options.scene ?? GameScenes.StartScene);
-    return new GameLoop(window, options, player).Run();
+    return new GameLoop(window, options, player, signals).Run();
 }
 catch (WindowUnavailableException e)
 {

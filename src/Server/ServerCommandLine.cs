@@ -17,7 +17,12 @@ public static class ServerCommandLine
           --session-hours H     session token lifetime (GEMFALL_SESSION_HOURS, default 2)
           --refresh-days D      refresh token lifetime (GEMFALL_REFRESH_DAYS, default 7)
           --auth-rate N         authentication calls per second per address, 0 = unlimited (GEMFALL_AUTH_RATE, default 20)
+          --verify-scores on|off  write a score only when its replay makes it (GEMFALL_VERIFY_SCORES, default on)
           --log LEVEL           Trace, Debug, Information, Warning, Error (GEMFALL_LOG, default Information)
+          --log-format FORMAT   text or json, one JSON object a line (GEMFALL_LOG_FORMAT, default text)
+          --metrics-port N      serve Prometheus metrics at /metrics on this port, unauthenticated (GEMFALL_METRICS_PORT; default none)
+          --metrics-bind ADDR   address of the metrics port (GEMFALL_METRICS_BIND, default 127.0.0.1)
+          --trusted-proxies IPS comma-separated proxy addresses whose X-Forwarded-For is believed (GEMFALL_TRUSTED_PROXIES; default none)
         """;
 
     private static readonly Dictionary<string, string> FlagToVariable = new(StringComparer.Ordinal)
@@ -32,7 +37,12 @@ public static class ServerCommandLine
         ["--session-hours"] = "GEMFALL_SESSION_HOURS",
         ["--refresh-days"] = "GEMFALL_REFRESH_DAYS",
         ["--auth-rate"] = "GEMFALL_AUTH_RATE",
+        ["--verify-scores"] = "GEMFALL_VERIFY_SCORES",
         ["--log"] = "GEMFALL_LOG",
+        ["--log-format"] = "GEMFALL_LOG_FORMAT",
+        ["--metrics-port"] = "GEMFALL_METRICS_PORT",
+        ["--metrics-bind"] = "GEMFALL_METRICS_BIND",
+        ["--trusted-proxies"] = "GEMFALL_TRUSTED_PROXIES",
     };
 
     /// <summary>The options, or null after printing what was wrong.</summary>
@@ -70,7 +80,21 @@ public static class ServerCommandLine
             if (values.TryGetValue("GEMFALL_SESSION_HOURS", out var hours)) options = options with { SessionLifetime = TimeSpan.FromHours(Positive(hours)) };
             if (values.TryGetValue("GEMFALL_REFRESH_DAYS", out var days)) options = options with { RefreshLifetime = TimeSpan.FromDays(Positive(days)) };
             if (values.TryGetValue("GEMFALL_AUTH_RATE", out var rate)) options = options with { AuthRatePerSecond = int.Parse(rate, CultureInfo.InvariantCulture) };
+            if (values.TryGetValue("GEMFALL_VERIFY_SCORES", out var verify)) options = options with { VerifyScores = OnOff(verify) };
             if (values.TryGetValue("GEMFALL_LOG", out var log)) options = options with { LogLevel = Enum.Parse<LogLevel>(log, ignoreCase: true) };
+            if (values.TryGetValue("GEMFALL_LOG_FORMAT", out var format))
+            {
+                options = options with { JsonLog = format.ToLowerInvariant() switch { "json" => true, "text" => false, _ => throw new FormatException($"Log format {format} is neither text nor json.") } };
+            }
+            if (values.TryGetValue("GEMFALL_METRICS_PORT", out var metrics)) options = options with { MetricsPort = Port(metrics) };
+            if (values.TryGetValue("GEMFALL_METRICS_BIND", out var metricsBind)) options = options with { MetricsBindAddress = System.Net.IPAddress.Parse(metricsBind).ToString() };
+            if (values.TryGetValue("GEMFALL_TRUSTED_PROXIES", out var proxies))
+            {
+                options = options with
+                {
+                    TrustedProxies = proxies.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(System.Net.IPAddress.Parse).ToArray(),
+                };
+            }
             return options;
         }
         catch (Exception error) when (error is FormatException or ArgumentException or OverflowException or UriFormatException)
@@ -85,6 +109,13 @@ public static class ServerCommandLine
         var port = int.Parse(text, CultureInfo.InvariantCulture);
         return port is >= 0 and <= 65535 ? port : throw new FormatException($"Port {port} is out of range.");
     }
+
+    private static bool OnOff(string text) => text.ToLowerInvariant() switch
+    {
+        "on" or "true" or "1" => true,
+        "off" or "false" or "0" => false,
+        _ => throw new FormatException($"{text} must be on or off."),
+    };
 
     private static double Positive(string text)
     {

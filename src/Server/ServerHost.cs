@@ -4,7 +4,7 @@ using Gemfall.Server.Social;
 using Gemfall.Server.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.Logging.Abstractions;
+using Prometheus;
 
 namespace Gemfall.Server;
 
@@ -14,10 +14,14 @@ public sealed class ServerHost : IAsyncDisposable
     private readonly WebApplication _api;
     private readonly WebApplication? _social;
     private readonly IGameStore _store;
+    private readonly IMetricServer? _metrics;
+    private readonly ILoggerFactory _logs;
     private int _disposed;
 
-    private ServerHost(ServerOptions options, WebApplication api, WebApplication? social, IGameStore store, Uri baseAddress, Uri graphBaseAddress)
+    private ServerHost(ServerOptions options, WebApplication api, WebApplication? social, IGameStore store, IMetricServer? metrics, ILoggerFactory logs, Uri baseAddress, Uri graphBaseAddress)
     {
+        _logs = logs;
+        _metrics = metrics;
         Options = options;
         _api = api;
         _social = social;
@@ -50,11 +54,14 @@ public sealed class ServerHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var secret = SigningSecret.LoadOrCreate(options.DataFolder);
-        IGameStore store = options.UsesPostgres
-            ? new PostgresGameStore(options.DatabaseConnectionString!, NullLogger.Instance)
-            : new SqliteGameStore(options.DatabaseConnectionString ?? $"Data Source={Path.Combine(options.DataFolder, "gemfall.db")}");
+        // The store's own log (a lost relay connection, say), in the same format as the API's.
+        var logs = LoggerFactory.Create(logging => ServerLogging.Configure(logging, options.LogLevel, options.JsonLog));
+        IGameStore store = new MeasuredGameStore(options.UsesPostgres
+            ? new PostgresGameStore(options.DatabaseConnectionString!, logs.CreateLogger("Gemfall.Server.Storage"))
+            : new SqliteGameStore(options.DatabaseConnectionString ?? $"Data Source={Path.Combine(options.DataFolder, "gemfall.db")}"));
         WebApplication? social = null;
         WebApplication? api = null;
+        IMetricServer? metrics = null;
         try
         {
             await store.MigrateAsync(ct);
@@ -71,13 +78,19 @@ public sealed class ServerHost : IAsyncDisposable
             }
             api = GameApi.Build(options, store, secret, graph);
             await api.StartAsync(ct);
-            return new ServerHost(options, api, social, store, BoundAddress(api), graph);
+            metrics = MetricsServer.Start(options, api.Services.GetRequiredService<LiveNotificationHub>(), store);
+            var host = new ServerHost(options, api, social, store, metrics, logs, BoundAddress(api), graph);
+            logs.CreateLogger("Gemfall.Server").LogInformation("Game API on {Address}, storage {Storage}, metrics {Metrics}",
+                host.BaseAddress, options.UsesPostgres ? "PostgreSQL" : "SQLite", options.MetricsPort is { } port ? $"on {options.MetricsBindAddress}:{port}" : "off");
+            return host;
         }
         catch
         {
+            if (metrics is not null) await metrics.StopAsync();
             if (api is not null) await api.DisposeAsync();
             if (social is not null) await social.DisposeAsync();
             await store.DisposeAsync();
+            logs.Dispose();
             throw;
         }
     }
@@ -86,6 +99,7 @@ public sealed class ServerHost : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        if (_metrics is not null) await _metrics.StopAsync();
         await _api.StopAsync(timeout.Token);
         await _api.DisposeAsync();
         if (_social is not null)
@@ -94,6 +108,7 @@ public sealed class ServerHost : IAsyncDisposable
             await _social.DisposeAsync();
         }
         await _store.DisposeAsync();
+        _logs.Dispose();
     }
 
     private static Uri BoundAddress(WebApplication app)

@@ -77,4 +77,52 @@ public class SceneTests : WorldTest
         Assert.Equal("Test", World.Scenes.activeScene.name);
         Assert.Contains(log.At(LogLevel.Error), l => l.Contains("Nowhere"));
     }
+
+    public class Wired : Behaviour
+    {
+        [Required] public Text label = null!;
+        public Text? optional;
+    }
+
+    public sealed class WiredRow : Wired
+    {
+        [Required] GameObject _icon = null!;
+        public GameObject icon => _icon;
+        public void SetIcon(GameObject icon) => _icon = icon;
+    }
+
+    public static TheoryData<string, Action<Wired, WiredRow>, string?> Wirings => new()
+    {
+        { "all set", (w, r) => { }, null },
+        { "a field left unset", (w, r) => w.label = null!, "Wired.label on \"panel\"" },
+        { "set to a destroyed object, named for each that holds it", (w, r) => EngineObject.DestroyImmediate(w.label.gameObject), "Wired.label on \"panel\"; Wired.label on \"row\"" },
+        { "a private field of a template's component", (w, r) => r.SetIcon(null!), "WiredRow._icon on \"row\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wirings))]
+    public void A_scene_with_a_required_reference_unset_does_not_load_and_says_which(string _, Action<Wired, WiredRow> spoil, string? missing)
+    {
+        World.Scenes.Register("Wired", _ =>
+        {
+            var panel = new GameObject("panel").AddComponent<Wired>();
+            panel.label = GameObject.CreateUi("label").AddComponent<Text>();
+            var row = GameObject.CreateTemplate("row").AddComponent<WiredRow>();
+            row.label = panel.label;
+            row.SetIcon(new GameObject("icon"));
+            spoil(panel, row);
+        });
+        World.Scenes.LoadScene("Wired");
+
+        if (missing is null)
+        {
+            World.Step(Frame);
+            Assert.True(Has("panel"));
+            return;
+        }
+        var e = Assert.Throws<InvalidOperationException>(() => World.Step(Frame));
+        Assert.Equal($"Scene \"Wired\" is missing required references: {missing}", e.Message);
+        Assert.Equal("Test", World.Scenes.activeScene.name);
+        Assert.Empty(Behaviour.FindObjectsOfType<Wired>()); // nothing of the half-built scene is left
+    }
 }

@@ -109,6 +109,59 @@ public class UiTests : WorldTest
         Assert.Equal(list.maxScroll, list.scroll);
     }
 
+    /// <summary>A framed list as the ranking is built: a frame that takes the pointer, rows of labels that do not, a button on each row.</summary>
+    VerticalList FramedList()
+    {
+        var canvas = MakeCanvas();
+        var frame = GameObject.CreateUi("Frame", canvas.transform);
+        ((RectTransform)frame.transform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+        frame.AddComponent<Image>();
+        var field = GameObject.CreateUi("Field", frame.transform);
+        ((RectTransform)field.transform).Stretch(0, 0, 0, 40);
+        var list = field.AddComponent<VerticalList>();
+        list.padding = 0; list.spacing = 10;
+        for (int i = 0; i < 6; i++)
+        {
+            var row = GameObject.CreateUi("Row" + i, field.transform);
+            ((RectTransform)row.transform).sizeDelta = new Vector2(0, 60);
+            var label = GameObject.CreateUi("Label", row.transform).AddComponent<Text>();
+            ((RectTransform)label.transform).Place(new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(150, 40));
+            var button = MakeButton(row.transform, "RowButton" + i);
+            ((RectTransform)button.transform).Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(60, 40));
+        }
+        World.Step(Frame);
+        return list;
+    }
+
+    // Points inside the list's rectangle (x 490..790, y 260..420 on the 1280 x 720 canvas, y up).
+    [Theory]
+    [InlineData("over a row's label", 560f, 395f)]
+    [InlineData("between two rows", 560f, 355f)]
+    [InlineData("over a row's button", 750f, 395f)]
+    public void The_wheel_and_a_drag_scroll_a_list_from_anywhere_over_it(string where, float x, float y)
+    {
+        var list = FramedList();
+        var input = Input.simulated;
+
+        input.MoveTo(new Vector2(x, y));
+        input.Scroll(-1);
+        World.Step(Frame);
+        Assert.True(list.scroll > 0, "the wheel did not scroll " + where);
+
+        list.scroll = 0;
+        input.Press(new Vector2(x, y));
+        World.Step(Frame);
+        for (int i = 1; i <= 5; i++)
+        {
+            input.Press(new Vector2(x, y + i * 10));
+            World.Step(Frame);
+        }
+        input.Release(new Vector2(x, y + 50));
+        World.Step(Frame);
+        Assert.Equal(50f, list.scroll, 3);
+        Assert.Equal(0, _clicks); // a drag over a button is not a click
+    }
+
     [Fact]
     public void A_click_by_name_from_outside_a_frame_resumes_its_awaits_on_the_engine_thread()
     {

@@ -21,6 +21,18 @@ public class CommandLineTests
         Assert.Equal("/tmp/gf", options.DataFolder);
         Assert.Equal(7351, options.SocialPort);
         Assert.Equal(TimeSpan.FromHours(2), options.SessionLifetime);
+        Assert.Equal((null, false, 0), (options.MetricsPort, options.JsonLog, options.TrustedProxies.Count));
+    }
+
+    [Fact]
+    public void Operator_settings_are_read_from_flags_and_variables()
+    {
+        var environment = new Dictionary<string, string> { ["GEMFALL_TRUSTED_PROXIES"] = "10.0.0.5, ::1", ["GEMFALL_LOG_FORMAT"] = "JSON" };
+
+        var options = ServerCommandLine.Parse(["--metrics-port", "9100", "--metrics-bind", "10.0.0.9"], environment.GetValueOrDefault)!;
+
+        Assert.Equal((9100, "10.0.0.9", true), (options.MetricsPort, options.MetricsBindAddress, options.JsonLog));
+        Assert.Equal(["10.0.0.5", "::1"], options.TrustedProxies.Select(a => a.ToString()));
     }
 
     [Theory]
@@ -29,6 +41,9 @@ public class CommandLineTests
     [InlineData("--bind", "not-an-address")]
     [InlineData("--session-hours", "0")]
     [InlineData("--unknown", "1")]
+    [InlineData("--log-format", "xml")]
+    [InlineData("--metrics-port", "-1")]
+    [InlineData("--trusted-proxies", "10.0.0.1,proxy")]
     public void Bad_settings_are_refused(string flag, string value)
     {
         Assert.Null(ServerCommandLine.Parse([flag, value], _ => null));

@@ -30,7 +30,11 @@ internal sealed class DesktopRun : IDisposable
     }
 
     /// <summary>Starts the program on free loopback ports, so that its embedded server starts fresh each time.</summary>
-    public static DesktopRun Start(params string[] args)
+    public static DesktopRun Start(params string[] args) =>
+        StartIn(Directory.CreateTempSubdirectory("gemfall-bench-run-").FullName, args);
+
+    /// <summary>The same on a data folder the caller prepared (it is deleted with the run).</summary>
+    public static DesktopRun StartIn(string dataDir, params string[] args)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No DISPLAY: run the benchmark under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -38,7 +42,6 @@ internal sealed class DesktopRun : IDisposable
         psi.ArgumentList.Add(ProgramPath());
         foreach (var a in args) psi.ArgumentList.Add(a);
         int port = FreePort(), social = FreePort();
-        var dataDir = Directory.CreateTempSubdirectory("gemfall-bench-run-").FullName;
         foreach (var a in new[] { "--data-dir", dataDir, "--set", "ServerPort=" + port, "--set", $"SocialGraphUrl=http://127.0.0.1:{social}/", "--set", $"SocialDialogUrl=http://127.0.0.1:{social}/" })
             psi.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();

@@ -29,6 +29,11 @@ public sealed class BenchServer : IAsyncDisposable
     }
 
     public ServerHost Host { get; }
+
+    /// <summary>The PostgreSQL connection string of this server's schema, or null on SQLite.</summary>
+    public string? PostgresConnection => _schema is null ? null : new NpgsqlConnectionStringBuilder(_baseConnection) { SearchPath = _schema }.ToString();
+
+    public string SqlitePath => Path.Combine(_folder, "gemfall.db");
     public HttpClient Http { get; }
 
     /// <summary>The backends this machine can run: SQLite always, PostgreSQL when the variable is set.</summary>
@@ -38,7 +43,8 @@ public sealed class BenchServer : IAsyncDisposable
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PostgresVariable))) yield return "postgres";
     }
 
-    public static async Task<BenchServer> StartAsync(string backend)
+    /// <summary>Scores are written as sent unless <paramref name="verifyScores"/>: the load benchmarks send made-up scores.</summary>
+    public static async Task<BenchServer> StartAsync(string backend, bool verifyScores = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "gemfall-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -63,6 +69,7 @@ public sealed class BenchServer : IAsyncDisposable
             DatabaseConnectionString = connection,
             AuthRatePerSecond = 0,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
+            VerifyScores = verifyScores,
         });
         return new BenchServer(host, folder, baseConnection, schema);
     }
@@ -94,6 +101,18 @@ public sealed class BenchServer : IAsyncDisposable
         if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"write answered {(int)response.StatusCode}");
     }
 
+    /// <summary>A score with its round's replay, as the game sends it.</summary>
+    public async Task WriteScoreAsync(string token, long score, string metadata)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/leaderboard/lb_weekly")
+        {
+            Content = new StringContent(JsonSerializer.Serialize(new { score = score.ToString(System.Globalization.CultureInfo.InvariantCulture), subscore = "0", metadata }), Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(request);
+        if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"write answered {(int)response.StatusCode}");
+    }
+
     public async Task<JsonDocument> ListTopAsync(string token, int limit = 100)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, $"/v2/leaderboard/lb_weekly?limit={limit}");
@@ -101,6 +120,21 @@ public sealed class BenchServer : IAsyncDisposable
         using var response = await Http.SendAsync(request);
         if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"list answered {(int)response.StatusCode}");
         return JsonDocument.Parse(await response.Content.ReadAsStreamAsync());
+    }
+
+    /// <summary>One call whose answer is read and dropped, as a load generator reads it; returns the body's size.</summary>
+    public async Task<int> CallAsync(HttpMethod method, string path, string? body, string? token)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        request.Headers.Authorization = token is null
+            ? new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerOptions.DefaultServerKey + ":")))
+            : new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(request);
+        if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"{path} answered {(int)response.StatusCode}");
+        // Read exactly as the ceiling's answers are read, so that the client's own allocations cancel out.
+        await response.Content.CopyToAsync(Stream.Null);
+        return (int)(response.Content.Headers.ContentLength ?? -1);
     }
 
     public async Task AnalyzeAsync()

@@ -83,6 +83,15 @@ public sealed class LatencyRecorder
         }
     }
 
+    public double RequestsPerSecond => _requests / _busySeconds;
+
+    /// <summary>The latency below which the fraction <paramref name="q"/> of the requests finished, in milliseconds.</summary>
+    public double Percentile(double q)
+    {
+        var all = _batches.SelectMany(b => b).Order().ToArray();
+        return all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
+    }
+
     public string Report(string scenario)
     {
         var all = _batches.SelectMany(b => b).Order().ToArray();

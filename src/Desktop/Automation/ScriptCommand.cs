@@ -12,6 +12,7 @@ public sealed record ScriptCommand(int line, double at, ScriptAction action)
     public string text { get; init; } = "";
     public Vector2 from { get; init; }
     public Vector2 to { get; init; }
+    /// <summary>A drag's seconds; a wheel's notches (positive away from the player, as a wheel reports them).</summary>
     public float duration { get; init; }
     public KeyCode key { get; init; }
 }

@@ -61,6 +61,9 @@ public static class ScriptParser
             case "press": Count(args, 2, n, verb); return new(n, at, ScriptAction.Press) { from = Point(args, 0, n) };
             case "move": Count(args, 2, n, verb); return new(n, at, ScriptAction.Move) { from = Point(args, 0, n) };
             case "release": Count(args, 2, n, verb); return new(n, at, ScriptAction.Release) { from = Point(args, 0, n) };
+            case "wheel":
+                Count(args, 3, n, verb);
+                return new(n, at, ScriptAction.Wheel) { from = Point(args, 0, n), duration = Number(args[2], n) };
             case "tapworld": Count(args, 2, n, verb); return new(n, at, ScriptAction.TapWorld) { from = Point(args, 0, n) };
             case "drag":
             case "dragworld":
@@ -78,7 +81,7 @@ public static class ScriptParser
                     throw Bad(n, "resize needs a width and a height in whole pixels");
                 return new(n, at, ScriptAction.Resize) { from = size };
             default:
-                throw Bad(n, $"unknown action \"{words[1]}\" (click, tap, press, move, release, drag, tapworld, dragworld, key, screenshot, resize, quit)");
+                throw Bad(n, $"unknown action \"{words[1]}\" (click, tap, press, move, release, drag, wheel, tapworld, dragworld, key, screenshot, resize, quit)");
         }
     }
 

@@ -11,7 +11,7 @@ namespace Gemfall.Desktop;
 /// </summary>
 public sealed class ScriptPlayer
 {
-    enum StepKind { Press, Move, Release, Key, Click, Screenshot, Resize, Quit }
+    enum StepKind { Press, Move, Release, Key, Wheel, Click, Screenshot, Resize, Quit }
 
     readonly record struct Step(double at, StepKind kind, ScriptCommand command, Vector2 point, bool world);
 
@@ -56,6 +56,7 @@ public sealed class ScriptPlayer
             case ScriptAction.Move: Add(c.at, StepKind.Move, c, c.from, false); break;
             case ScriptAction.Release: Add(c.at, StepKind.Release, c, c.from, false); break;
             case ScriptAction.Key: Add(c.at, StepKind.Key, c, default, false); break;
+            case ScriptAction.Wheel: Add(c.at, StepKind.Move, c, c.from, false); Add(c.at, StepKind.Wheel, c, c.from, false); break;
             case ScriptAction.Click: Add(c.at, StepKind.Click, c, default, false); break;
             case ScriptAction.Screenshot: Add(c.at, StepKind.Screenshot, c, default, false); break;
             case ScriptAction.Resize: Add(c.at, StepKind.Resize, c, c.from, false); break;
@@ -77,6 +78,7 @@ public sealed class ScriptPlayer
                 case StepKind.Move: if (ToScreen(s) is { } m) _input.MoveTo(m); break;
                 case StepKind.Release: if (ToScreen(s) is { } r) _input.Release(r); break;
                 case StepKind.Key: _input.PressKey(s.command.key); break;
+                case StepKind.Wheel: _input.Scroll(s.command.duration); break;
                 case StepKind.Click: _clicks.Enqueue(s.command.text, s.command.line); break;
                 case StepKind.Screenshot: window.RequestScreenshot(s.command.text); break;
                 case StepKind.Resize: Screen.SetResolution((int)s.point.X, (int)s.point.Y, false); break;

@@ -13,17 +13,22 @@ public static class CommandLineParser
           --scene NAME             start in that scene instead of the first one
           --profile NAME           play as another player on this machine (own data folder and device id)
           --data-dir PATH          keep this run's data (saves, log.txt) in PATH
-          --set NAME=VALUE         override a setting of the build, e.g. --set ServerPort=7351
+          --set NAME=VALUE         override a setting of the build, e.g. --set ServerPort=7360
           --seed N                 seed the random source
           --frames N               run N frames, then quit
           --script FILE            play a script of timed clicks, taps, drags and keys
           --screenshot-at T=FILE   save a PNG of the window at T seconds (repeatable)
           --msaa                   ask the window for 4x multisampling (costly under software GL)
           --no-effects             draw the board without its effects (for comparing drawing costs)
+          --save-replay FILE       write the replay of each round that ends to FILE
+          --check-replay FILE      no window: play the replay FILE headless, print its score
+                                   and final board, exit 0 if it reached its end (1 if not)
           --help                   show this text
 
         Any of --seed, --frames, --script or --screenshot-at makes every frame a fixed 1/60 s,
         so that a run repeats exactly. F11 toggles full screen.
+        The game server started inside the game serves its stand-in social network on the port
+        of SocialGraphUrl when that names this machine, else on ServerPort + 1.
 
         """;
 
@@ -64,6 +69,8 @@ public static class CommandLineParser
                     o.profile = profile;
                     break;
                 case "--set": o.settings.Add(Setting(Value())); break;
+                case "--save-replay": o.saveReplayPath = Path.GetFullPath(NonEmpty(flag, Value())); break;
+                case "--check-replay": o.checkReplayPath = Path.GetFullPath(NonEmpty(flag, Value())); break;
                 default: throw new UsageException($"unknown option {flag}");
             }
         }

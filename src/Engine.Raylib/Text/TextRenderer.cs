@@ -60,12 +60,39 @@ internal sealed class TextRenderer(Fonts fonts)
         for (int line = 0; line < m.lines; line++)
         {
             float width = m.unitWidths[line] * size + boldOffset;
+            int end = m.ends[line];
+            float dotsAt = -1;
+            if (t.ellipsis && width > rect.Width + 0.5f) (end, dotsAt, width) = Cut(face, t.text, m.starts[line], end, size, rect.Width - boldOffset);
             float x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) / 2, _ => rect.X + rect.Width - width };
             float y = top + line * size * LineSpacing;
             x = MathF.Round(x); y = MathF.Round(y);
-            if (shadow.A > 0) DrawLine(face, t.text, m.starts[line], m.ends[line], x + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
-            if (color.A > 0) DrawLine(face, t.text, m.starts[line], m.ends[line], x, y, size, color, boldOffset);
+            if (shadow.A > 0) DrawLine(face, t.text, m.starts[line], end, x + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
+            if (color.A > 0) DrawLine(face, t.text, m.starts[line], end, x, y, size, color, boldOffset);
+            if (dotsAt < 0) continue;
+            if (shadow.A > 0) DrawLine(face, Ellipsis, 0, 1, x + dotsAt + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
+            if (color.A > 0) DrawLine(face, Ellipsis, 0, 1, x + dotsAt, y, size, color, boldOffset);
         }
+    }
+
+    const string Ellipsis = "\u2026";
+
+    /// <summary>Where a line must end so that it and a trailing "…" fit <paramref name="room"/>: the end, the "…"'s offset and the whole width.</summary>
+    static (int end, float dotsAt, float width) Cut(FontFace face, string s, int start, int end, float size, float room)
+    {
+        float dots = face.Advance(Ellipsis[0], size), used = 0;
+        int cut = start;
+        for (int i = start; i < end; i++)
+        {
+            int next = i;
+            float a = face.Advance(CodepointAt(s, ref next), size);
+            if (used + a + dots > room) break;
+            used += a;
+            i = next;
+            cut = next + 1;
+        }
+        // no space left hanging before the dots
+        while (cut > start && s[cut - 1] == ' ') { cut--; used -= face.Advance(' ', size); }
+        return (cut, used, used + dots);
     }
 
     static void DrawLine(FontFace face, string s, int start, int end, float x, float y, float size, RlColor tint, float boldOffset)

@@ -56,6 +56,16 @@ public sealed class GameWindow : IDisposable
         return window;
     }
 
+    /// <summary>The picture the desktop shows for the window (task bar, switcher): RGBA bytes, rows from the top.</summary>
+    public static unsafe void SetIcon(Gemfall.Engine.Texture2D picture)
+    {
+        fixed (byte* data = picture.pixels)
+        {
+            var image = new Raylib_cs.Image { Data = data, Width = picture.width, Height = picture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            SetWindowIcon(image); // GLFW copies the pixels
+        }
+    }
+
     /// <summary>The window's close button (or the system) asked to close.</summary>
     public bool closeRequested => WindowShouldClose();
 
@@ -65,7 +75,8 @@ public sealed class GameWindow : IDisposable
     /// <summary>Keys the window handles itself, before the game sees the frame.</summary>
     public void HandleWindowKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) screen.ToggleFullScreen();
+        input.TakeKeyQueue();
+        if (input.WasPressed(KeyboardKey.F11)) screen.ToggleFullScreen();
     }
 
     public bool screenshotPending => _screenshots.Count > 0;

@@ -10,6 +10,9 @@ public static class Log
     public static void RemoveSink(ILogSink sink) { lock (_gate) _sinks = _sinks.Where(s => s != sink).ToArray(); }
     public static void ClearSinks() { lock (_gate) _sinks = []; }
 
+    /// <summary>Whether any sink is attached: a hot path checks it before it builds a line that nobody would read.</summary>
+    public static bool listening => _sinks.Length > 0;
+
     public static void Info(object? message) => Write(LogLevel.Info, message);
     public static void Warning(object? message) => Write(LogLevel.Warning, message);
     public static void Error(object? message) => Write(LogLevel.Error, message);

@@ -125,7 +125,16 @@ public sealed class SceneManager
         var scene = new Scene(def.Name);
         var previous = _building;
         _building = scene;
-        try { def.Build(scene); }
+        try
+        {
+            def.Build(scene);
+            RequiredReferences.Check(scene);
+        }
+        catch
+        {
+            DestroyScene(scene); // never half a scene: its objects would otherwise join the loaded one
+            throw;
+        }
         finally { _building = previous; }
         return scene;
     }

@@ -11,6 +11,8 @@ public sealed class Text : Graphic
     /// <summary>Shrinks the text, down to <see cref="minFontSize"/>, so that it fits its rectangle.</summary>
     public bool bestFit = true;
     public float minFontSize = 10f;
+    /// <summary>A line still too wide at its smallest size is cut short with "…" instead of running past its rectangle.</summary>
+    public bool ellipsis;
     /// <summary>A soft shadow under the glyphs, for labels over busy backgrounds.</summary>
     public Color shadow = Color.clear;
 

@@ -22,13 +22,13 @@ public static class UiInput
         float wheel = Input.rawWheel;
         if (!down && !up && wheel == 0 && _dragList is null && _slider is null) return;
 
-        var point = Canvas.ScreenToCanvas(Input.pointerRaw);
+        var point = Canvas.ScreenToCanvas(Input.rawPointer);
         if (down)
         {
             var hit = Raycast(point);
             pressed = FindUp<Button>(hit);
             _slider = FindUp<Slider>(hit) is { interactable: true } s ? s : null;
-            _dragList = FindUp<VerticalList>(hit);
+            _dragList = ListAt(hit, point);
             _lastY = point.Y;
             _travel = 0;
         }
@@ -41,7 +41,7 @@ public static class UiInput
             if (_travel > DragThreshold) pressed = null; // a drag is not a click
         }
         if (held && _slider is not null && !_slider.destroyed) _slider.SetFromCanvasX(point.X);
-        if (wheel != 0 && FindUp<VerticalList>(Raycast(point)) is { } list) list.scroll -= wheel * 40f;
+        if (wheel != 0 && ListAt(Raycast(point), point) is { } list) list.scroll -= wheel * 40f;
         if (up)
         {
             var button = pressed;
@@ -101,6 +101,29 @@ public static class UiInput
         if (t.gameObject.GetComponent<VerticalList>() is not null && t is RectTransform lr && !lr.canvasRect.Contains(p)) return;
         var children = t._children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], p, ref top);
+    }
+
+    /// <summary>
+    /// The list the pointer is over: the one holding what it hit (a row's button), or one inside
+    /// what it hit (the frame behind the rows, the gap between two rows).
+    /// </summary>
+    static VerticalList? ListAt(Graphic? hit, Vector2 point)
+    {
+        if (hit is null) return null;
+        return FindUp<VerticalList>(hit) ?? FindDown(hit.transform, point);
+    }
+
+    static VerticalList? FindDown(Transform t, Vector2 point)
+    {
+        var children = t._children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var c = children[i];
+            if (!c.gameObject.activeSelf || c is not RectTransform rt || !rt.canvasRect.Contains(point)) continue;
+            if (c.gameObject.GetComponent<VerticalList>() is { isActiveAndEnabled: true } list) return list;
+            if (FindDown(c, point) is { } inner) return inner;
+        }
+        return null;
     }
 
     static T? FindUp<T>(Graphic? hit) where T : Behaviour

@@ -204,7 +204,7 @@ public partial class Main
                 else if (vm == 4) { made = GemType.VerticalGem; horizontalRule = false; }
                 else continue;
 
-                Log.Info(g.x + ", " + g.y + " : " + hm + ", " + vm);
+                if (Log.listening) Log.Info(g.x + ", " + g.y + " : " + hm + ", " + vm); // the line costs 256 B to build
                 DisactivateLinkedGem(g, grid);
 
                 int px, py;

@@ -127,5 +127,6 @@ public partial class Main
         (grid[ax, ay], grid[bx, by]) = (grid[bx, by], grid[ax, ay]);
         grid[ax, ay].setPos(ax, ay);
         grid[bx, by].setPos(bx, by);
+        _settleChecked = false;
     }
 }

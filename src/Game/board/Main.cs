@@ -84,11 +84,14 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
                 break;
             case TKGameEvent.GameType.Pause:
                 SetGemsShown(false);
+                SetEffectsShown(false);
                 gameState = GameState.Pause;
                 break;
             case TKGameEvent.GameType.Resume:
                 gameState = GameState.Play;
                 SetGemsShown(true);
+                SetEffectsShown(true);
+                OnResumed();
                 break;
             case TKGameEvent.GameType.LastPang:
                 gameState = GameState.LastPang;
@@ -98,18 +101,25 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
 
     protected override void Update()
     {
+        // The hint swells its gems, and with them their hit boxes: it goes before any touch is picked,
+        // so what the player picks never depends on whether a hint was showing.
+        if (PointerActive) EndHint();
         var direction = Swipe();
-        if (direction != Direction.NONE && gameState == GameState.Play && !Tweens.isTweening)
+        UpdateShuffle();
+        // A gesture counts only on a settled board: one released in the idle frame between two steps
+        // of a cascade would otherwise be kept as a move because the pending cascade matched.
+        if (direction != Direction.NONE && gameState == GameState.Play && isSettled)
         {
             if (!PickAndSwap(direction)) return;
         }
         DetectAndResolve();
+        AfterDetection();
     }
 
     /// <summary>Steps 3 on of the frame: while idle in play or the last pang, detect and run one resolution step.</summary>
     internal void DetectAndResolve()
     {
-        if ((gameState != GameState.Play && gameState != GameState.LastPang) || Tweens.isTweening) return;
+        if ((gameState != GameState.Play && gameState != GameState.LastPang) || Tweens.isTweening || _shuffling) return;
 
         var md = getMatchData(_arrayOfShapes, _FirstObject, _SecondObject);
         if (gameState == GameState.LastPang && md.matches.Count == 0)
@@ -136,10 +146,12 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
     void ResolveStep(MatchData md)
     {
         TKEventManager.TriggerEvent(new TKScoreComboEvent { NumMatch = md.matches.Count });
+        BoardChanged(playerMove: _FirstObject is not null && _SecondObject is not null);
         effects?.StepCleared(md.matches);
 
         var rotation = transform.rotation;
         var matches = md.matches;
+        _lingering.RemoveAll(static o => !EngineObject.Alive(o));
         for (int i = 0; i < matches.Count; i++)
         {
             var gem = matches[i];
@@ -150,11 +162,13 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
                 var p = gem.transform.position;
                 var effect = Instantiate(_particleEffectWhenMatch, new Vector3(p.X, p.Y, -2), rotation);
                 Destroy(effect, MatchEffectSeconds);
+                _lingering.Add(effect);
             }
             var empty = Instantiate(_emptyGem!, new Vector3(gem.x, gem.y, -1), rotation);
             _arrayOfShapes[gem.x, gem.y] = empty;
             empty.setPos(gem.x, gem.y);
             Destroy(gem.gameObject, ClearedGemLingerSeconds);
+            _lingering.Add(gem.gameObject);
         }
 
         var specials = md.specialGems;

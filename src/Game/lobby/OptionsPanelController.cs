@@ -2,7 +2,7 @@ using Gemfall.Engine;
 
 namespace com.tovikar;
 
-/// <summary>The options panel: sound on or off and full screen; each change is applied and saved at once.</summary>
+/// <summary>The options panel: sound, the volumes, screen shake, full screen and hints; each change is applied and saved at once.</summary>
 public class OptionsPanelController : TKPanelController
 {
     public Text? SoundText;
@@ -11,6 +11,7 @@ public class OptionsPanelController : TKPanelController
     public Slider? MusicSlider;
     public Slider? EffectsSlider;
     public Text? ShakeText;
+    public Text? HintsText;
 
     GameOptions _options = new();
     bool _updating;
@@ -27,6 +28,8 @@ public class OptionsPanelController : TKPanelController
 
     public override void initialize()
     {
+        // Others write the file too (the board marks the tutorial seen): start from what it holds now.
+        _options = GameOptions.Load();
         // The window may have left full screen by other means (F11) since the file was read.
         _options.fullScreen = Screen.fullScreen;
         updateGUI();
@@ -44,6 +47,13 @@ public class OptionsPanelController : TKPanelController
     {
         _options.fullScreen = !_options.fullScreen;
         _options.Apply();
+        _options.Save();
+        updateGUI();
+    }
+
+    public void toggleHints()
+    {
+        _options.hintsOn = !_options.hintsOn;
         _options.Save();
         updateGUI();
     }
@@ -78,7 +88,8 @@ public class OptionsPanelController : TKPanelController
         if (MusicSlider is not null) MusicSlider.value = _options.musicVolume;
         if (EffectsSlider is not null) EffectsSlider.value = _options.effectsVolume;
         _updating = false;
-        if (ShakeText is not null) ShakeText.text = _options.screenShake ? "Screen shake: On" : "Screen shake: Off";
+        if (ShakeText is not null) ShakeText.text = _options.screenShake ? "Shake: On" : "Shake: Off";
+        if (HintsText is not null) HintsText.text = _options.hintsOn ? "Hints: On" : "Hints: Off";
         if (SoundText is not null) SoundText.text = !Audio.deviceAvailable ? "No sound device" : _options.soundOn ? "Sound: On" : "Sound: Off";
         if (FullScreenText is not null) FullScreenText.text = _options.fullScreen ? "Full screen: On" : "Full screen: Off";
     }

@@ -98,7 +98,7 @@ public class FacebookManager : TKSingleton<FacebookManager>
             return;
         }
         if (callbackLoginFailed is null) return;
-        if (result.Cancelled) Log.Info("Social login cancelled: " + result.Error);
+        if (result.Cancelled && result.Error == SocialResult.CancelledInGame) Log.Info("Social login cancelled: " + result.Error);
         else Log.Error(result.Error);
         callbackLoginFailed();
     }

@@ -6,8 +6,8 @@ namespace com.tovikar;
 public class MailRecord : Behaviour
 {
     NotificationData data;
-    public Text? SenderName;
-    public Text? Title;
+    [Required] public Text SenderName = null!;
+    [Required] public Text Title = null!;
     public Image? senderImage;
 
     /// <summary>True from the moment a claim starts; the panel's claim-all leaves such rows alone.</summary>
@@ -18,8 +18,8 @@ public class MailRecord : Behaviour
     public void setMailRecord(NotificationData noti)
     {
         data = noti;
-        Title!.text = noti.subject;
-        SenderName!.text = noti.sender_name;
+        Title.text = noti.subject;
+        SenderName.text = noti.sender_name;
     }
 
     protected override void Start() => StartCoroutine(getImageFromUrl(data.sender_url));
@@ -34,30 +34,48 @@ public class MailRecord : Behaviour
         if (claimed) return;
         claimed = true;
         gameObject.SetActive(false);
-        ClaimAsync();
+        string id = data.id;
+        OnlineWork.Start(() => ClaimOne(id, "Claiming a mail"), "Claiming a mail", whenFailed: MailClaimOutcome.Failed, Settle);
     }
 
-    async void ClaimAsync()
+    void Settle(MailClaimOutcome outcome)
     {
-        bool deleted;
-        try
-        {
-            deleted = await TKServerManager.Instance.deleteMessage([data.id]);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Claiming a mail failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
-            deleted = false;
-        }
-        if (!deleted)
+        if (outcome == MailClaimOutcome.Failed)
         {
             claimed = false;
             if (Alive(gameObject)) gameObject.SetActive(true);
             return;
         }
+        if (outcome == MailClaimOutcome.AlreadyClaimed)
+        {
+            if (Alive(gameObject)) Destroy(gameObject);
+            return;
+        }
         // The gift is gone from the server: the heart is the player's even if the lobby closed meanwhile.
         TKHeartManager.Instance.addHeartNum(1);
         if (Alive(gameObject)) Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// Deletes one mail on the server. A mail that is no longer there (404) was claimed elsewhere:
+    /// it pays nothing here. Any other failure is logged as "<paramref name="what"/> failed".
+    /// </summary>
+    internal static async Task<MailClaimOutcome> ClaimOne(string id, string what)
+    {
+        try
+        {
+            return await TKServerManager.Instance.deleteMessage([id]) ? MailClaimOutcome.Paid : MailClaimOutcome.Failed;
+        }
+        catch (Nakama.ApiResponseException e) when (e.StatusCode == 404)
+        {
+            Log.Warning("A mail was already claimed elsewhere: " + id);
+            return MailClaimOutcome.AlreadyClaimed;
+        }
+        catch (Exception e)
+        {
+            Log.Error(what + " failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
+            return MailClaimOutcome.Failed;
+        }
     }
 
     /// <summary>The claim-all hides and settles the rows itself.</summary>

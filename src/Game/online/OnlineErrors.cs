@@ -1,5 +1,3 @@
-using Gemfall.Engine;
-
 namespace com.tovikar;
 
 /// <summary>
@@ -12,12 +10,5 @@ public static class OnlineErrors
     {
         var text = e.GetType().Name + ": " + e.Message;
         return string.IsNullOrEmpty(secret) ? text : text.Replace(secret, "***", StringComparison.Ordinal);
-    }
-
-    /// <summary>Awaits work that nobody else waits for, and logs how it failed.</summary>
-    public static async void Forget(Task work, string what)
-    {
-        try { await work; }
-        catch (Exception e) { Log.Error(what + " failed: " + Describe(e, TKServerManager.CurrentToken)); }
     }
 }

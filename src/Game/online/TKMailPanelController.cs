@@ -4,19 +4,36 @@ using Nakama;
 
 namespace com.tovikar;
 
-/// <summary>The mail box: lists the heart gifts waiting on the server, shows their count on a badge, and claims them.</summary>
+/// <summary>
+/// The mail box: lists the heart gifts waiting on the server, shows their count on a badge, and
+/// claims them. A gift that arrives on the socket while the box's scene is open is fetched at
+/// once, so the badge follows without a reload; an empty box says so.
+/// </summary>
 public class TKMailPanelController : BaseShopPanelController
 {
     public Image? MailNumCircle;
     public Text? MailNumText;
     public MailRecord? mailRecord;
-    public GameObject? scrollViewContent;
+    [Required] public GameObject scrollViewContent = null!;
+    /// <summary>The line shown in an empty box (or offline); hidden while there are rows.</summary>
+    public Text? emptyText;
+    public const string EmptyText = "No hearts yet";
+    public const string OfflineText = "Offline \u2014 sign in to get hearts from other players";
     protected List<NotificationData>? list;
     protected ISocket? socket;
 
-    bool _claimingAll;
+    bool _claimingAll, _fetching, _fetchAgain;
+    SynchronizationContext? _engine;
 
-    protected override void Start() => OnlineErrors.Forget(receiveMailList(), "Mail list");
+    protected override void Start()
+    {
+        if (TKServerManager.Instance.offline)
+        {
+            ShowEmpty(OfflineText);
+            return;
+        }
+        OnlineWork.Start(receiveMailList, "Mail list");
+    }
 
     // The socket outlives the lobby; a handler left on it would keep every old lobby's mail box alive.
     protected override void OnDestroy()
@@ -28,30 +45,53 @@ public class TKMailPanelController : BaseShopPanelController
 
     public async Task receiveMailList()
     {
+        // One fetch at a time; a gift that lands during a fetch asks for one more after it.
+        if (_fetching) { _fetchAgain = true; return; }
+        _fetching = true;
+        try
+        {
+            do
+            {
+                _fetchAgain = false;
+                await FetchAsync();
+            } while (_fetchAgain && Alive(this));
+        }
+        finally
+        {
+            _fetching = false;
+        }
+    }
+
+    async Task FetchAsync()
+    {
         var server = TKServerManager.Instance;
         if (socket is null)
         {
+            _engine = SynchronizationContext.Current;
             socket = await server.getSocketAsync();
             if (socket is null) return;
+            if (!Alive(this)) { socket = null; return; }
             socket.ReceivedNotification += receiveMail;
         }
         list = await server.receiveMessageAsync();
         if (!Alive(this)) return;
         setMailNum(list.Count);
+        ShowEmpty(list.Count == 0 ? EmptyText : null);
         if (mailRecord is null || !Alive(scrollViewContent)) return;
         foreach (var row in Rows()) if (row.gameObject.activeSelf) Destroy(row.gameObject);
         foreach (var mail in list)
         {
-            var copy = Instantiate(mailRecord, scrollViewContent!.transform);
+            var copy = Instantiate(mailRecord, scrollViewContent.transform);
             copy.gameObject.SetActive(true);
             copy.setMailRecord(mail);
         }
     }
 
     /// <summary>
-    /// Claims every listed mail that is still waiting: the rows hide, the server deletes them, and
-    /// only then the hearts are added, one per deleted mail. Mails already claimed one by one are
-    /// not counted again; if the deletion fails the rows come back and nothing is added.
+    /// Claims every listed mail that is still waiting: the rows hide, the server deletes them one by one,
+    /// and a heart is added for each deletion the server confirmed. Mails already claimed one by one are
+    /// not counted again; a mail already gone from the server adds nothing; if a deletion fails that row
+    /// and the ones after it come back and nothing more is added.
     /// </summary>
     public void receiveAllMails()
     {
@@ -68,39 +108,54 @@ public class TKMailPanelController : BaseShopPanelController
         var listed = list;
         list = [];
         setMailNum(0);
+        ShowEmpty(EmptyText);
         if (ids.Count == 0) return;
         _claimingAll = true;
-        ClaimAllAsync(ids, claimedRows, listed);
+        OnlineWork.Start(() => ClaimEach(ids), "Claiming the mails", whenFailed: new MailClaimOutcome[ids.Count],
+            outcomes => SettleClaimAll(outcomes, ids, claimedRows, listed));
     }
 
-    async void ClaimAllAsync(List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
+    /// <summary>
+    /// One deletion per mail, so that each heart rests on the server's confirmation of its own mail: a mail
+    /// claimed meanwhile on another device pays nothing here, and the others still pay. Stops at the first failure.
+    /// </summary>
+    static async Task<MailClaimOutcome[]> ClaimEach(List<string> ids)
     {
-        bool deleted;
-        try
+        var outcomes = new MailClaimOutcome[ids.Count];
+        for (int i = 0; i < ids.Count; i++)
         {
-            deleted = await TKServerManager.Instance.deleteMessage(ids);
+            outcomes[i] = await MailRecord.ClaimOne(ids[i], "Claiming the mails");
+            if (outcomes[i] == MailClaimOutcome.Failed) break;
         }
-        catch (Exception e)
-        {
-            Log.Error("Claiming the mails failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
-            deleted = false;
-        }
+        return outcomes;
+    }
+
+    void SettleClaimAll(MailClaimOutcome[] outcomes, List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
+    {
         _claimingAll = false;
-        if (deleted)
+        var left = new List<string>();
+        for (int i = 0; i < ids.Count; i++)
         {
-            TKHeartManager.Instance.addHeartNum(ids.Count);
-            foreach (var row in rows) if (Alive(row)) Destroy(row.gameObject);
-            return;
+            var row = rows.Find(r => r.mail.id == ids[i]);
+            if (outcomes[i] == MailClaimOutcome.Failed)
+            {
+                left.Add(ids[i]);
+                continue;
+            }
+            if (outcomes[i] == MailClaimOutcome.Paid) TKHeartManager.Instance.addHeartNum(1);
+            if (row is not null && Alive(row)) Destroy(row.gameObject);
         }
+        if (left.Count == 0) return;
         foreach (var row in rows)
         {
-            if (!Alive(row)) continue;
+            if (!Alive(row) || !left.Contains(row.mail.id)) continue;
             row.Unmark();
             row.gameObject.SetActive(true);
         }
         if (!Alive(this)) return;
-        list = listed;
-        setMailNum(listed.Count);
+        list = listed.Where(m => left.Contains(m.id)).ToList();
+        setMailNum(list.Count);
+        ShowEmpty(list.Count == 0 ? EmptyText : null);
     }
 
     public void setMailNum(int a)
@@ -109,12 +164,30 @@ public class TKMailPanelController : BaseShopPanelController
         if (MailNumCircle is not null) MailNumCircle.gameObject.SetActive(a > 0);
     }
 
-    /// <summary>Live notifications change nothing: the list is what the last fetch found.</summary>
-    public void receiveMail(IApiNotification noti) => GameSound.Play(SoundCue.MailArrived);
+    /// <summary>
+    /// A notification pushed on the socket (on the socket's thread): the list is fetched again on
+    /// the engine's thread, which brings the new gift with its sender's name and picture.
+    /// </summary>
+    public void receiveMail(IApiNotification noti)
+    {
+        GameSound.Play(SoundCue.MailArrived); // the sound facility takes plays from any thread
+        if (_engine is null) return;
+        _engine.Post(_ =>
+        {
+            if (Alive(this)) OnlineWork.Start(receiveMailList, "Mail list");
+        }, null);
+    }
+
+    void ShowEmpty(string? text)
+    {
+        if (emptyText is null) return;
+        emptyText.text = text ?? "";
+        emptyText.gameObject.SetActive(text is not null);
+    }
 
     public override void BuyItem(string value) => throw new NotImplementedException("The mail box sells nothing.");
 
     /// <summary>The mail rows under the list, hidden ones (claims in flight) included.</summary>
     IEnumerable<MailRecord> Rows() =>
-        scrollViewContent!.GetComponentsInChildren<MailRecord>(includeInactive: true).Where(r => r.gameObject != scrollViewContent);
+        scrollViewContent.GetComponentsInChildren<MailRecord>(includeInactive: true).Where(r => r.gameObject != scrollViewContent);
 }

@@ -26,7 +26,7 @@ public class TKProfilePanelController : TKPanelController
             if (nickname is not null) nickname.text = string.IsNullOrEmpty(u.DisplayName) ? u.Username : u.DisplayName;
             if (UserCode is not null) UserCode.text = u.Id;
         }
-        OnlineErrors.Forget(getHighScore(), "Profile score");
+        OnlineWork.Start(getHighScore, "Profile score");
     }
 
     public async Task getHighScore()

@@ -2,24 +2,41 @@ using Gemfall.Engine;
 
 namespace com.tovikar;
 
-/// <summary>The weekly ranking: up to 100 rows, filled once when the scene starts.</summary>
+/// <summary>
+/// The weekly ranking: up to 100 rows, filled once when the scene starts. With no rows it says
+/// why: offline (nothing is asked of the server), or nobody has scored this week yet.
+/// </summary>
 public class TKRankingManager : Behaviour
 {
+    public const string OfflineText = "Offline \u2014 sign in\nto see the weekly ranking";
+    public const string EmptyText = "No scores this week yet";
+
     TKServerManager? _server;
-    public VerticalList? rankingField;
+    [Required] public VerticalList rankingField = null!;
     public ScoreRecord? recordTemplate;
+    /// <summary>The line shown in place of rows; hidden while there are rows.</summary>
+    public Text? emptyText;
+    /// <summary>Shown with the offline line: the way back to the login screen.</summary>
+    public GameObject? signInButton;
+    /// <summary>Where the sign-in button leads: the login screen.</summary>
+    public string loginSceneName = "Main";
 
     protected override void Start()
     {
         _server = TKServerManager.Instance;
-        OnlineErrors.Forget(InitAsync(), "Ranking");
+        if (_server.offline)
+        {
+            ShowEmpty(OfflineText);
+            return;
+        }
+        OnlineWork.Start(InitAsync, "Ranking");
     }
 
     async Task InitAsync()
     {
         var rows = await _server!.getLeaderboardScore(TKServerManager.WeeklyLeaderboard);
         if (!Alive(rankingField) || recordTemplate is null) return;
-        foreach (var old in rankingField!.gameObject.GetComponentsInChildren<ScoreRecord>())
+        foreach (var old in rankingField.gameObject.GetComponentsInChildren<ScoreRecord>())
             if (old.gameObject != rankingField.gameObject) Destroy(old.gameObject);
         var me = _server.currentUserId ?? "";
         foreach (var row in rows)
@@ -28,5 +45,19 @@ public class TKRankingManager : Behaviour
             copy.gameObject.SetActive(true);
             copy.setRecord(row, me);
         }
+        ShowEmpty(rows.Count == 0 ? EmptyText : null);
     }
+
+    void ShowEmpty(string? text)
+    {
+        if (emptyText is not null)
+        {
+            emptyText.text = text ?? "";
+            emptyText.gameObject.SetActive(text is not null);
+        }
+        signInButton?.SetActive(text == OfflineText);
+    }
+
+    /// <summary>The offline state's button: back to the login screen to sign in.</summary>
+    public void signIn() => World.Scenes.LoadScene(loginSceneName);
 }

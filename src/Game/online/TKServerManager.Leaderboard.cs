@@ -7,30 +7,67 @@ public partial class TKServerManager
     public const string WeeklyLeaderboard = "lb_weekly";
 
     /// <summary>Submits a round's score; how it merges with an earlier one is the leaderboard's own rule.</summary>
-    public void writeScore(int score, string leaderboard = WeeklyLeaderboard) =>
-        OnlineErrors.Forget(WriteScoreAsync(score, leaderboard), "writeScore");
+    public void writeScore(int score, string leaderboard = WeeklyLeaderboard) => writeScore(score, leaderboard, null);
 
-    async Task WriteScoreAsync(int score, string leaderboard)
+    /// <summary>Submits a round's score with the round's replay in the record's metadata, so that the server can check the score by it.</summary>
+    public void writeScore(int score, string leaderboard, byte[]? replay)
+    {
+        if (leaderboard == WeeklyLeaderboard && !offline) NoteWrittenScore(score);
+        var write = WriteScoreAsync(score, leaderboard, replay);
+        _lastWrite = write;
+        OnlineWork.Start(() => write, "writeScore");
+    }
+
+    /// <summary>The last score submitted; nobody awaits it, but a read of the board waits for it.</summary>
+    Task _lastWrite = Task.CompletedTask;
+
+    /// <summary>
+    /// The round's score is sent without waiting, and the lobby that opens right after reads the
+    /// board once: without this the read could overtake the write and miss the round just played.
+    /// </summary>
+    async Task AfterLastWrite()
+    {
+        try { await _lastWrite; }
+        catch (Exception) { /* logged where it was sent; the read goes ahead */ }
+    }
+
+    async Task WriteScoreAsync(int score, string leaderboard, byte[]? replay)
     {
         if (!await checkSessionAsync()) return;
-        await client.WriteLeaderboardRecordAsync(session!, leaderboard, score, 0, null);
+        await client.WriteLeaderboardRecordAsync(session!, leaderboard, score, 0, replay is null ? null : ReplayMetadata.Of(replay));
     }
+
+    /// <summary>
+    /// The player's best on the weekly board as the server last told it in this run (0 with no
+    /// record this week); null until it has been read, and while playing offline.
+    /// </summary>
+    public int? weeklyBest => offline ? null : _weeklyBest;
+    int? _weeklyBest;
 
     /// <summary>The player's own record on the weekly board, or null when there is none.</summary>
     public async Task<IApiLeaderboardRecord?> getCurrentHighScore()
     {
         IApiLeaderboardRecord? result = null;
+        await AfterLastWrite();
         if (!await checkSessionAsync()) return null;
         var owner = user?.Id ?? throw new InvalidOperationException("no account has been read in this run");
         var records = await client.ListLeaderboardRecordsAroundOwnerAsync(session!, WeeklyLeaderboard, owner, null, 1);
         foreach (var r in records.Records) result = r;
+        _weeklyBest = result is null ? 0 : int.TryParse(result.Score, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var best) ? best : _weeklyBest;
         return result;
+    }
+
+    /// <summary>A round just written: the weekly best the server keeps is the higher of the two.</summary>
+    void NoteWrittenScore(int score)
+    {
+        if (_weeklyBest is { } best) _weeklyBest = Math.Max(best, score);
     }
 
     /// <summary>The first 100 rows of a leaderboard with their owners' names and pictures.</summary>
     public async Task<List<LeaderBoardData>> getLeaderboardScore(string leaderboard = WeeklyLeaderboard)
     {
         var result = new List<LeaderBoardData>();
+        await AfterLastWrite();
         if (!await checkSessionAsync()) return result;
         leaderboardList = await client.ListLeaderboardRecordsAsync(session!, leaderboard, null, null, 100, null);
         var owners = leaderboardList.Records.Select(r => r.OwnerId).ToList();

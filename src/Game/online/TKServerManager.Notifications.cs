@@ -8,7 +8,7 @@ public partial class TKServerManager
 
     /// <summary>Sends a notification to a player, without waiting; an empty sender means the signed-in player.</summary>
     public void sendMessage(string user_id, string? sender_id, string subject, string content, int code, bool persitstent) =>
-        OnlineErrors.Forget(sendMessageAsync(user_id, sender_id, subject, content, code, persitstent), "sendMessage");
+        OnlineWork.Start(() => sendMessageAsync(user_id, sender_id, subject, content, code, persitstent), "sendMessage");
 
     /// <summary>The same as <see cref="sendMessage"/>, telling whether the server took it: false without a session; a server error is thrown.</summary>
     public async Task<bool> sendMessageAsync(string user_id, string? sender_id, string subject, string content, int code, bool persitstent)

@@ -53,6 +53,18 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
     static string? _tokenForLogs;
 
     public bool connected => isConnected;
+
+    /// <summary>
+    /// Chosen on the login screen ("Play offline"): until the next login nothing is asked of the
+    /// server, and the calls that would need it end quietly as if there were no session.
+    /// </summary>
+    public bool offline { get; private set; }
+
+    public void playOffline()
+    {
+        offline = true;
+        isConnected = false;
+    }
     public ISession? currentSession => session;
     public IApiAccount? currentAccount => account;
 
@@ -80,11 +92,12 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
     protected override void OnDisable()
     {
         if (socket is null) return;
-        OnlineErrors.Forget(socket.CloseAsync(), "Closing the socket");
+        OnlineWork.Start(() => socket.CloseAsync(), "Closing the socket");
     }
 
     public async Task connectWithDeviceId(Action? callbackSuccess = null, Action? callbackFailed = null)
     {
+        offline = false;
         string? failure = null;
         try
         {
@@ -113,8 +126,9 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
 
     public void connectWithFacebook(Action? callbackSuccess = null, Action? callbackFailed = null)
     {
+        offline = false;
         var manager = this;
-        Facebook.login(() => OnlineErrors.Forget(manager.authenicateFacebook(callbackSuccess, callbackFailed), "Facebook login"), callbackFailed);
+        Facebook.login(() => OnlineWork.Start(() => manager.authenicateFacebook(callbackSuccess, callbackFailed), "Facebook login"), callbackFailed);
     }
 
     protected async Task authenicateFacebook(Action? callbackSuccess = null, Action? callbackFailed = null)
@@ -150,7 +164,7 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
             return "can't receive userInfo from Facebook";
         try
         {
-            await client.UpdateAccountAsync(session, Text(info, "email"), name, string.Format(facebookAvatarURL, id));
+            await client.UpdateAccountAsync(session, Text(info, "email"), WithoutHiddenCharacters(name), string.Format(facebookAvatarURL, id));
         }
         catch (Exception e)
         {
@@ -163,8 +177,19 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
         return null;
     }
 
+    /// <summary>
+    /// The server refuses names holding control or format characters (right-to-left overrides, zero-width
+    /// characters), which serve only to impersonate; a social name with some is shown without them rather
+    /// than failing the login.
+    /// </summary>
+    static string WithoutHiddenCharacters(string name) =>
+        string.Concat(name.Where(c => char.GetUnicodeCategory(c) is not (System.Globalization.UnicodeCategory.Control
+            or System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator
+            or System.Globalization.UnicodeCategory.ParagraphSeparator)));
+
     public async Task<bool> checkSessionAsync()
     {
+        if (offline) return false;
         if (session is { IsExpired: false }) return true;
         switch (loginMethod)
         {
@@ -176,6 +201,7 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
 
     public async Task<ISocket?> getSocketAsync()
     {
+        if (offline) return null;
         if (await checkSessionAsync())
         {
             socket ??= Socket.From(client);

@@ -28,6 +28,10 @@ public sealed class GameSettings
     /// <summary>How long a sign-in in the browser may take before the login counts as failed.</summary>
     public int SocialLoginTimeoutSeconds { get; set; } = 300;
 
+    // the board
+    /// <summary>Idle seconds on a settled board before a move is shown; 0 turns hints off for everyone.</summary>
+    public float HintDelaySeconds { get; set; } = 5f;
+
     // save files
     public string SaveKey { get; set; } = TKSaveLoadManagerEncrypter.ExampleKey;
     public string SaveSalt { get; set; } = TKSaveLoadManagerEncrypter.ExampleSalt;

@@ -72,7 +72,7 @@ public sealed class OAuthSocialSdk : ISocialSdk
             // No browser to send the player to: say so now rather than wait out the timeout.
             if (!await Application.OpenURLAsync(page.AbsoluteUri)) throw new SocialException("The browser could not be opened.");
             var reply = await waiting;
-            if (reply is null && cancel.IsCancellationRequested) result = new SocialResult { Cancelled = true, Error = "Login cancelled." };
+            if (reply is null && cancel.IsCancellationRequested) result = new SocialResult { Cancelled = true, Error = SocialResult.CancelledInGame };
             else if (reply is null) throw new SocialException("Login timed out.");
             else if (!reply.TryGetValue("state", out var returned) || returned != state) throw new SocialException("Login answer does not match the request.");
             else if (reply.TryGetValue("error", out var error))

@@ -6,6 +6,8 @@ namespace com.tovikar;
 public sealed class SocialResult
 {
     public bool Cancelled { get; init; }
+    /// <summary>The error of a login the player cancelled in the game itself (not refused on the network's page).</summary>
+    public const string CancelledInGame = "Login cancelled.";
     public string Error { get; init; } = "";
     public string RawResult { get; init; } = "";
     public string PostId { get; init; } = "";

@@ -13,10 +13,17 @@ public class ScoreManager : TKSingleton<ScoreManager>
     public int maxScore;
     public Text? currentScoreText;
     public Text? maxScoreText;
+    /// <summary>Says which best <see cref="maxScoreText"/> shows: the week's on the server, or this computer's.</summary>
+    public Text? maxScoreCaption;
+    public const string WeekBestCaption = "BEST THIS WEEK";
+    public const string InstallBestCaption = "BEST ON THIS COMPUTER";
     public Text? AddGemText;
     public Text? AddGoldText;
 
-    public void setCurrentScore(int score)
+    public void setCurrentScore(int score) => setCurrentScore(score, null);
+
+    /// <summary>Credits the round and submits its score, with the round's replay when it has one (the server checks the score by it).</summary>
+    public void setCurrentScore(int score, byte[]? replay)
     {
         currentScore = score;
         int gold = Math.Max(0, RoundReward.Gold(score));
@@ -24,7 +31,8 @@ public class ScoreManager : TKSingleton<ScoreManager>
         var coins = TKGameCoinManager.Instance;
         coins.addGameCoin("gold", gold);
         coins.addGameCoin("gem", gem);
-        TKServerManager.Instance.writeScore(score, TKServerManager.WeeklyLeaderboard);
+        InstallBest.Offer(score);
+        TKServerManager.Instance.writeScore(score, TKServerManager.WeeklyLeaderboard, replay);
     }
 
     protected override void Start()
@@ -36,10 +44,11 @@ public class ScoreManager : TKSingleton<ScoreManager>
         if (AddGoldText is not null) AddGoldText.text = "+ " + DisplayNumber.Of(RoundReward.Gold(currentScore));
         if (AddGemText is not null) AddGemText.text = "+ " + DisplayNumber.Of(RoundReward.Gem(currentScore));
         if (currentScoreText is not null) currentScoreText.text = DisplayNumber.Of(currentScore);
-        if (maxScoreText is not null)
-        {
-            if (maxScore < currentScore) holder.maxScore = maxScore = currentScore;
-            maxScoreText.text = DisplayNumber.Of(maxScore);
-        }
+        if (maxScore < currentScore) holder.maxScore = maxScore = currentScore;
+        // The lobby's figure when the server told it; else what this computer has seen.
+        var week = TKServerManager.Instance.weeklyBest;
+        int best = week is { } w ? Math.Max(w, currentScore) : Math.Max(InstallBest.Get(), maxScore);
+        if (maxScoreText is not null) maxScoreText.text = DisplayNumber.Of(best);
+        if (maxScoreCaption is not null) maxScoreCaption.text = week is null ? InstallBestCaption : WeekBestCaption;
     }
 }

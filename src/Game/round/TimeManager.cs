@@ -10,14 +10,14 @@ namespace com.tovikar;
 /// </summary>
 public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent>
 {
-    public Text? timeText;
+    [Required] public Text timeText = null!;
     public Text? PauseText;
-    public Text? readyTimeText;
+    [Required] public Text readyTimeText = null!;
     public Text? LastPangText;
-    public Slider? timeBar;
+    [Required] public Slider timeBar = null!;
     public int startTimeCount = 3;
     public int maxTimeValue = 60;
-    public Button? PauseButton;
+    [Required] public Button PauseButton = null!;
     public Button? LobbyButton;
     public Button? OptionButton;
     public Sprite? PauseButtonSprite;
@@ -36,6 +36,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
     internal bool isReady;
     internal bool isTimeOut;
     Coroutine? _timeDisplay;
+    Main? _board;
 
     public float secondsLeft => GameCurrentTime;
     public bool paused => isPaused;
@@ -54,6 +55,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
 
     protected override void Start()
     {
+        _board = FindObjectOfType<Main>();
         initialize();
         StartCoroutine(updateReadyTimeUI());
         _timeDisplay = StartCoroutine(updateTimeUI());
@@ -65,7 +67,8 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
         if (isReady)
         {
             if (isTimeOut) { if (GameTimeOverTime > 0) GameTimeOverTime -= dt; }
-            else if (GameCurrentTime > 0) GameCurrentTime -= dt;
+            // A shuffle of a board without moves is not the player's time.
+            else if (GameCurrentTime > 0 && !(_board is not null && _board.isShuffling)) GameCurrentTime -= dt;
         }
         else if (GameReadyCountTime > -1) GameReadyCountTime -= dt;
         else isReady = true;
@@ -78,7 +81,11 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
     }
 
     /// <summary>The pause button: asks for the change; it happens when the event comes back.</summary>
-    public void togglePause() => Publish(isPaused ? TKGameEvent.GameType.Resume : TKGameEvent.GameType.Pause);
+    public void togglePause()
+    {
+        RoundMarks.Mark(ReplayEventKind.Pause);
+        Publish(isPaused ? TKGameEvent.GameType.Resume : TKGameEvent.GameType.Pause);
+    }
 
     /// <summary>Replaces the time left with <paramref name="sec"/> seconds and resumes play.</summary>
     public void addExtraSeconds(int sec)
@@ -99,7 +106,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
             case TKGameEvent.GameType.TimeOut:
                 isTimeOut = true;
                 GameTimeOverTime = TimeOverSeconds;
-                PauseButton!.gameObject.SetActive(false);
+                PauseButton.gameObject.SetActive(false);
                 OptionButton?.gameObject.SetActive(false);
                 LobbyButton?.gameObject.SetActive(false);
                 StartCoroutine(updateTimeOverUI());
@@ -125,7 +132,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
 
     void SetButtonSprite(Sprite sprite)
     {
-        if (PauseButton!.targetGraphic is { } image) image.sprite = sprite;
+        if (PauseButton.targetGraphic is { } image) image.sprite = sprite;
     }
 
     static void Publish(TKGameEvent.GameType type) => TKEventManager.TriggerEvent(new TKGameEvent { type = type });
@@ -134,11 +141,11 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
     {
         while (GameReadyCountTime > -1)
         {
-            readyTimeText!.text = GameReadyCountTime > 0 ? DisplayNumber.Of(GameReadyCountTime) : "GO!";
+            readyTimeText.text = GameReadyCountTime > 0 ? DisplayNumber.Of(GameReadyCountTime) : "GO!";
             yield return new WaitForSeconds(DisplayEverySeconds);
         }
         Publish(TKGameEvent.GameType.Start);
-        readyTimeText!.gameObject.SetActive(false);
+        readyTimeText.gameObject.SetActive(false);
         yield return null;
     }
 
@@ -146,8 +153,8 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
     {
         while (GameCurrentTime > 0)
         {
-            timeText!.text = DisplayNumber.Of(GameCurrentTime);
-            timeBar!.value = GameCurrentTime / GameMaxTime;
+            timeText.text = DisplayNumber.Of(GameCurrentTime);
+            timeBar.value = GameCurrentTime / GameMaxTime;
             yield return new WaitForSeconds(DisplayEverySeconds);
         }
         Publish(TKGameEvent.GameType.TimeOut);

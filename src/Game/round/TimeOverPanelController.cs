@@ -14,11 +14,11 @@ public class TimeOverPanelController : TKPanelController
     public string folderName = "/TKData/";
     public bool turnOnTimer;
     public int countDownSec = 10;
-    public Image? roundCount;
+    [Required] public Image roundCount = null!;
     public Text? CountText;
     public Text? GemNumText;
-    public Button? ExtraButtonFree;
-    public Button? ExtraButtonNormal;
+    [Required] public Button ExtraButtonFree = null!;
+    [Required] public Button ExtraButtonNormal = null!;
     public string nextSceneName = "Score";
     public int gemNumber;
     float _countDownSec;
@@ -42,8 +42,17 @@ public class TimeOverPanelController : TKPanelController
     {
         turnOnTimer = true;
         _countDownSec = countDownSec;
-        loadExtraData();
-        gemNumber = TKGameCoinManager.Instance.getGameCoin("gem");
+        if (ReplayPlayback.active is not null)
+        {
+            // A played-back round takes the offer only where its recording says; the viewer's wallet has no part in it.
+            ExtraButtonFree!.gameObject.SetActive(false);
+            ExtraButtonNormal!.gameObject.SetActive(false);
+        }
+        else
+        {
+            loadExtraData();
+            gemNumber = TKGameCoinManager.Instance.getGameCoin("gem");
+        }
         StartCoroutine(updateUI());
     }
 
@@ -51,8 +60,8 @@ public class TimeOverPanelController : TKPanelController
     {
         data = TKSaveLoadManager.Load(typeof(FreeExtraSecData), fileName, folderName) as FreeExtraSecData;
         bool free = data is null || (Clock.UtcNowTicks - data.ticks) / TicksPerHour >= FreeExtraSecEveryHour;
-        ExtraButtonFree!.gameObject.SetActive(free);
-        ExtraButtonNormal!.gameObject.SetActive(!free);
+        ExtraButtonFree.gameObject.SetActive(free);
+        ExtraButtonNormal.gameObject.SetActive(!free);
     }
 
     public void saveExtraData()
@@ -66,7 +75,7 @@ public class TimeOverPanelController : TKPanelController
     {
         while (_countDownSec > 0)
         {
-            roundCount!.fillAmount = _countDownSec / countDownSec;
+            roundCount.fillAmount = _countDownSec / countDownSec;
             if (CountText is not null) CountText.text = DisplayNumber.Of(_countDownSec);
             if (GemNumText is not null) GemNumText.text = DisplayNumber.Of(gemNumber);
             yield return new WaitForSeconds(0.2f);
@@ -84,11 +93,19 @@ public class TimeOverPanelController : TKPanelController
     /// <summary>The offer buttons: 0 for the free offer, the gem price for the paid one.</summary>
     public void addExtraSeconds(int useGem)
     {
+        if (ReplayPlayback.active is not null) return;
         if (useGem != 0 && gemNumber < useGem) return;
-        isAddExtraSeconds = true;
-        turnOnTimer = false;
+        RoundMarks.Mark(ReplayEventKind.ExtraSeconds);
         if (useGem <= 0) saveExtraData();
         else TKGameCoinManager.Instance.addGameCoin("gem", -useGem);
+        grantExtraSeconds();
+    }
+
+    /// <summary>The offer's effect on the round, whatever paid for it (a replay grants it as recorded).</summary>
+    internal void grantExtraSeconds()
+    {
+        isAddExtraSeconds = true;
+        turnOnTimer = false;
         TimeManager.Instance.addExtraSeconds(ExtraSeconds);
         closeButton();
     }
@@ -97,7 +114,14 @@ public class TimeOverPanelController : TKPanelController
     {
         // The reward is credited once per round, however the end is reached.
         turnOnTimer = false;
-        ScoreManager.Instance.setCurrentScore(ComboScoreManager.Instance.score);
+        if (ReplayPlayback.active is { } playback)
+        {
+            // A replay's end rewards nothing and writes nothing; whoever plays it reads the score.
+            playback.Finish(ComboScoreManager.Instance.score);
+            return;
+        }
+        var replay = RoundRecorder.Finish();
+        ScoreManager.Instance.setCurrentScore(ComboScoreManager.Instance.score, replay);
         TKLoadingManager.Instance.setNextScene(nextSceneName, true);
     }
 }

@@ -18,7 +18,7 @@ public static partial class GameHud
     public static void Build()
     {
         // The scene's own balances for the time-over offer and the reward; the file is the shared truth.
-        new GameObject("TKGameCoinManager").AddComponent<TKGameCoinManager>();
+        if (ReplayPlayback.active is null) new GameObject("TKGameCoinManager").AddComponent<TKGameCoinManager>();
         var hud = UiKit.Canvas("HudCanvas", 1).transform;
         var panels = UiKit.Canvas("PanelCanvas", 10).transform;
 
@@ -27,8 +27,9 @@ public static partial class GameHud
         var timer = BuildTimer(hud, lobby, options);
         var scoring = BuildScore(hud);
         BuildTimeOverPanel(panels);
-        timer.PauseButton!.onClick.AddListener(timer.togglePause);
+        timer.PauseButton.onClick.AddListener(timer.togglePause);
         BuildFeel(hud, timer, scoring);
+        if (ReplayPlayback.active is { watching: true } watch) ReplayControls.Build(hud, panels, timer, watch);
     }
 
     static TimeManager BuildTimer(Transform hud, GoToLobbyPanelController lobby, OptionsPanelController options)

@@ -16,12 +16,15 @@ public static class GameScene
 
     static void Build(Scene scene)
     {
+        // First of the scene, so that it seeds the round before the board lays out its grid.
+        new GameObject("RoundRecorder").AddComponent<RoundRecorder>();
         SceneMusic.Add(MusicLoops.Round);
         var camera = CreateCamera(BoardSize, BoardSize);
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);
         var board = CreateBoard(BoardSize, BoardSize);
         GameHud.Build();
+        BoardHelpView.Build(board);
         CreateBoardEffects(board, camera);
     }
 

@@ -17,7 +17,7 @@ public static class LobbyControls
         var controller = new GameObject("MainController").AddComponent<MainController>();
 
         var start = UiKit.Button(canvas, "StartButton", "Play", controller.loadGameScene, UiKit.Accent, 46);
-        UiKit.Place(start, UiKit.Center, new Vector2(0, -40), new Vector2(380, 120));
+        UiKit.Place(start, UiKit.Center, new Vector2(LobbyOnline.CentreX, -40), new Vector2(380, 120));
         var caption = start.GetComponentInChildren<Text>()!;
         UiKit.Rect(caption.gameObject).Stretch(8, 34, 8, 4);
         var cost = UiKit.Label(start.transform, "Cost", "1", 26, TextAnchor.MiddleLeft);

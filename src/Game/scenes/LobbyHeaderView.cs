@@ -6,7 +6,7 @@ namespace com.tovikar;
 /// <summary>Lays out the lobby's header: the bar, the three pills with their icons and the slots the shops fill.</summary>
 public static class LobbyHeaderView
 {
-    const float PillWidth = 300, PillHeight = 60, Gap = 28, RightMargin = 32;
+    const float PillWidth = 300, PillHeight = 60, Gap = 28, IconOverhang = 14;
 
     static readonly Color Bar = Color.Hex("#0D0820E6");
     static readonly Color BarEdge = Color.Hex("#6B56B880");
@@ -34,12 +34,11 @@ public static class LobbyHeaderView
         edgeRect.sizeDelta = new Vector2(0, 3);
 
         var header = bar.gameObject.AddComponent<LobbyHeader>();
-        float x = -RightMargin - PillWidth / 2;
-        var gem = Pill(bar.transform, "GemPill", HeaderArt.Gem, x);
-        x -= PillWidth + Gap;
-        var gold = Pill(bar.transform, "GoldPill", HeaderArt.Coin, x);
-        x -= PillWidth + Gap;
-        var heart = Pill(bar.transform, "HeartPill", HeaderArt.Heart, x);
+        // Centred on the bar; the icons overlap the pills' left ends, so the row sits a little right of the middle.
+        float step = PillWidth + Gap;
+        var gem = Pill(bar.transform, "GemPill", HeaderArt.Gem, step + IconOverhang / 2);
+        var gold = Pill(bar.transform, "GoldPill", HeaderArt.Coin, IconOverhang / 2);
+        var heart = Pill(bar.transform, "HeartPill", HeaderArt.Heart, -step + IconOverhang / 2);
 
         header.GemText = Value(gem, "GemText", "0", 66, 170);
         header.GoldText = Value(gold, "GoldText", "0", 66, 170);
@@ -57,13 +56,13 @@ public static class LobbyHeaderView
         return header;
     }
 
-    /// <summary>A rounded pill with an outline and its icon overlapping the left end; its centre is <paramref name="x"/> from the right edge.</summary>
+    /// <summary>A rounded pill with an outline and its icon overlapping the left end; its centre is <paramref name="x"/> from the middle of the bar.</summary>
     static Transform Pill(Transform bar, string name, Sprite icon, float x)
     {
         var outline = UiKit.Box(bar, name, PillEdge, PillHeight / 2 + 2);
         outline.raycastTarget = false;
         var rect = UiKit.Rect(outline.gameObject);
-        rect.anchorMin = rect.anchorMax = new Vector2(1, 0.5f);
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
         rect.pivot = new Vector2(0.5f, 0.5f);
         rect.anchoredPosition = new Vector2(x, 0);
         rect.sizeDelta = new Vector2(PillWidth + 4, PillHeight + 4);

@@ -5,14 +5,18 @@ namespace com.tovikar;
 
 /// <summary>
 /// The lobby's online parts: the player's profile card and the mail and share buttons on the
-/// left, the weekly ranking on the right, the mail box and the message box above them.
+/// left, the weekly ranking on the right, the week's best under the start button, the mail box,
+/// the message box and the toast above them.
 /// </summary>
 public static class LobbyOnline
 {
     public const string ProfilePanelName = "ProfilePanel";
     public const string MailPanelName = "MailPanel";
     public const int CanvasOrder = 40;
-    const float RowHeight = 66;
+    public const string ToastPanelName = ScoreRecord.ToastPanelName;
+    const float RowHeight = 66, ColumnWidth = 270, RankingWidth = 360;
+    /// <summary>The middle of the room between the left column and the ranking, from the screen's centre.</summary>
+    public const float CentreX = (20 + ColumnWidth - 14 - RankingWidth) / 2f;
 
     public sealed record Parts(TKProfilePanelController profile, TKRankingManager ranking, TKMailPanelController mail, ShareManager share);
 
@@ -25,10 +29,12 @@ public static class LobbyOnline
         MailButton(canvas, mail);
         var share = new GameObject("ShareManager").AddComponent<ShareManager>();
         var shareButton = UiKit.Button(canvas, "ShareButton", "Share", share.shareButton, UiKit.Calm, 28);
-        UiKit.Place(shareButton, UiKit.TopLeft, new Vector2(20, -442), new Vector2(230, 70));
+        UiKit.Place(shareButton, UiKit.TopLeft, new Vector2(20, -418), new Vector2(ColumnWidth, 70));
         PanelKit.Icon(shareButton.transform, "ShareIcon", OnlineArt.Share, new Vector2(0, 0.5f), new Vector2(14, 0), 38);
         UiKit.Rect(shareButton.GetComponentInChildren<Text>()!.gameObject).Stretch(52, 4, 8, 4);
         if (Object(panels, OnlineViews.DialogPanelName) is null) OnlineViews.DialogPanel(panels);
+        OnlineViews.Toast(panels, ToastPanelName, CentreX);
+        WeekCard(canvas);
         new GameObject("TKInAppManager").AddComponent<TKInAppManager>();
         return new Parts(profile, ranking, mail, share);
     }
@@ -38,7 +44,7 @@ public static class LobbyOnline
     static TKProfilePanelController Profile(Transform canvas)
     {
         var holder = GameObject.CreateUi("Profile", canvas);
-        UiKit.Place(UiKit.Rect(holder), UiKit.TopLeft, new Vector2(20, -116), new Vector2(230, 220));
+        UiKit.Place(UiKit.Rect(holder), UiKit.TopLeft, new Vector2(20, -116), new Vector2(ColumnWidth, 200));
         var card = UiKit.Box(holder.transform, "ProfileCard", UiKit.Panel, 20);
         card.raycastTarget = false;
         UiKit.Rect(card.gameObject).Stretch();
@@ -52,39 +58,41 @@ public static class LobbyOnline
         profile.userImage = OnlineViews.Avatar(c, "UserImage", UiKit.TopLeft, new Vector2(14, -14), 72);
         var name = UiKit.Label(c, "Nickname", "Guest", 26, TextAnchor.MiddleLeft);
         name.bold = true;
-        UiKit.Place(name, UiKit.TopLeft, new Vector2(100, -32), new Vector2(120, 36));
+        name.minFontSize = 18;
+        name.ellipsis = true;
+        UiKit.Place(name, UiKit.TopLeft, new Vector2(100, -30), new Vector2(ColumnWidth - 114, 40));
         profile.nickname = name;
-        // A user id is 36 characters: it gets the card's whole width under the picture.
+        // The user id is for the server, not for people: it is kept on the card but not shown.
         var code = UiKit.Label(c, "UserCode", "", 11, TextAnchor.MiddleCenter, UiKit.InkSoft);
-        code.minFontSize = 7;
         UiKit.Place(code, UiKit.TopLeft, new Vector2(10, -92), new Vector2(210, 16));
+        code.gameObject.SetActive(false);
         profile.UserCode = code;
 
         var line = UiKit.Box(c, "Rule", new Color(1, 1, 1, 0.12f));
         line.raycastTarget = false;
-        UiKit.Place(line, UiKit.TopLeft, new Vector2(14, -114), new Vector2(202, 2));
-        profile.Rank = Figure(c, "Rank", "Rank", -120);
-        profile.Score = Figure(c, "Score", "Best this week", -166);
+        UiKit.Place(line, UiKit.TopLeft, new Vector2(14, -100), new Vector2(ColumnWidth - 28, 2));
+        profile.Rank = Figure(c, "Rank", "Rank", -106);
+        profile.Score = Figure(c, "Score", "Best this week", -150);
         return profile;
     }
 
     static Text Figure(Transform card, string name, string caption, float y)
     {
-        var label = UiKit.Label(card, name + "Caption", caption, 18, TextAnchor.MiddleLeft, UiKit.InkSoft);
-        UiKit.Place(label, UiKit.TopLeft, new Vector2(16, y), new Vector2(120, 40));
+        var label = UiKit.Label(card, name + "Caption", caption, 20, TextAnchor.MiddleLeft, UiKit.InkSoft);
+        UiKit.Place(label, UiKit.TopLeft, new Vector2(16, y), new Vector2(140, 40));
         var value = UiKit.Label(card, name, "-", 28, TextAnchor.MiddleRight, UiKit.Accent);
         value.bold = true;
-        UiKit.Place(value, UiKit.TopRight, new Vector2(-16, y), new Vector2(100, 40));
+        UiKit.Place(value, UiKit.TopRight, new Vector2(-16, y), new Vector2(ColumnWidth - 170, 40));
         return value;
     }
 
     static TKRankingManager Ranking(Transform canvas)
     {
         var frame = UiKit.Box(canvas, "RankingFrame", UiKit.Panel, 20);
-        UiKit.Place(frame, UiKit.TopRight, new Vector2(-14, -116), new Vector2(236, 590));
+        UiKit.Place(frame, UiKit.TopRight, new Vector2(-14, -116), new Vector2(RankingWidth, 590));
         var title = UiKit.Label(frame.transform, "RankingTitle", "Weekly Ranking", 26, color: UiKit.Accent);
         title.bold = true;
-        UiKit.Place(title, UiKit.Top, new Vector2(0, -8), new Vector2(220, 40));
+        UiKit.Place(title, UiKit.Top, new Vector2(0, -8), new Vector2(RankingWidth - 16, 40));
         var field = GameObject.CreateUi("RankingField", frame.transform);
         UiKit.Rect(field).Stretch(2, 8, 2, 52);
         var list = field.AddComponent<VerticalList>();
@@ -94,31 +102,63 @@ public static class LobbyOnline
         var ranking = new GameObject("TKRankingManager").AddComponent<TKRankingManager>();
         ranking.rankingField = list;
         ranking.recordTemplate = RankingRow();
+
+        var empty = UiKit.Label(frame.transform, "RankingEmpty", "", 22, color: UiKit.InkSoft);
+        UiKit.Place(empty, UiKit.Top, new Vector2(0, -90), new Vector2(RankingWidth - 30, 80));
+        empty.gameObject.SetActive(false);
+        ranking.emptyText = empty;
+        var signIn = UiKit.Button(frame.transform, "RankingSignInButton", "Sign in", ranking.signIn, UiKit.Calm, 28);
+        UiKit.Place(signIn, UiKit.Top, new Vector2(0, -190), new Vector2(220, 70));
+        signIn.gameObject.SetActive(false);
+        ranking.signInButton = signIn.gameObject;
+        ranking.loginSceneName = MainScene.Name;
         return ranking;
     }
 
     /// <summary>The row template: rank, picture, name over score, and the heart button at the end.</summary>
     static ScoreRecord RankingRow()
     {
+        const float rowWidth = RankingWidth - 16, textLeft = 86, textWidth = rowWidth - textLeft - 98;
         var row = GameObject.CreateTemplate("RankingRow", ui: true);
-        UiKit.Rect(row).sizeDelta = new Vector2(220, RowHeight);
+        UiKit.Rect(row).sizeDelta = new Vector2(rowWidth, RowHeight);
         var back = row.AddComponent<Image>();
         back.color = new Color(1, 1, 1, 0.07f);
         back.cornerRadius = 14;
         back.raycastTarget = false;
         var record = row.AddComponent<ScoreRecord>();
+        record.background = back;
         var t = row.transform;
         record.Rank = UiKit.Label(t, "Rank", "", 24, TextAnchor.MiddleCenter, UiKit.Accent);
         record.Rank.bold = true;
         UiKit.Place(record.Rank, new Vector2(0, 0.5f), new Vector2(2, 0), new Vector2(30, 40));
         record.imageProfile = OnlineViews.Avatar(t, "Avatar", new Vector2(0, 0.5f), new Vector2(34, 0), 44);
-        record.Name = UiKit.Label(t, "Name", "", 19, TextAnchor.MiddleLeft);
+        // Clear of the watch and heart buttons on the right; a long name is cut short rather than shrunk away.
+        record.Name = UiKit.Label(t, "Name", "", 21, TextAnchor.MiddleLeft);
         record.Name.bold = true;
-        UiKit.Place(record.Name, new Vector2(0, 0.5f), new Vector2(86, 12), new Vector2(68, 28)); // clear of the heart button on the right
+        record.Name.minFontSize = 18;
+        record.Name.ellipsis = true;
+        UiKit.Place(record.Name, new Vector2(0, 0.5f), new Vector2(textLeft, 12), new Vector2(textWidth, 28));
         record.Score = UiKit.Label(t, "Score", "", 18, TextAnchor.MiddleLeft, UiKit.InkSoft);
-        UiKit.Place(record.Score, new Vector2(0, 0.5f), new Vector2(86, -13), new Vector2(68, 24));
+        record.Score.minFontSize = 16;
+        UiKit.Place(record.Score, new Vector2(0, 0.5f), new Vector2(textLeft, -13), new Vector2(textWidth, 24));
+        record.watchReplay = static (replay, name) => ReplayWatch.Begin(replay, name);
+        record.watchButton = PanelKit.IconButton(t, "WatchButton", RoundArt.PlayIcon, UiKit.Calm, record.watchReplayButton, new Vector2(1, 0.5f), new Vector2(-52, 0), 36);
         record.sendButton = PanelKit.IconButton(t, "SendHeartButton", RoundArt.HeartIcon, Color.Hex("#5B2A5E"), record.sendHeartButton, new Vector2(1, 0.5f), new Vector2(-6, 0), 40);
         return record;
+    }
+
+    /// <summary>Under the start button: the week's best and the time left in the week's ranking.</summary>
+    static void WeekCard(Transform canvas)
+    {
+        var card = UiKit.Box(canvas, "WeekCard", UiKit.Panel, 20);
+        card.raycastTarget = false;
+        UiKit.Place(card, UiKit.Center, new Vector2(CentreX, -190), new Vector2(520, 110));
+        var week = card.gameObject.AddComponent<WeeklyBestCard>();
+        week.bestText = UiKit.Label(card.transform, "WeekBest", "", 28, color: UiKit.Accent);
+        week.bestText.bold = true;
+        UiKit.Place(week.bestText, UiKit.Top, new Vector2(0, -12), new Vector2(490, 40));
+        week.timeLeftText = UiKit.Label(card.transform, "WeekTimeLeft", "", 24, color: UiKit.InkSoft);
+        UiKit.Place(week.timeLeftText, UiKit.Bottom, new Vector2(0, 14), new Vector2(490, 36));
     }
 
     static TKMailPanelController MailBox(Transform panels)
@@ -133,6 +173,10 @@ public static class LobbyOnline
         list.spacing = 8;
         mail.scrollViewContent = content;
         mail.mailRecord = MailRow();
+        var empty = UiKit.Label(well.transform, "MailEmpty", "", 30, color: UiKit.InkSoft);
+        UiKit.Rect(empty.gameObject).Stretch(20, 20, 20, 20);
+        empty.gameObject.SetActive(false);
+        mail.emptyText = empty;
         var hint = UiKit.Label(c, "MailHint", "Hearts other players sent you: claim them to play more rounds.", 22, color: UiKit.InkSoft);
         UiKit.Place(hint, UiKit.Top, new Vector2(0, -170), new Vector2(820, 26));
         var all = UiKit.Button(c, "ReceiveAllButton", "Claim all", mail.receiveAllMails, UiKit.Good, 30);
@@ -165,7 +209,7 @@ public static class LobbyOnline
     static void MailButton(Transform canvas, TKMailPanelController mail)
     {
         var button = UiKit.Button(canvas, "MailButton", "Mail", mail.openButton, PanelKit.Neutral, 28);
-        UiKit.Place(button, UiKit.TopLeft, new Vector2(20, -356), new Vector2(230, 70));
+        UiKit.Place(button, UiKit.TopLeft, new Vector2(20, -332), new Vector2(ColumnWidth, 70));
         PanelKit.Icon(button.transform, "MailIcon", OnlineArt.Mail, new Vector2(0, 0.5f), new Vector2(14, 0), 40);
         UiKit.Rect(button.GetComponentInChildren<Text>()!.gameObject).Stretch(52, 4, 8, 4);
         var badge = UiKit.Box(button.transform, "MailNumCircle", PanelKit.Danger, 17);

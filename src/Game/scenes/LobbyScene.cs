@@ -24,7 +24,7 @@ public static class LobbyScene
 
         // A few faint sparkles so the open room below the header is not a flat wall.
         (float x, float y, float size, float alpha)[] sparkles =
-            [(-520, -40, 46, 0.16f), (-430, -250, 28, 0.10f), (-250, -130, 18, 0.12f), (380, -60, 34, 0.14f),
+            [(-330, -300, 40, 0.14f), (-430, -250, 28, 0.10f), (-250, -130, 18, 0.12f), (380, -60, 34, 0.14f),
              (540, -220, 52, 0.12f), (160, -280, 22, 0.10f), (-590, 190, 24, 0.09f), (600, 170, 30, 0.10f)];
         foreach (var (x, y, size, alpha) in sparkles)
         {
@@ -41,9 +41,9 @@ public static class LobbyScene
         var title = UiKit.Label(canvas.transform, "Title", "Gemfall", 84, color: UiKit.Accent);
         title.bold = true;
         title.shadow = new Color(0, 0, 0, 0.5f);
-        UiKit.Place(title, UiKit.Center, new Vector2(0, 150), new Vector2(800, 110));
-        var line = UiKit.Label(canvas.transform, "HeartsLine", "A round costs one heart. A heart comes back every five minutes.", 28, color: UiKit.InkSoft);
-        UiKit.Place(line, UiKit.Center, new Vector2(0, 80), new Vector2(1000, 40));
+        UiKit.Place(title, UiKit.Center, new Vector2(LobbyOnline.CentreX, 165), new Vector2(580, 110));
+        var line = UiKit.Label(canvas.transform, "HeartsLine", "A round costs one heart.\nA heart comes back every five minutes.", 26, color: UiKit.InkSoft);
+        UiKit.Place(line, UiKit.Center, new Vector2(LobbyOnline.CentreX, 78), new Vector2(580, 64));
 
         var coins = new GameObject("TKGameCoinManager").AddComponent<TKGameCoinManager>();
         coins.container = StartingCoins.Asset;

@@ -39,7 +39,7 @@ public static class MainScene
         var status = UiKit.Label(canvas.transform, "StatusLabel", "Sign in to send hearts to friends and share the game.", 26, color: UiKit.InkSoft);
         UiKit.Place(status, UiKit.Center, new Vector2(0, -200), new Vector2(900, 40));
 
-        var offline = UiKit.Button(canvas.transform, "LobbyButton", "Play offline", () => World.Scenes.LoadScene(LobbyScene.Name), PanelKit.Neutral, 26);
+        var offline = UiKit.Button(canvas.transform, "LobbyButton", "Play offline", PlayOffline, PanelKit.Neutral, 26);
         UiKit.Place(offline, UiKit.Center, new Vector2(0, -272), new Vector2(260, 62));
 
         var policy = new GameObject("PrivacyPolicy").AddComponent<PrivacyPolicy>();
@@ -52,6 +52,12 @@ public static class MainScene
         OnlineViews.LoadingPanel(panels);
         OnlineViews.DialogPanel(panels);
         LobbyControls.QuitPanel(panels);
+    }
+
+    static void PlayOffline()
+    {
+        TKServerManager.Instance.playOffline();
+        World.Scenes.LoadScene(LobbyScene.Name);
     }
 
     static Button LoginButton(Transform parent, string name, string caption, Sprite icon, Color color, Action onClick, Vector2 position, float fontSize)

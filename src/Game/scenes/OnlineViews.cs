@@ -35,16 +35,35 @@ public static class OnlineViews
         UiKit.Place(text, UiKit.Bottom, new Vector2(0, 40), new Vector2(480, 120));
         panel.Text = text;
 
-        // Below the card, so the overlay keeps its look when there is nothing to cancel.
-        var group = GameObject.CreateUi("LoginCancel", panel.panel!.transform);
-        UiKit.Place(UiKit.Rect(group), UiKit.Center, new Vector2(0, -230), new Vector2(560, 140));
+        // A card of its own below the first, so the overlay keeps its look when there is nothing to cancel.
+        var group = UiKit.Box(panel.panel.transform, "LoginCancel", PanelKit.Card, 22).gameObject;
+        UiKit.Place(group.GetComponent<Image>()!, UiKit.Center, new Vector2(0, -238), new Vector2(470, 150));
         var hint = UiKit.Label(group.transform, "LoginCancelHint", "Finish signing in in your browser.", 26, color: UiKit.InkSoft);
-        UiKit.Place(hint, UiKit.Top, Vector2.Zero, new Vector2(560, 36));
+        UiKit.Place(hint, UiKit.Top, new Vector2(0, -12), new Vector2(440, 36));
         var cancel = UiKit.Button(group.transform, "LoginCancelButton", "Cancel", panel.cancelButton, PanelKit.Neutral, 30);
-        UiKit.Place(cancel, UiKit.Bottom, new Vector2(0, 8), new Vector2(240, 76));
+        UiKit.Place(cancel, UiKit.Bottom, new Vector2(0, 14), new Vector2(240, 76));
         group.SetActive(false);
         panel.cancelGroup = group;
         return panel;
+    }
+
+    /// <summary>A short note near the bottom of the screen that hides itself; it covers nothing (it takes no clicks).</summary>
+    public static TKToastPanel Toast(Transform canvas, string panelName, float centreX = 0)
+    {
+        var holder = GameObject.CreateUi(panelName, canvas);
+        UiKit.Rect(holder).Stretch();
+        var body = UiKit.Box(holder.transform, panelName + "Body", Color.Hex("#0D0820EE"), 24);
+        body.raycastTarget = false;
+        UiKit.Place(body, UiKit.Bottom, new Vector2(centreX, 30), new Vector2(540, 76));
+        var text = UiKit.Label(body.transform, panelName + "Text", "", 28);
+        text.bold = true;
+        UiKit.Rect(text.gameObject).Stretch(18, 6, 18, 6);
+        body.gameObject.SetActive(false);
+        var toast = holder.AddComponent<TKToastPanel>();
+        toast.PanelName = panelName;
+        toast.panel = body.gameObject;
+        toast.DialogText = text;
+        return toast;
     }
 
     /// <summary>A square picture on a rounded frame; the image starts with the stand-in avatar.</summary>

@@ -31,8 +31,8 @@ public static class ScoreScene
         UiKit.Place(card.GetComponent<Image>()!, UiKit.Center, new Vector2(0, 10), new Vector2(720, 380));
 
         var display = new GameObject("ScoreManager").AddComponent<ScoreManager>();
-        display.currentScoreText = Figure(card, "Score", "SCORE", new Vector2(-180, 70), UiKit.Accent);
-        display.maxScoreText = Figure(card, "Best", "BEST", new Vector2(180, 70), UiKit.Ink);
+        display.currentScoreText = Figure(card, "Score", "SCORE", new Vector2(-180, 70), UiKit.Accent, out _);
+        display.maxScoreText = Figure(card, "Best", ScoreManager.InstallBestCaption, new Vector2(180, 70), UiKit.Ink, out display.maxScoreCaption);
 
         var rewardCaption = UiKit.Label(card, "RewardCaption", "REWARD", 26, color: UiKit.InkSoft);
         rewardCaption.bold = true;
@@ -47,13 +47,26 @@ public static class ScoreScene
 
         var controller = new GameObject("MainController").AddComponent<MainController>();
         var back = UiKit.Button(canvas, "LobbyButton", "Back to lobby", controller.loadLobbyScene, UiKit.Accent, 36);
-        UiKit.Place(back, UiKit.Bottom, new Vector2(0, 50), new Vector2(360, 96));
+        UiKit.Place(back, UiKit.Bottom, new Vector2(-200, 50), new Vector2(360, 96));
+        var watch = UiKit.Button(canvas, "WatchRoundButton", "Watch your round", WatchOwnRound, UiKit.Calm, 34);
+        UiKit.Place(watch, UiKit.Bottom, new Vector2(200, 50), new Vector2(360, 96));
+        if (RoundRecorder.lastRound is null) watch.gameObject.SetActive(false);
+    }
+
+    /// <summary>The round just played, watched as any other; the badge names the player as the server knows them.</summary>
+    static void WatchOwnRound()
+    {
+        if (RoundRecorder.lastRound is not { } bytes) return;
+        var user = TKServerManager.Instance.user;
+        var name = user is null ? "you" : string.IsNullOrEmpty(user.DisplayName) ? user.Username : user.DisplayName;
+        ReplayWatch.Begin(RoundReplay.FromBytes(bytes), name);
     }
 
     /// <summary>A caption over a big number.</summary>
-    static Text Figure(Transform card, string name, string caption, Vector2 at, Color color)
+    static Text Figure(Transform card, string name, string caption, Vector2 at, Color color, out Text captionText)
     {
         var cap = UiKit.Label(card, name + "Caption", caption, 28, color: UiKit.InkSoft);
+        captionText = cap;
         cap.bold = true;
         UiKit.Place(cap, UiKit.Center, at + new Vector2(0, 62), new Vector2(300, 36));
         var value = UiKit.Label(card, name + "Text", "0", 88, color: color);

@@ -10,7 +10,7 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
 {
     public string PanelName = "PanelName";
     public bool isShowed;
-    public GameObject? panel;
+    [Required] public GameObject panel = null!;
     /// <summary>What the back key does while this panel is the topmost one open.</summary>
     public PanelBackKey backKey = PanelBackKey.Close;
 
@@ -37,7 +37,7 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
     {
         _openedAt = ++_opens;
         if (!isShowed) GameSound.Play(SoundCue.PanelOpen);
-        panel!.SetActive(true);
+        panel.SetActive(true);
         isShowed = true;
         initialize();
     }
@@ -45,7 +45,7 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
     protected virtual void closePopup()
     {
         if (isShowed) GameSound.Play(SoundCue.PanelClose);
-        panel!.SetActive(false);
+        panel.SetActive(false);
         isShowed = false;
     }
 

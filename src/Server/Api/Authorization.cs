@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Gemfall.Server.Core;
@@ -31,11 +32,22 @@ public sealed class Authorization(string serverKey, TokenService tokens)
         }
     }
 
+    // A player sends the same token with every call until it expires: checking its signature and reading its claims
+    // once, not per call, keeps the cheapest calls cheap. Only tokens that passed are kept; expiry is checked each time.
+    private const int MaxVerified = 50_000;
+    private readonly ConcurrentDictionary<string, SessionClaims> _verified = new(StringComparer.Ordinal);
+
     public SessionClaims RequireSession(HttpContext context)
     {
         var header = context.Request.Headers.Authorization.ToString();
         if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) throw GameException.Unauthenticated("Auth token required.");
-        return VerifyToken(header[7..].Trim());
+        var token = header.AsSpan(7).Trim();
+        if (_verified.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(token, out var known) && tokens.IsLive(known)) return known;
+        var text = token.ToString();
+        var claims = VerifyToken(text);
+        if (_verified.Count >= MaxVerified) _verified.Clear();
+        _verified[text] = claims;
+        return claims;
     }
 
     public SessionClaims VerifyToken(string? token) =>

@@ -12,23 +12,48 @@ public static class WireJson
         WriteAsync(context, write, static (w, write) => write(w));
 
     /// <summary>Writes <paramref name="value"/> with <paramref name="write"/>, a static writer, so no closure is made per reply.</summary>
-    public static async Task WriteAsync<T>(HttpContext context, T value, Action<Utf8JsonWriter, T> write)
+    public static Task WriteAsync<T>(HttpContext context, T value, Action<Utf8JsonWriter, T> write)
     {
-        var buffer = new ArrayBufferWriter<byte>(512);
-        using (var writer = new Utf8JsonWriter(buffer)) write(writer, value);
+        var scratch = JsonScratch.Rent();
+        try
+        {
+            write(scratch.Writer, value);
+            scratch.Writer.Flush();
+            return WriteBodyAsync(context, scratch.Written);
+        }
+        finally
+        {
+            scratch.Return();
+        }
+    }
+
+    /// <summary>A reply already in JSON: copied into the response's pooled memory at once, then sent.</summary>
+    public static Task WriteBodyAsync(HttpContext context, ReadOnlySpan<byte> json)
+    {
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json";
-        context.Response.ContentLength = buffer.WrittenCount;
-        await context.Response.Body.WriteAsync(buffer.WrittenMemory, context.RequestAborted);
+        context.Response.ContentLength = json.Length;
+        var body = context.Response.BodyWriter;
+        // Block by block of the response's pool, never one array the size of the reply.
+        body.Write(json);
+        return body.FlushAsync(context.RequestAborted).AsTask();
     }
 
     public static byte[] ToBytes(Action<Utf8JsonWriter> write) => ToBytes(write, static (w, write) => write(w));
 
     public static byte[] ToBytes<T>(T value, Action<Utf8JsonWriter, T> write)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer)) write(writer, value);
-        return buffer.WrittenSpan.ToArray();
+        var scratch = JsonScratch.Rent();
+        try
+        {
+            write(scratch.Writer, value);
+            scratch.Writer.Flush();
+            return scratch.Written.ToArray();
+        }
+        finally
+        {
+            scratch.Return();
+        }
     }
 
     public static void Empty(Utf8JsonWriter w)
@@ -92,20 +117,30 @@ public static class WireJson
 
     public static void Record(Utf8JsonWriter w, WireLeaderboardRecord r)
     {
+        // Numbers and times are formatted straight into the writer: a page of 100 records makes no strings.
+        Span<byte> text = stackalloc byte[40];
         w.WriteStartObject();
         w.WriteString("leaderboard_id", r.LeaderboardId);
         w.WriteString("owner_id", r.OwnerId);
         w.WriteString("username", r.Username);
-        w.WriteString("score", r.Score.ToString(CultureInfo.InvariantCulture));
-        w.WriteString("subscore", r.Subscore.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("score", Format(r.Score, text));
+        w.WriteString("subscore", Format(r.Subscore, text));
         w.WriteNumber("num_score", r.NumScore);
         w.WriteString("metadata", r.Metadata);
-        w.WriteString("create_time", Time(r.CreateTime));
-        w.WriteString("update_time", Time(r.UpdateTime));
-        w.WriteString("expiry_time", r.ExpiryTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
-        if (r.Rank is { } rank) w.WriteString("rank", rank.ToString(CultureInfo.InvariantCulture));
+        w.WriteString("create_time", Format(r.CreateTime, text, TimeFormat));
+        w.WriteString("update_time", Format(r.UpdateTime, text, TimeFormat));
+        w.WriteString("expiry_time", Format(r.ExpiryTime, text, "yyyy-MM-dd'T'HH:mm:ss'Z'"));
+        if (r.Rank is { } rank) w.WriteString("rank", Format(rank, text));
         w.WriteEndObject();
     }
+
+    private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.ffffff'Z'";
+
+    private static ReadOnlySpan<byte> Format(long value, Span<byte> text) =>
+        value.TryFormat(text, out var written, default, CultureInfo.InvariantCulture) ? text[..written] : throw new FormatException();
+
+    private static ReadOnlySpan<byte> Format(DateTimeOffset value, Span<byte> text, string format) =>
+        value.TryFormat(text, out var written, format, CultureInfo.InvariantCulture) ? text[..written] : throw new FormatException();
 
     public static void RecordList(Utf8JsonWriter w, WireLeaderboardRecordList page)
     {
@@ -165,5 +200,5 @@ public static class WireJson
     }
 
     public static string Time(DateTimeOffset time) =>
-        time.ToString("yyyy-MM-dd'T'HH:mm:ss.ffffff'Z'", CultureInfo.InvariantCulture);
+        time.ToString(TimeFormat, CultureInfo.InvariantCulture);
 }

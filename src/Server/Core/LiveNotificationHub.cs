@@ -19,6 +19,9 @@ public sealed class LiveNotificationHub
         if (set.IsEmpty) _byUser.TryRemove(new KeyValuePair<string, ConcurrentDictionary<ILiveConnection, byte>>(connection.UserId, set));
     }
 
+    /// <summary>All open sockets of this process.</summary>
+    public int OpenConnections => _byUser.Values.Sum(set => set.Count);
+
     public int ConnectionCount(string userId) => _byUser.TryGetValue(userId, out var set) ? set.Count : 0;
 
     public void Deliver(NotificationRow notification)

@@ -35,6 +35,9 @@ public sealed class TokenService
 
     public SessionClaims? VerifySession(string? token) => Read(JsonWebToken.Verify(token, _sessionKey, _clock.GetUtcNow()));
 
+    /// <summary>True while a session verified earlier has not expired, by the same rule as <see cref="VerifySession"/>.</summary>
+    public bool IsLive(SessionClaims claims) => _clock.GetUtcNow().ToUnixTimeSeconds() < claims.ExpiresAt.ToUnixTimeSeconds();
+
     public SessionClaims? VerifyRefresh(string? token) => Read(JsonWebToken.Verify(token, _refreshKey, _clock.GetUtcNow()));
 
     private static JsonObject Claims(string userId, string username, IReadOnlyDictionary<string, string> vars, DateTimeOffset now, DateTimeOffset expires)

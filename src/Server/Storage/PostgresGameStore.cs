@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Npgsql;
 
 namespace Gemfall.Server.Storage;
@@ -9,11 +10,24 @@ public sealed class PostgresGameStore : SqlGameStore
     private readonly NpgsqlDataSource _dataSource;
     private readonly PostgresNotificationRelay _relay;
 
-    public PostgresGameStore(string connectionString, ILogger logger)
+    /// <summary>Every few minutes each index loads again, in case another process died before announcing its writes.</summary>
+    public static readonly TimeSpan RankIndexMaxAge = TimeSpan.FromMinutes(5);
+
+    public PostgresGameStore(string connectionString, ILogger logger) : base(RankIndexMaxAge)
     {
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        // Prepared statements for the calls every request makes, kept per pooled connection.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 32;
+        _dataSource = NpgsqlDataSource.Create(builder.ConnectionString);
+        _logger = logger;
         _relay = new PostgresNotificationRelay(_dataSource, logger);
+        _relay.RankChanged += OnRankChanged;
+        _rankPublisher = new RankPublisher(_dataSource, () => _relay.RankChannel, _relay.Origin, logger);
+        _relay.Reconnected += Ranks.Clear;
     }
+
+    private readonly ILogger _logger;
+    private readonly RankPublisher _rankPublisher;
 
     public override INotificationRelay Relay => _relay;
 
@@ -21,6 +35,31 @@ public sealed class PostgresGameStore : SqlGameStore
     {
         await base.MigrateAsync(ct);
         await _relay.StartAsync(ct);
+    }
+
+    // Other processes learn of improved records in batches sent after the commits: a NOTIFY inside each write's own
+    // transaction would make every commit wait for PostgreSQL's single notification lock.
+    private protected override void OnRecordImproved(LeaderboardRow row) => _rankPublisher.Add(row);
+
+    private void OnRankChanged(string payload)
+    {
+        var lines = payload.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // Our own writes were applied when they committed.
+        if (lines.Length == 0 || lines[0] == _relay.Origin) return;
+        foreach (var line in lines.Skip(1))
+        {
+            var parts = line.Split('\t');
+            if (parts.Length == 6 && long.TryParse(parts[1], CultureInfo.InvariantCulture, out var expiry) && long.TryParse(parts[3], CultureInfo.InvariantCulture, out var score)
+                && long.TryParse(parts[4], CultureInfo.InvariantCulture, out var subscore) && long.TryParse(parts[5], CultureInfo.InvariantCulture, out var time))
+            {
+                Ranks.Apply(parts[0], expiry, parts[2], score, subscore, time);
+                TopPages.OnWrite(new LeaderboardRow(parts[0], expiry, parts[2], "", score, subscore, 0, "", 0, time));
+            }
+            else
+            {
+                _logger.LogWarning("Ignored a malformed rank message");
+            }
+        }
     }
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) =>
@@ -43,6 +82,7 @@ public sealed class PostgresGameStore : SqlGameStore
 
     public override async ValueTask DisposeAsync()
     {
+        await _rankPublisher.DisposeAsync();
         await _relay.DisposeAsync();
         await _dataSource.DisposeAsync();
     }

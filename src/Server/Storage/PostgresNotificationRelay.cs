@@ -13,6 +13,18 @@ public sealed class PostgresNotificationRelay(NpgsqlDataSource dataSource, ILogg
 
     public event Action<NotificationRow>? Received;
 
+    /// <summary>Names this process in what it sends, so that it can pass over its own messages.</summary>
+    internal string Origin => _origin;
+
+    /// <summary>Raised for every best score that improved, in any process (payload: see <see cref="RankChannel"/>).</summary>
+    internal event Action<string>? RankChanged;
+
+    /// <summary>Raised when the listener reconnected: what was sent meanwhile is lost.</summary>
+    internal event Action? Reconnected;
+
+    /// <summary>Where the best-score upsert announces improved records, in the same transaction as the write.</summary>
+    internal string RankChannel => _channel + "_ranks";
+
     public async Task StartAsync(CancellationToken ct)
     {
         await using (var connection = await dataSource.OpenConnectionAsync(ct))
@@ -44,12 +56,16 @@ public sealed class PostgresNotificationRelay(NpgsqlDataSource dataSource, ILogg
             try
             {
                 await using var connection = await dataSource.OpenConnectionAsync(ct);
-                connection.Notification += (_, e) => OnNotification(e.Payload);
-                await using (var listen = new NpgsqlCommand($"LISTEN \"{_channel}\"", connection))
+                connection.Notification += (_, e) =>
+                {
+                    if (e.Channel == _channel) OnNotification(e.Payload);
+                    else RankChanged?.Invoke(e.Payload);
+                };
+                await using (var listen = new NpgsqlCommand($"LISTEN \"{_channel}\"; LISTEN \"{RankChannel}\"", connection))
                 {
                     await listen.ExecuteNonQueryAsync(ct);
                 }
-                ready.TrySetResult();
+                if (!ready.TrySetResult()) Reconnected?.Invoke();
                 while (!ct.IsCancellationRequested) await connection.WaitAsync(ct);
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)

@@ -5,7 +5,7 @@ using System.Text;
 namespace Gemfall.Server.Storage;
 
 /// <summary>The store written once in portable SQL; subclasses supply connections and dialect details.</summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     private const string UserColumns =
         "id, username, display_name, avatar_url, lang_tag, location, timezone, metadata, facebook_id, create_time, update_time";
@@ -16,7 +16,27 @@ public abstract class SqlGameStore : IGameStore
     // Rank order: best score, then subscore, then whoever reached it first; owner id breaks exact ties.
     private const string RankOrder = "score DESC, subscore DESC, update_time ASC, owner_id ASC";
 
+    /// <param name="rankIndexMaxAge">How long a rank index may go without a fresh load; null for a store no other process writes.</param>
+    protected SqlGameStore(TimeSpan? rankIndexMaxAge = null)
+    {
+        Ranks = new RankIndexes(LoadRankKeysAsync, rankIndexMaxAge);
+        // Where other processes also write, a top page may miss their count-only changes for up to a second.
+        TopPages = new TopPageCache(rankIndexMaxAge is null ? null : TimeSpan.FromSeconds(1));
+    }
+
+    private protected TopPageCache TopPages { get; }
+
     public abstract INotificationRelay Relay { get; }
+
+    /// <summary>Ranks, counts and positions of the periods in use, kept in step with every write.</summary>
+    private protected RankIndexes Ranks { get; }
+
+    /// <summary>False answers ranks by counting in the database instead; benchmarks compare the two.</summary>
+    internal bool RankIndexEnabled
+    {
+        get => Ranks.Enabled;
+        set => Ranks.Enabled = value;
+    }
 
     protected abstract ValueTask<DbConnection> OpenAsync(CancellationToken ct);
 
@@ -90,7 +110,7 @@ public abstract class SqlGameStore : IGameStore
             await using var own = shared is null ? await connection.BeginTransactionAsync(ct) : null;
             var transaction = shared ?? own!;
             await GuardUniqueAsync(() => InsertUserAsync(connection, transaction, user, ct));
-            await GuardUniqueAsync(() => ExecuteAsync(connection, transaction, "INSERT INTO user_devices (id, user_id) VALUES (@id, @u)", ct, ("id", deviceId), ("u", user.Id)), "device");
+            await GuardUniqueAsync(() => ExecuteWriteAsync(connection, transaction, "INSERT INTO user_devices (id, user_id) VALUES (@id, @u)", ct, ("id", deviceId), ("u", user.Id)), "device");
             if (own is not null) await own.CommitAsync(ct);
             return true;
         }, ct);
@@ -118,13 +138,13 @@ public abstract class SqlGameStore : IGameStore
                 WHERE id = @id
                 RETURNING {UserColumns}
                 """;
-            await using var command = Command(connection, shared, sql,
+            await using var lease = WriteCommand(connection, shared, sql,
                 ("username", changes.Username), ("username_fold", changes.Username is null ? null : FoldUsername(changes.Username)), ("display_name", changes.DisplayName), ("avatar_url", changes.AvatarUrl),
                 ("lang_tag", changes.LangTag), ("location", changes.Location), ("timezone", changes.Timezone),
                 ("now", now), ("id", id));
             try
             {
-                await using var reader = await command.ExecuteReaderAsync(ct);
+                await using var reader = await lease.Command.ExecuteReaderAsync(ct);
                 return await reader.ReadAsync(ct) ? ReadUser(reader) : null;
             }
             catch (DbException error) when (UniqueViolationKey(error) is { } key)
@@ -133,40 +153,86 @@ public abstract class SqlGameStore : IGameStore
             }
         }, ct);
 
-    public Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct) =>
-        WriteAsync(async (connection, shared) =>
+    public async Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct)
+    {
+        var row = await WriteAsync(async (connection, shared) =>
         {
-            const string better = "(excluded.score > leaderboard_records.score OR (excluded.score = leaderboard_records.score AND excluded.subscore > leaderboard_records.subscore))";
-            var sql = $"""
-                INSERT INTO leaderboard_records ({RecordColumns})
-                VALUES (@lb, @exp, @owner, @username, @score, @subscore, 1, @metadata, @now, @now)
-                ON CONFLICT (leaderboard_id, expiry_time, owner_id) DO UPDATE SET
-                    num_score = leaderboard_records.num_score + 1,
-                    username = excluded.username,
-                    score = CASE WHEN {better} THEN excluded.score ELSE leaderboard_records.score END,
-                    subscore = CASE WHEN {better} THEN excluded.subscore ELSE leaderboard_records.subscore END,
-                    metadata = CASE WHEN {better} THEN excluded.metadata ELSE leaderboard_records.metadata END,
-                    update_time = CASE WHEN {better} THEN excluded.update_time ELSE leaderboard_records.update_time END
-                RETURNING {RecordColumns}
-                """;
-            await using var command = Command(connection, shared, sql,
+            await using var lease = WriteCommand(connection, shared, BestScoreSql,
                 ("lb", leaderboardId), ("exp", expiryTime), ("owner", ownerId), ("username", username),
                 ("score", score), ("subscore", subscore), ("metadata", metadata), ("now", now));
-            await using var reader = await command.ExecuteReaderAsync(ct);
+            await using var reader = await lease.Command.ExecuteReaderAsync(ct);
             await reader.ReadAsync(ct);
             return ReadRecord(reader, 0);
         }, ct);
+        // Committed by now: the index may only ever hold what the database holds.
+        Ranks.Apply(row.LeaderboardId, row.ExpiryTime, row.OwnerId, row.Score, row.Subscore, row.UpdateTime);
+        TopPages.OnWrite(row);
+        if (row.UpdateTime == now) OnRecordImproved(row);
+        return row;
+    }
+
+    /// <summary>Called after a write that stored a new best (or a first) record; other processes may need to know.</summary>
+    private protected virtual void OnRecordImproved(LeaderboardRow row)
+    {
+    }
+
+    /// <summary>The best-score upsert, returning the stored record's columns.</summary>
+    protected virtual string BestScoreSql => BestScoreUpsert;
+
+    /// <summary>The plain upsert, for measuring the writer against a loop of its own statement.</summary>
+    internal static string BestScoreUpsertText => BestScoreUpsert;
+
+    protected const string BestScoreUpsert = $"""
+        INSERT INTO leaderboard_records ({RecordColumns})
+        VALUES (@lb, @exp, @owner, @username, @score, @subscore, 1, @metadata, @now, @now)
+        ON CONFLICT (leaderboard_id, expiry_time, owner_id) DO UPDATE SET
+            num_score = leaderboard_records.num_score + 1,
+            username = excluded.username,
+            score = CASE WHEN {Better} THEN excluded.score ELSE leaderboard_records.score END,
+            subscore = CASE WHEN {Better} THEN excluded.subscore ELSE leaderboard_records.subscore END,
+            metadata = CASE WHEN {Better} THEN excluded.metadata ELSE leaderboard_records.metadata END,
+            update_time = CASE WHEN {Better} THEN excluded.update_time ELSE leaderboard_records.update_time END
+        RETURNING {RecordColumns}
+        """;
+
+    private const string Better = "(excluded.score > leaderboard_records.score OR (excluded.score = leaderboard_records.score AND excluded.subscore > leaderboard_records.subscore))";
 
     public async Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct)
     {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null,
+        if (offset > 0 && await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index)
+        {
+            // From the record at the offset onwards, along the rank index of the table: no rows skipped one by one.
+            if (index.KeyAt(offset) is not { } from) return [];
+            return await QueryRecordsAsync(
+                $"""
+                SELECT {RecordColumns} FROM leaderboard_records
+                WHERE leaderboard_id = @lb AND expiry_time = @exp AND score <= @s
+                  AND (score < @s OR subscore < @ss OR (subscore = @ss AND (update_time > @t OR (update_time = @t AND owner_id >= @o))))
+                ORDER BY {RankOrder} LIMIT @limit
+                """,
+                offset, ct, ("lb", leaderboardId), ("exp", expiryTime), ("s", from.Score), ("ss", from.Subscore), ("t", from.UpdateTime), ("o", from.OwnerId), ("limit", limit));
+        }
+        if (offset == 0 && RankIndexEnabled)
+        {
+            if (TopPages.TryGet(leaderboardId, expiryTime, limit) is { } cached) return cached;
+            var fill = TopPages.BeginFill(leaderboardId, expiryTime, limit);
+            try
+            {
+                var rows = await QueryRecordsAsync(
+                    $"SELECT {RecordColumns} FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp ORDER BY {RankOrder} LIMIT @limit",
+                    0, ct, ("lb", leaderboardId), ("exp", expiryTime), ("limit", limit));
+                TopPages.Complete(fill, rows);
+                return rows;
+            }
+            catch
+            {
+                TopPages.Abandon(fill);
+                throw;
+            }
+        }
+        return await QueryRecordsAsync(
             $"SELECT {RecordColumns} FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp ORDER BY {RankOrder} LIMIT @limit OFFSET @offset",
-            ("lb", leaderboardId), ("exp", expiryTime), ("limit", limit), ("offset", offset));
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        var rows = new List<LeaderboardRow>();
-        while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader, offset + rows.Count + 1));
-        return rows;
+            offset, ct, ("lb", leaderboardId), ("exp", expiryTime), ("limit", limit), ("offset", offset));
     }
 
     public async Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct)
@@ -175,6 +241,20 @@ public abstract class SqlGameStore : IGameStore
         var parameters = new List<(string, object?)> { ("lb", leaderboardId), ("exp", expiryTime) };
         var conditions = new List<string>();
         AddInCondition("r.owner_id", ownerIds, "o", conditions, parameters);
+        if (await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index)
+        {
+            var rows = await QueryRecordsAsync(
+                $"SELECT {Prefixed("r.", RecordColumns)} FROM leaderboard_records r WHERE r.leaderboard_id = @lb AND r.expiry_time = @exp AND {conditions[0]}",
+                0, ct, parameters.ToArray());
+            var ranked = new List<LeaderboardRow>(rows.Count);
+            foreach (var row in rows)
+            {
+                // Ranked by the row as read, so a write not yet applied to the index cannot give it a stale rank.
+                if (!RankKey.TryParseOwner(row.OwnerId, out var owner)) { ranked.Clear(); break; }
+                ranked.Add(row with { Rank = index.CountAhead(new RankKey(row.Score, row.Subscore, row.UpdateTime, owner)) + 1 });
+            }
+            if (ranked.Count == rows.Count) return ranked;
+        }
         // The rank is one more than the number of records ahead in rank order.
         var sql = $"""
             SELECT {Prefixed("r.", RecordColumns)},
@@ -190,23 +270,56 @@ public abstract class SqlGameStore : IGameStore
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null, sql, parameters.ToArray());
         await using var reader = await command.ExecuteReaderAsync(ct);
-        var rows = new List<LeaderboardRow>();
-        while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader, reader.GetInt64(10)));
-        return rows;
+        var counted = new List<LeaderboardRow>();
+        while (await reader.ReadAsync(ct)) counted.Add(ReadRecord(reader, reader.GetInt64(10)));
+        return counted;
     }
 
     public async Task<long> CountLeaderboardAsync(string leaderboardId, long expiryTime, CancellationToken ct)
     {
+        if (await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index) return index.Count;
         await using var connection = await OpenAsync(ct);
         return Convert.ToInt64(await ScalarAsync(connection, null,
             "SELECT COUNT(*) FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp", ct,
             ("lb", leaderboardId), ("exp", expiryTime)));
     }
 
+    /// <summary>Every key of one period in rank order, or null when an owner id cannot be held by the index.</summary>
+    private async Task<IReadOnlyList<RankKey>?> LoadRankKeysAsync(string leaderboardId, long expiryTime, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null,
+            $"SELECT owner_id, score, subscore, update_time FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp ORDER BY {RankOrder}",
+            ("lb", leaderboardId), ("exp", expiryTime));
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var keys = new List<RankKey>();
+        var sorted = true;
+        while (await reader.ReadAsync(ct))
+        {
+            if (!RankKey.TryParseOwner(reader.GetString(0), out var owner)) return null;
+            var key = new RankKey(reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), owner);
+            // A database collation may order the owner text differently from its bytes; the index needs byte order.
+            if (keys.Count > 0 && keys[^1].CompareTo(key) >= 0) sorted = false;
+            keys.Add(key);
+        }
+        if (!sorted) keys.Sort();
+        return keys;
+    }
+
+    private async Task<IReadOnlyList<LeaderboardRow>> QueryRecordsAsync(string sql, int offset, CancellationToken ct, params (string, object?)[] parameters)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, sql, parameters);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<LeaderboardRow>();
+        while (await reader.ReadAsync(ct)) rows.Add(ReadRecord(reader, offset + rows.Count + 1));
+        return rows.ToArray();
+    }
+
     public Task InsertNotificationAsync(NotificationRow n, CancellationToken ct) =>
         WriteAsync(async (connection, shared) =>
         {
-            await ExecuteAsync(connection, shared,
+            await ExecuteWriteAsync(connection, shared,
                 "INSERT INTO notifications (id, user_id, subject, content, code, sender_id, create_time, persistent) VALUES (@id, @u, @s, @c, @code, @sender, @t, @p)",
                 ct, ("id", n.Id), ("u", n.UserId), ("s", n.Subject), ("c", n.Content), ("code", n.Code), ("sender", n.SenderId), ("t", n.CreateTime), ("p", n.Persistent ? 1 : 0));
             return true;
@@ -259,8 +372,8 @@ public abstract class SqlGameStore : IGameStore
         }
     }
 
-    private static Task InsertUserAsync(DbConnection connection, DbTransaction? transaction, UserRow u, CancellationToken ct) =>
-        ExecuteAsync(connection, transaction,
+    private Task InsertUserAsync(DbConnection connection, DbTransaction? transaction, UserRow u, CancellationToken ct) =>
+        ExecuteWriteAsync(connection, transaction,
             $"INSERT INTO users ({UserColumns}, username_fold) VALUES (@id, @username, @display_name, @avatar_url, @lang_tag, @location, @timezone, @metadata, @facebook_id, @create_time, @update_time, @username_fold)",
             ct, ("id", u.Id), ("username", u.Username), ("username_fold", FoldUsername(u.Username)), ("display_name", u.DisplayName), ("avatar_url", u.AvatarUrl),
             ("lang_tag", u.LangTag), ("location", u.Location), ("timezone", u.Timezone), ("metadata", u.Metadata),
@@ -318,6 +431,16 @@ public abstract class SqlGameStore : IGameStore
             command.Parameters.Add(parameter);
         }
         return command;
+    }
+
+    /// <summary>A command for a write. The SQLite writer lends out its prepared commands, which outlive the lease.</summary>
+    protected virtual CommandLease WriteCommand(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters) =>
+        new(Command(connection, transaction, sql, parameters), owned: true);
+
+    private async Task ExecuteWriteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string, object?)[] parameters)
+    {
+        await using var lease = WriteCommand(connection, transaction, sql, parameters);
+        await lease.Command.ExecuteNonQueryAsync(ct);
     }
 
     protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct, params (string, object?)[] parameters)

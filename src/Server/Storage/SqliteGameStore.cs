@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -12,6 +13,15 @@ namespace Gemfall.Server.Storage;
 public sealed class SqliteGameStore : SqlGameStore
 {
     private const int MaxBatch = 256;
+    private static readonly TimeSpan GatherGap = TimeSpan.FromMicroseconds(100);
+    private static readonly TimeSpan GatherAtMost = TimeSpan.FromMicroseconds(500);
+
+    // Statements the writer keeps prepared; writes with lists of ids (one text per list length) are not kept.
+    private const int MaxPrepared = 32;
+    private const int MaxPreparedParameters = 16;
+
+    private readonly Dictionary<string, DbCommand> _prepared = new(StringComparer.Ordinal);
+    private SqliteConnection? _writerConnection;
 
     private readonly string _connectionString;
     private readonly Channel<SqliteWrite> _writes = Channel.CreateUnbounded<SqliteWrite>(new UnboundedChannelOptions { SingleReader = true });
@@ -24,6 +34,9 @@ public sealed class SqliteGameStore : SqlGameStore
 
     public override INotificationRelay Relay { get; } = new LocalOnlyRelay();
 
+    /// <summary>Writes waiting for the single writer: the first sign that the storage is the limit.</summary>
+    public int QueuedWrites => _writes.Reader.Count;
+
     public override async Task MigrateAsync(CancellationToken ct)
     {
         await using (var connection = await OpenAsync(ct))
@@ -33,8 +46,9 @@ public sealed class SqliteGameStore : SqlGameStore
         await base.MigrateAsync(ct);
         var writer = new SqliteConnection(_connectionString);
         await writer.OpenAsync(ct);
-        // Durable at checkpoints, not at every commit: a crash may lose the last moments, never corrupt.
-        await ExecuteAsync(writer, null, "PRAGMA synchronous = NORMAL", ct);
+        // Every batch reaches the disk before its writes are answered: an acknowledged write survives a power cut.
+        await ExecuteAsync(writer, null, "PRAGMA synchronous = FULL", ct);
+        _writerConnection = writer;
         _writer = Task.Run(() => WriteLoopAsync(writer), CancellationToken.None);
     }
 
@@ -52,20 +66,88 @@ public sealed class SqliteGameStore : SqlGameStore
         return (T)(await write.Done)!;
     }
 
+    protected override CommandLease WriteCommand(DbConnection connection, DbTransaction? transaction, string sql, params (string Name, object? Value)[] parameters)
+    {
+        if (!ReferenceEquals(connection, _writerConnection) || parameters.Length > MaxPreparedParameters) return base.WriteCommand(connection, transaction, sql, parameters);
+        if (!_prepared.TryGetValue(sql, out var command))
+        {
+            if (_prepared.Count >= MaxPrepared) return base.WriteCommand(connection, transaction, sql, parameters);
+            command = Command(connection, transaction, sql, parameters);
+            command.Prepare();
+            _prepared[sql] = command;
+            return new CommandLease(command, owned: false);
+        }
+        command.Transaction = transaction;
+        for (var i = 0; i < parameters.Length; i++)
+        {
+            var parameter = command.Parameters[i];
+            // The type follows the value again, as on a new command.
+            parameter.ResetDbType();
+            parameter.Value = parameters[i].Value ?? DBNull.Value;
+            if (parameters[i].Value is null) parameter.DbType = System.Data.DbType.String;
+        }
+        return new CommandLease(command, owned: false);
+    }
+
     private async Task WriteLoopAsync(SqliteConnection connection)
     {
         await using var _ = connection;
+        try
+        {
+            await WriteBatchesAsync(connection);
+        }
+        finally
+        {
+            foreach (var command in _prepared.Values) await command.DisposeAsync();
+            _prepared.Clear();
+        }
+    }
+
+    /// <summary>
+    /// The callers answered by the last commit send their next writes a moment later; without waiting for them, the
+    /// writers split into two halves that take turns, each paying a sync to disk. So the batch stays open while writes
+    /// keep arriving (each within <see cref="GatherGap"/> of the last, for at most <see cref="GatherAtMost"/>): a lone
+    /// writer waits one gap, a crowd fills the batch.
+    /// </summary>
+    private void GatherLateWrites(List<SqliteWrite> batch)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var lastArrival = started;
+        while (batch.Count < MaxBatch && Stopwatch.GetElapsedTime(lastArrival) < GatherGap && Stopwatch.GetElapsedTime(started) < GatherAtMost)
+        {
+            if (_writes.Reader.TryRead(out var late))
+            {
+                batch.Add(late);
+                lastArrival = Stopwatch.GetTimestamp();
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
+    }
+
+    private async Task RunPreparedAsync(SqliteConnection connection, DbTransaction transaction, string sql)
+    {
+        await using var lease = WriteCommand(connection, transaction, sql);
+        await lease.Command.ExecuteNonQueryAsync();
+    }
+
+    private async Task WriteBatchesAsync(SqliteConnection connection)
+    {
         var batch = new List<SqliteWrite>(MaxBatch);
         while (await _writes.Reader.WaitToReadAsync())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var write)) batch.Add(write);
+            GatherLateWrites(batch);
             try
             {
                 await using var transaction = await connection.BeginTransactionAsync();
                 foreach (var write in batch)
                 {
-                    await transaction.SaveAsync("w");
+                    // Savepoints through kept statements: the transaction's own methods prepare theirs anew each time.
+                    await RunPreparedAsync(connection, transaction, "SAVEPOINT w");
                     try
                     {
                         write.Result = await write.Work(connection, transaction);
@@ -74,9 +156,9 @@ public sealed class SqliteGameStore : SqlGameStore
                     {
                         // Undo just this write; the others in the batch stand.
                         write.Error = error;
-                        await transaction.RollbackAsync("w");
+                        await RunPreparedAsync(connection, transaction, "ROLLBACK TO w");
                     }
-                    await transaction.ReleaseAsync("w");
+                    await RunPreparedAsync(connection, transaction, "RELEASE w");
                 }
                 await transaction.CommitAsync();
                 foreach (var write in batch) write.Finish();

@@ -65,7 +65,7 @@ public class OptionsTests : IDisposable
         Assert.True(UiInput.ClickButton("ShakeButton"));
         Assert.Equal((0.4f, 0.25f, 0.9f), (Audio.masterVolume, Audio.musicVolume, Audio.effectsVolume));
         Assert.False(Camera.drawOffsetEnabled);
-        Assert.Equal("Screen shake: Off", panel.ShakeText!.text);
+        Assert.Equal("Shake: Off", panel.ShakeText!.text);
 
         World.Reset();
         Camera.drawOffsetEnabled = true;
@@ -99,5 +99,29 @@ public class OptionsTests : IDisposable
         Assert.True(options.soundOn);
         Assert.False(options.fullScreen);
         Assert.Contains(log.At(LogLevel.Warning), t => t.StartsWith("Options file unreadable"));
+    }
+
+    [Fact]
+    public void A_file_from_before_the_hints_and_the_tutorial_loads_with_hints_on_and_the_tutorial_not_seen()
+    {
+        File.WriteAllText(Path.Combine(_dir, GameOptions.FileName), """{"soundOn":false,"fullScreen":false}""");
+        var options = GameOptions.Load();
+        Assert.False(options.soundOn);
+        Assert.True(options.hintsOn);
+        Assert.False(options.tutorialSeen);
+
+        // The board marks the tutorial seen while the panel, read earlier, is closed: the panel's next
+        // save keeps the mark.
+        var panel = Open();
+        panel.closeButton();
+        GameOptions.MarkTutorialSeen();
+        panel.openButton();
+        Assert.Equal("Hints: On", panel.HintsText!.text);
+        Assert.True(UiInput.ClickButton("HintsButton"));
+        Assert.Equal("Hints: Off", panel.HintsText.text);
+        options = GameOptions.Load();
+        Assert.False(options.soundOn);
+        Assert.False(options.hintsOn);
+        Assert.True(options.tutorialSeen);
     }
 }

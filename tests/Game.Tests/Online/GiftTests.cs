@@ -58,11 +58,18 @@ public class GiftTests : OnlineWorld
         Assert.Equal([(a, "1", "1200"), (b, "2", "500")], rows.Select(r => (r.Id, r.Rank!.text, r.Score!.text)));
         Assert.False(rows[0].sendButton!.gameObject.activeSelf); // A's own row offers no gift
         Assert.True(rows[1].sendButton!.gameObject.activeSelf);
+        Assert.Equal(rows[0].ownRowColor, rows[0].background!.color); // the player's own row stands out
+        Assert.NotEqual(rows[0].ownRowColor, rows[1].background!.color);
         Assert.Equal(TKServerManager.Instance.user!.Username, rows[0].Name!.text); // no display name: the username
 
         var profile = GameObject.FindObjectOfType<TKProfilePanelController>()!;
         Assert.True(Until(() => profile.Rank!.text == "1"));
         Assert.Equal(("1200", a), (profile.Score!.text, profile.UserCode!.text));
+        Assert.False(profile.UserCode.gameObject.activeSelf); // kept for the code, not shown to people
+        var week = GameObject.FindObjectOfType<WeeklyBestCard>()!;
+        Assert.True(Until(() => week.bestText!.text == "Your best this week: 1200"));
+        Assert.StartsWith("Week ends in ", week.timeLeftText!.text);
+        Assert.Equal(1200, TKServerManager.Instance.weeklyBest);
 
         Assert.Equal(5, Hearts);
         Click("SendHeartButton");
@@ -70,6 +77,13 @@ public class GiftTests : OnlineWorld
         Assert.True(Until(() => _wire.sent.Any(s => s.uri.AbsolutePath == "/v2/rpc/send_notification")));
         Assert.True(Until(() => log.texts.Any(t => t.Contains("notification_id"))));
         Assert.Equal(4, Hearts);
+        var toast = GameObject.FindObjectOfType<TKToastPanel>()!;
+        Assert.True(Until(() => toast.isShowed));
+        Assert.Equal("Heart sent to " + rows[1].Name!.text, toast.DialogText!.text);
+        Assert.False(rows[1].sendButton!.interactable); // spent: a second press sends nothing
+        OnEngine(rows[1].sendHeartButton);
+        Assert.Equal(4, Hearts);
+        Assert.True(Until(() => !toast.isShowed, 10)); // the toast goes by itself
 
         var body = _wire.sent.Single(s => s.uri.AbsolutePath == "/v2/rpc/send_notification").body;
         Assert.Equal(
@@ -131,6 +145,36 @@ public class GiftTests : OnlineWorld
         Assert.Empty(Mails());
     }
 
+    /// <summary>Deletes mails as the same account on another device would.</summary>
+    void ClaimElsewhere(IEnumerable<string> ids) => Run(async () =>
+    {
+        var c = new Nakama.Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
+        await c.DeleteNotificationsAsync(Nakama.Session.Restore(TKServerManager.Instance.currentSession!.AuthToken), ids);
+        return true;
+    });
+
+    [Fact]
+    public void Mails_claimed_on_another_device_pay_nothing_here_and_the_others_still_pay()
+    {
+        var mail = MailBoxWith(4);
+        var ids = ServerMail().Select(n => n.Id).ToList();
+        ClaimElsewhere(ids.Take(2));
+        var first = Mails().Single(r => r.mail.id == ids[0]);
+
+        OnEngine(first.receiveMail);
+        Assert.True(Until(() => log.texts.Any(t => t.Contains("already claimed elsewhere: " + ids[0]))));
+        World.Step(1f / 60f);
+        Assert.Equal(0, Hearts);
+        Click("ReceiveAllButton");
+        Assert.True(Until(() => Hearts == 2));
+        World.RunFor(0.3f);
+
+        Assert.Equal(2, Hearts);
+        Assert.Empty(ServerMail());
+        Assert.Empty(Mails());
+        Assert.Equal("0", mail.MailNumText!.text);
+    }
+
     [Fact]
     public async Task With_the_server_gone_a_claim_adds_nothing_and_the_mail_stays_to_claim_later()
     {
@@ -161,6 +205,79 @@ public class GiftTests : OnlineWorld
         Assert.Equal(4, Hearts);
         Assert.True(Until(() => Hearts == 5));
         Assert.Contains(log.texts, t => t.StartsWith("Heart gift failed", StringComparison.Ordinal));
+        var toast = GameObject.FindObjectOfType<TKToastPanel>()!;
+        Assert.True(Until(() => toast.isShowed));
+        Assert.Equal(ScoreRecord.GiftFailedText, toast.DialogText!.text);
+        Assert.True(Rows()[1].sendButton!.interactable); // not sent: it may be tried again
+    }
+
+    /// <summary>The library's transport, with every score write held back a while, as on a busy server.</summary>
+    sealed class SlowScoreWrites : Nakama.IHttpAdapter
+    {
+        readonly Nakama.IHttpAdapter _inner = Nakama.HttpRequestAdapter.WithGzip();
+        public Nakama.ILogger Logger { get => _inner.Logger; set => _inner.Logger = value; }
+        public Nakama.TransientExceptionDelegate TransientExceptionDelegate => _inner.TransientExceptionDelegate;
+
+        public async Task<string> SendAsync(string method, Uri uri, IDictionary<string, string> headers, byte[] body, int timeout, CancellationToken? userCancelToken)
+        {
+            if (method == "POST" && uri.AbsolutePath.StartsWith("/v2/leaderboard/", StringComparison.Ordinal)) await Task.Delay(1500);
+            return await _inner.SendAsync(method, uri, headers, body, timeout, userCancelToken);
+        }
+    }
+
+    [Fact]
+    public void The_lobby_opened_right_after_a_round_shows_its_score_even_when_the_write_is_slow()
+    {
+        UseProfile("A");
+        TKServerManager.httpAdapter = () => new SlowScoreWrites();
+        GameScenes.RegisterAll();
+        var m = StartedManager();
+        Run(() => m.connectWithDeviceId());
+
+        OnEngine(() => ScoreManager.Instance.setCurrentScore(640)); // the round ends; its score is on its way
+        OpenLobby();
+
+        Assert.True(Until(() => Rows().Count == 1), "the ranking read overtook the round's write");
+        Assert.Equal(("1", "640"), (Rows()[0].Rank!.text, Rows()[0].Score!.text));
+    }
+
+    [Fact]
+    public void The_result_shows_the_weeks_best_the_lobby_read_from_the_server()
+    {
+        Player("A", 900);
+        OpenLobby();
+        Assert.True(Until(() => TKServerManager.Instance.weeklyBest == 900));
+
+        OnEngine(() => ScoreManager.Instance.setCurrentScore(400));
+        World.Scenes.LoadScene(ScoreScene.Name);
+        World.RunFrames(2);
+        string Label(string name) => GameObject.FindObjectsOfType<Gemfall.Engine.Text>().Single(t => t.gameObject.name == name).text;
+        Assert.Equal(("400", "900", ScoreManager.WeekBestCaption), (Label("ScoreText"), Label("BestText"), Label("BestCaption")));
+    }
+
+    [Fact]
+    public void A_gift_that_arrives_while_the_lobby_is_open_raises_the_badge_without_a_reload()
+    {
+        var b = Player("B", null);
+        OpenLobby();
+        var mail = GameObject.FindObjectOfType<TKMailPanelController>()!;
+        var ranking = GameObject.FindObjectOfType<TKRankingManager>()!;
+        Assert.True(Until(() => mail.emptyText!.gameObject.activeSelf && ranking.emptyText!.gameObject.activeSelf));
+        Assert.Equal((TKMailPanelController.EmptyText, TKRankingManager.EmptyText), (mail.emptyText!.text, ranking.emptyText!.text));
+        Assert.False(mail.MailNumCircle!.gameObject.activeSelf);
+
+        // another player, on another machine, sends B a heart
+        Run(async () =>
+        {
+            var c = new Nakama.Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
+            var a = await c.AuthenticateDeviceAsync("another-machine-" + Guid.NewGuid().ToString("N"));
+            var payload = NotificationPayload.Write(new NotificationData(b, a.UserId, ScoreRecord.GiftSubject, ScoreRecord.GiftContent, ScoreRecord.GiftCode, true, "content", "", "", ""));
+            await c.RpcAsync(a, TKServerManager.SendNotificationRpc, payload);
+        });
+
+        Assert.True(Until(() => Mails().Count == 1 && mail.MailNumCircle.gameObject.activeSelf), "the badge did not follow the gift");
+        Assert.Equal("1", mail.MailNumText!.text);
+        Assert.False(mail.emptyText.gameObject.activeSelf);
     }
 
     public override Task DisposeAsync()

@@ -56,11 +56,54 @@ public class LoginScreenTests : OnlineWorld
         Click("LobbyButton");
         World.RunFrames(2);
         Assert.Equal(LobbyScene.Name, Active);
-        Assert.True(Until(() => log.Count("can't connect with server") >= 2)); // the lobby's own online parts tried too
+        Assert.Equal(1, log.Count("can't connect with server")); // the login's; offline, the lobby asks nothing
         var hearts = TKHeartManager.Instance.getHeartNum();
         Click("StartButton");
         Assert.True(Until(() => Active == GameScene.Name, 10));
         Assert.Equal(hearts - 1, TKHeartManager.Instance.getHeartNum());
+    }
+
+    [Fact]
+    public void Playing_offline_asks_nothing_of_the_server_and_says_why_the_ranking_is_empty()
+    {
+        var wire = new WireRecorder();
+        var adapter = TKServerManager.httpAdapter;
+        TKServerManager.httpAdapter = () => wire;
+        try
+        {
+            // a session from an earlier login is on the device: offline must not use it either
+            Run(() => StartedManager().connectWithDeviceId());
+            var before = wire.sent.Count;
+            OpenScene(MainScene.Name);
+
+            Click("LobbyButton");
+            World.RunFrames(2);
+            Assert.Equal(LobbyScene.Name, Active);
+            var ranking = GameObject.FindObjectOfType<TKRankingManager>()!;
+            var mail = GameObject.FindObjectOfType<TKMailPanelController>()!;
+            Assert.Equal((TKRankingManager.OfflineText, true), (ranking.emptyText!.text, ranking.emptyText.gameObject.activeSelf));
+            Assert.True(ranking.signInButton!.activeSelf);
+            Assert.Equal(TKMailPanelController.OfflineText, mail.emptyText!.text);
+            OnEngine(() => ScoreManager.Instance.setCurrentScore(700)); // a round ends
+            Assert.Null(TKServerManager.Instance.weeklyBest);
+            World.RunFor(1f);
+
+            Assert.Equal(before, wire.sent.Count);
+            Assert.Equal([], log.At(LogLevel.Error));
+            string[] firstStart = ["save data is null", "Load Data is null", "Load failed"]; // no record files yet
+            Assert.Equal([], log.At(LogLevel.Warning).Except(firstStart));
+
+            Click("RankingSignInButton"); // back to the login screen, where a login ends offline play
+            World.RunFrames(2);
+            Assert.Equal(MainScene.Name, Active);
+            Click("PlayButton");
+            Assert.True(Until(() => TKServerManager.Instance.connected));
+            Assert.False(TKServerManager.Instance.offline);
+        }
+        finally
+        {
+            TKServerManager.httpAdapter = adapter;
+        }
     }
 
     [Fact]

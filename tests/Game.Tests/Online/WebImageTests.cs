@@ -25,7 +25,8 @@ public class WebImageTests
         });
         try
         {
-            return await new WebImageLoader().LoadAsync(url ?? $"http://127.0.0.1:{port}/avatar.png");
+            // this listener stands for the game server, the one loopback address the loader reaches
+            return await new WebImageLoader(new GameSettings { ServerPort = port }).LoadAsync(url ?? $"http://127.0.0.1:{port}/avatar.png");
         }
         finally
         {
@@ -41,6 +42,30 @@ public class WebImageTests
         var r = await Serve("image/png", png);
         Assert.True(r.ok, r.error);
         Assert.Equal((64, 64, png.Length), (r.texture!.width, r.texture.height, r.bytes));
+    }
+
+    [Fact]
+    public async Task A_large_picture_is_kept_at_no_more_than_the_shown_size()
+    {
+        var png = AvatarPicture.Png("1234", 512);
+        var r = await Serve("image/png", png);
+        Assert.True(r.ok, r.error);
+        Assert.Equal((WebImageLoader.MaxShownSide, WebImageLoader.MaxShownSide), (r.texture!.width, r.texture.height));
+    }
+
+    [Fact]
+    public void Shrinking_averages_each_block_and_keeps_the_shape()
+    {
+        // 4 x 2 pixels: a black and white left half, a red right half with one half-transparent pixel
+        byte[] rgba =
+        [
+            0, 0, 0, 255,  255, 255, 255, 255,  255, 0, 0, 255,  255, 0, 0, 255,
+            0, 0, 0, 255,  255, 255, 255, 255,  255, 0, 0, 255,  255, 0, 0, 127,
+        ];
+        var (w, h, small) = ImageDecoder.Shrink(4, 2, rgba, maxSide: 2);
+        Assert.Equal((2, 1), (w, h));
+        Assert.Equal(new byte[] { 128, 128, 128, 255, 255, 0, 0, 223 }, small);
+        Assert.Same(rgba, ImageDecoder.Shrink(4, 2, rgba, maxSide: 4).rgba);
     }
 
     public static TheoryData<string, string, byte[], string, string?> Refused => new()

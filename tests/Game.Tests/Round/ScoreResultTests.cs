@@ -39,6 +39,26 @@ public class ScoreResultTests : IDisposable
         Assert.Equal("500", Label("BestText"));
         Assert.Equal(500, ScoreManager.Instance.maxScore);
         Assert.Equal("+ 6", Label("GoldReward/Value"));
+        Assert.Equal(ScoreManager.InstallBestCaption, Label("BestCaption")); // no word from the server: this computer's best
+    }
+
+    [Fact]
+    public void Without_the_server_the_best_is_this_computers_and_outlives_the_run()
+    {
+        World.Scenes.Register("Round", _ => { });
+        _round.Load("Round");
+        ScoreManager.Instance.setCurrentScore(800);
+        _round.Load("Score");
+        Assert.Equal("800", Label("BestText"));
+
+        World.Reset(); // the game is started again on the same data folder
+        GameScenes.RegisterAll();
+        World.Scenes.Register("Round", _ => { });
+        _round.Load("Round");
+        ScoreManager.Instance.setCurrentScore(200);
+        _round.Load("Score");
+        Assert.Equal(("200", "800"), (Label("ScoreText"), Label("BestText")));
+        Assert.Equal(ScoreManager.InstallBestCaption, Label("BestCaption"));
     }
 
     [Fact]

@@ -7,14 +7,29 @@ namespace Gemfall.Server.Tests.Support;
 public sealed partial class ServerProcess : IAsyncDisposable
 {
     private readonly Process _process;
+    private readonly List<string> _output;
 
-    private ServerProcess(Process process, int port)
+    private ServerProcess(Process process, int port, List<string> output)
     {
         _process = process;
         Port = port;
+        _output = output;
     }
 
     public int Port { get; }
+
+    /// <summary>What the process printed on its standard output so far.</summary>
+    public IReadOnlyList<string> Output
+    {
+        get { lock (_output) return _output.ToArray(); }
+    }
+
+    /// <summary>Ends the process at once, as a crash or an out-of-memory kill would.</summary>
+    public async Task KillAsync()
+    {
+        if (!_process.HasExited) _process.Kill();
+        await _process.WaitForExitAsync();
+    }
 
     public static async Task<ServerProcess> StartAsync(params string[] args)
     {
@@ -25,8 +40,10 @@ public sealed partial class ServerProcess : IAsyncDisposable
         var process = Process.Start(info)!;
         var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         var errors = new System.Text.StringBuilder();
+        var output = new List<string>();
         process.OutputDataReceived += (_, e) =>
         {
+            if (e.Data is not null) lock (output) output.Add(e.Data);
             if (e.Data is not null && Listening().Match(e.Data) is { Success: true } m) listening.TrySetResult(int.Parse(m.Groups[1].Value));
         };
         process.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
@@ -36,7 +53,7 @@ public sealed partial class ServerProcess : IAsyncDisposable
         process.BeginErrorReadLine();
         try
         {
-            return new ServerProcess(process, await listening.Task.WaitAsync(TimeSpan.FromSeconds(30)));
+            return new ServerProcess(process, await listening.Task.WaitAsync(TimeSpan.FromSeconds(30)), output);
         }
         catch
         {

@@ -18,6 +18,15 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
     public string stdout { get; private set; } = "";
     public string stderr { get; private set; } = "";
 
+    /// <summary>The kill switch of this run; a long script on a loaded machine draws its frames slowly.</summary>
+    public TimeSpan timeout { get; init; } = Timeout;
+
+    /// <summary>The game's process, once started (a test may kill it to stand for a crash).</summary>
+    public int processId { get; private set; }
+
+    /// <summary>Variables set in the game's environment (the system browser it uses, say).</summary>
+    public Dictionary<string, string> environment { get; } = new();
+
     public string log => File.Exists(Path.Combine(dataDir, "log.txt")) ? File.ReadAllText(Path.Combine(dataDir, "log.txt")) : "";
 
     /// <summary>Writes a file into the run's folder (a script, say) and returns its path.</summary>
@@ -42,6 +51,15 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
     /// <summary>Starts the game and completes when it has exited; other runs can go on meanwhile.</summary>
     public async Task<GameRun> StartAsync(params string[] args)
     {
+        using var p = Launch(args);
+        return await WaitAsync(p).ConfigureAwait(false);
+    }
+
+    Task<string>? _output, _errors;
+
+    /// <summary>Starts the game with <paramref name="args"/> (plus its own data folder) and leaves it running; <see cref="Wait"/> collects it.</summary>
+    public Process Launch(params string[] args)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "Gemfall.dll");
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -51,6 +69,7 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(dll);
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
@@ -65,21 +84,44 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
             }
         }
 
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(Timeout);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        processId = p.Id;
+        _output = p.StandardOutput.ReadToEndAsync();
+        _errors = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
+    /// <summary>Waits for a launched game to end (killing it after <see cref="timeout"/>) and keeps what it left.</summary>
+    public GameRun Wait(Process p) => WaitAsync(p).GetAwaiter().GetResult();
+
+    async Task<GameRun> WaitAsync(Process p)
+    {
+        using var limit = new CancellationTokenSource(timeout);
         try { await p.WaitForExitAsync(limit.Token).ConfigureAwait(false); }
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
             await p.WaitForExitAsync().ConfigureAwait(false);
-            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s and was killed; log:\n{log}");
+            Assert.Fail($"the game did not exit within {timeout.TotalSeconds} s and was killed; log:\n{log}");
         }
         exitCode = p.ExitCode;
-        stdout = await output.ConfigureAwait(false);
-        stderr = await errors.ConfigureAwait(false);
+        stdout = await _output!.ConfigureAwait(false);
+        stderr = await _errors!.ConfigureAwait(false);
         return this;
+    }
+
+    /// <summary>Waits, reading the log file, until it holds <paramref name="line"/>; false after <paramref name="seconds"/> or when the game has ended.</summary>
+    public bool LogShows(Process p, string line, double seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            try { if (log.Contains(line, StringComparison.Ordinal)) return true; }
+            catch (IOException) { /* being written */ }
+            if (p.HasExited) return log.Contains(line, StringComparison.Ordinal);
+            Thread.Sleep(50);
+        }
+        return false;
     }
 
     static int FreePort()

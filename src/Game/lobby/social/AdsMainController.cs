@@ -27,7 +27,7 @@ public class AdsMainController : MainController, TKEventListener<AdsEvent>
     public void loginDevice()
     {
         TKEventManager.TriggerEvent(new DialoguePanelEvent("LoadingPanel", TKPanelEvent.PanelEventType.Open, ConnectingText));
-        OnlineErrors.Forget(Server.connectWithDeviceId(callbackLoginSuccess, callbackLoginFailed), "Device login");
+        OnlineWork.Start(() => Server.connectWithDeviceId(callbackLoginSuccess, callbackLoginFailed), "Device login");
     }
 
     public void loginFacebook()

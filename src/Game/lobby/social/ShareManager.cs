@@ -8,7 +8,7 @@ public class ShareManager : Behaviour
     public const string OnlyFacebookText = "sorry!\r\nOnly Facebook user can share this app now.";
     public const string NoConnectionText = "cannot share without connection!\r\ncheck your connection first!";
 
-    public void shareButton() => OnlineErrors.Forget(ShareAsync(), "Share");
+    public void shareButton() => OnlineWork.Start(ShareAsync, "Share");
 
     async Task ShareAsync()
     {

@@ -11,8 +11,8 @@ public static partial class OptionsPanel
         c.MasterSlider = VolumeSlider(card, "MasterVolume", "Master", 120, c.setMasterVolume);
         c.MusicSlider = VolumeSlider(card, "MusicVolume", "Music", 50, c.setMusicVolume);
         c.EffectsSlider = VolumeSlider(card, "EffectsVolume", "Effects", -20, c.setEffectsVolume);
-        var shake = UiKit.Button(card, "ShakeButton", "Screen shake: On", c.toggleShake, UiKit.Calm, 30);
-        UiKit.Place(shake, UiKit.Center, new Vector2(0, -100), new Vector2(380, 70));
+        var shake = UiKit.Button(card, "ShakeButton", "Shake: On", c.toggleShake, UiKit.Calm, 30);
+        UiKit.Place(shake, UiKit.Center, new Vector2(-150, -105), new Vector2(270, 70));
         c.ShakeText = shake.GetComponentInChildren<Text>();
     }
 

@@ -3,7 +3,7 @@ using Gemfall.Engine;
 
 namespace com.tovikar;
 
-/// <summary>The player's options: sound on or off, the three volumes, screen shake and full screen, kept as a small file in the data folder.</summary>
+/// <summary>The player's options: sound, the three volumes, screen shake, full screen, hints and whether the tutorial was seen, kept as a small file in the data folder.</summary>
 public sealed class GameOptions
 {
     public const string FileName = "options.json";
@@ -14,6 +14,10 @@ public sealed class GameOptions
     public float musicVolume { get; set; } = 0.7f;
     public float effectsVolume { get; set; } = 1f;
     public bool screenShake { get; set; } = true;
+    /// <summary>Show a move after the player has been idle on a settled board.</summary>
+    public bool hintsOn { get; set; } = true;
+    /// <summary>The profile has played its first round past the tutorial (files from before it lack the field: not seen).</summary>
+    public bool tutorialSeen { get; set; }
 
     public static string FilePath => Path.Combine(Application.persistentDataPath, FileName);
 
@@ -60,6 +64,14 @@ public sealed class GameOptions
 
     // A hand-edited file may hold anything: out-of-range volumes are clamped, non-numbers give the default.
     static float Volume(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+    /// <summary>Records that the tutorial has been seen, keeping whatever else the file holds now.</summary>
+    public static void MarkTutorialSeen()
+    {
+        var options = Load();
+        if (options.tutorialSeen) return;
+        options.tutorialSeen = true;
+        options.Save();
+    }
 
     /// <summary>Puts the options into effect: the master sound switch and the window's full-screen flag.</summary>
     public void Apply()

@@ -1,0 +1,85 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+
+namespace Gemfall.Server.Tests;
+
+public class OperatorTests
+{
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    [Fact]
+    public async Task Metrics_are_served_on_their_own_port_and_count_requests_store_calls_and_sockets()
+    {
+        var metricsPort = FreePort();
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, o => o with { MetricsPort = metricsPort });
+        var client = server.NewClient();
+        var session = await server.NewPlayerAsync(client);
+        await client.WriteLeaderboardRecordAsync(session, "lb_weekly", 10);
+        var socket = Nakama.Socket.From(client);
+        await socket.ConnectAsync(session, false, 30);
+
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        var text = await http.GetStringAsync($"http://127.0.0.1:{metricsPort}/metrics");
+        using var api = server.NewHttp();
+        var onApi = await api.GetAsync("/metrics");
+        await socket.CloseAsync();
+
+        Assert.Contains("http_request_duration_seconds_bucket{code=\"2xx\",method=\"POST\",controller=\"\",action=\"\",endpoint=\"/v2/leaderboard/{leaderboardId}\"", text);
+        Assert.Contains("gemfall_store_duration_seconds_count{operation=\"write_best_score\"} 1", text);
+        Assert.Contains("gemfall_open_sockets 1", text);
+        Assert.Contains("gemfall_write_queue_depth 0", text);
+        Assert.Contains("dotnet_collection_count_total", text);
+        Assert.Contains("gemfall_gc_pause_seconds_total", text);
+        Assert.Equal(HttpStatusCode.NotFound, onApi.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(true, HttpStatusCode.OK)]
+    [InlineData(false, HttpStatusCode.TooManyRequests)]
+    public async Task The_authentication_limit_counts_the_forwarded_client_only_behind_a_trusted_proxy(bool trusted, HttpStatusCode secondClient)
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, o => o with
+        {
+            AuthRatePerSecond = 1,
+            AuthRateBurst = 1,
+            TrustedProxies = trusted ? [IPAddress.Loopback] : [IPAddress.Parse("10.9.9.9")],
+        });
+        using var http = server.NewHttp();
+        async Task<HttpStatusCode> LoginFrom(string forwardedFor)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/account/authenticate/device")
+            {
+                Content = new StringContent("{\"id\": \"device-forwarded-" + Guid.NewGuid().ToString("N") + "\"}", System.Text.Encoding.UTF8, "application/json"),
+            };
+            request.Headers.Authorization = Raw.Basic(ServerOptions.DefaultServerKey);
+            request.Headers.Add("X-Forwarded-For", forwardedFor);
+            using var response = await http.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        Assert.Equal(HttpStatusCode.OK, await LoginFrom("203.0.113.1"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await LoginFrom("203.0.113.1"));
+        // What a client put before the proxy's own entry is not believed.
+        Assert.Equal(HttpStatusCode.TooManyRequests, await LoginFrom("198.51.100.7, 203.0.113.1"));
+        Assert.Equal(secondClient, await LoginFrom("203.0.113.2"));
+    }
+
+    [Fact]
+    public async Task The_json_log_writes_one_object_a_line()
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
+        await using var server = await ServerProcess.StartAsync("--port", "0", "--social-port", "0", "--data", database.Folder, "--log-format", "json", "--log", "Information");
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        while (!server.Output.Any(l => l.StartsWith('{'))) await Task.Delay(20, limit.Token);
+
+        var logged = server.Output.Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+
+        Assert.All(logged, l => Assert.True(l.TryGetProperty("Timestamp", out _) && l.TryGetProperty("LogLevel", out _) && l.TryGetProperty("Message", out _)));
+    }
+}
