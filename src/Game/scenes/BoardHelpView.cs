@@ -32,7 +32,8 @@ public static class BoardHelpView
 
         var options = GameOptions.Load();
         board.hintsOn = options.hintsOn;
-        board.hintsFollowOptions = true;
+        board.readHintsSwitch = static () => GameOptions.Load().hintsOn;
+        board.onTutorialDone = GameOptions.MarkTutorialSeen;
         board.hintDelaySeconds = GameSettings.Current.HintDelaySeconds;
         board.showTutorial = !options.tutorialSeen;
     }
