@@ -41,7 +41,7 @@ try
 {
     using var signals = new QuitSignals();
     using var window = GameWindow.Open();
-    GameWindow.SetIcon(GameIcon.Paint());
+    window.SetIconWhenReady(Task.Run(GameIcon.Paint));
     var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());
     if (player is not null) Input.source = player.input; // the real mouse is ignored while a script plays
     World.Scenes.LoadScene(options.scene ?? GameScenes.StartScene);
