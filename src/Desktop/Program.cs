@@ -12,6 +12,7 @@ try
     script = options.scriptPath is null ? null : ScriptParser.Load(options.scriptPath);
     GameScenes.RegisterAll();
     World.Scenes.Register(DrawingCheckScene.Definition);
+    World.Scenes.Register(LastPangCheckScene.Definition);
     World.Scenes.Register(AlreadyOpenScene.Definition);
     if (options.scene is { } s && !World.Scenes.IsRegistered(s))
         throw new UsageException($"--scene {s}: no such scene (there are {string.Join(", ", World.Scenes.registeredNames)})");
@@ -23,6 +24,8 @@ catch (UsageException e)
     return 2;
 }
 
+if (options.checkReplayPath is { } replayFile) return ReplayFiles.Check(replayFile, Console.Out);
+
 Application.Configure(options.profile, options.dataDir);
 // Taken before anything reads or writes the profile: a second process on it stops here.
 using var profileLock = ProfileLock.TryAcquire(Application.persistentDataPath);
@@ -33,6 +36,7 @@ Log.AddSink(logFile);
 foreach (var (name, value) in options.settings) GameSettings.Current.Set(name, value);
 TKSaveLoadManager.saveLoadMethod = GameSettings.Current.SaveMethod();
 if (options.seed is { } seed) Rand.InitState(seed);
+if (options.saveReplayPath is { } replayOut) ReplayFiles.SaveEachRound(replayOut);
 
 // The server starts beside the window opening, so it costs the first frame nothing.
 var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Current, Path.Combine(Application.persistentDataPath, "server")));
@@ -40,8 +44,9 @@ var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Curre
 try
 {
     using var signals = new QuitSignals();
-    using var window = GameWindow.Open();
+    using var window = GameWindow.Open(multisample: options.multisample);
     window.SetIconWhenReady(Task.Run(GameIcon.Paint));
+    BoardEffects.off = options.noEffects;
     var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());
     if (player is not null) Input.source = player.input; // the real mouse is ignored while a script plays
     World.Scenes.LoadScene(options.scene ?? GameScenes.StartScene);

@@ -17,6 +17,7 @@ public static class ServerCommandLine
           --session-hours H     session token lifetime (GEMFALL_SESSION_HOURS, default 2)
           --refresh-days D      refresh token lifetime (GEMFALL_REFRESH_DAYS, default 7)
           --auth-rate N         authentication calls per second per address, 0 = unlimited (GEMFALL_AUTH_RATE, default 20)
+          --verify-scores on|off  write a score only when its replay makes it (GEMFALL_VERIFY_SCORES, default on)
           --log LEVEL           Trace, Debug, Information, Warning, Error (GEMFALL_LOG, default Information)
           --log-format FORMAT   text or json, one JSON object a line (GEMFALL_LOG_FORMAT, default text)
           --metrics-port N      serve Prometheus metrics at /metrics on this port, unauthenticated (GEMFALL_METRICS_PORT; default none)
@@ -36,6 +37,7 @@ public static class ServerCommandLine
         ["--session-hours"] = "GEMFALL_SESSION_HOURS",
         ["--refresh-days"] = "GEMFALL_REFRESH_DAYS",
         ["--auth-rate"] = "GEMFALL_AUTH_RATE",
+        ["--verify-scores"] = "GEMFALL_VERIFY_SCORES",
         ["--log"] = "GEMFALL_LOG",
         ["--log-format"] = "GEMFALL_LOG_FORMAT",
         ["--metrics-port"] = "GEMFALL_METRICS_PORT",
@@ -78,6 +80,7 @@ public static class ServerCommandLine
             if (values.TryGetValue("GEMFALL_SESSION_HOURS", out var hours)) options = options with { SessionLifetime = TimeSpan.FromHours(Positive(hours)) };
             if (values.TryGetValue("GEMFALL_REFRESH_DAYS", out var days)) options = options with { RefreshLifetime = TimeSpan.FromDays(Positive(days)) };
             if (values.TryGetValue("GEMFALL_AUTH_RATE", out var rate)) options = options with { AuthRatePerSecond = int.Parse(rate, CultureInfo.InvariantCulture) };
+            if (values.TryGetValue("GEMFALL_VERIFY_SCORES", out var verify)) options = options with { VerifyScores = OnOff(verify) };
             if (values.TryGetValue("GEMFALL_LOG", out var log)) options = options with { LogLevel = Enum.Parse<LogLevel>(log, ignoreCase: true) };
             if (values.TryGetValue("GEMFALL_LOG_FORMAT", out var format))
             {
@@ -106,6 +109,13 @@ public static class ServerCommandLine
         var port = int.Parse(text, CultureInfo.InvariantCulture);
         return port is >= 0 and <= 65535 ? port : throw new FormatException($"Port {port} is out of range.");
     }
+
+    private static bool OnOff(string text) => text.ToLowerInvariant() switch
+    {
+        "on" or "true" or "1" => true,
+        "off" or "false" or "0" => false,
+        _ => throw new FormatException($"{text} must be on or off."),
+    };
 
     private static double Positive(string text)
     {

@@ -55,6 +55,21 @@ public sealed record ServerOptions
     /// <summary>One JSON object per log line on the console, for log collectors, instead of plain text.</summary>
     public bool JsonLog { get; init; }
 
+    /// <summary>Largest body of a score write, which carries the round's replay.</summary>
+    public int MaxScoreBodyBytes { get; init; } = 80 * 1024;
+
+    /// <summary>Scores are written only when their replay, played by the game's rules, makes exactly that score.</summary>
+    public bool VerifyScores { get; init; } = true;
+
+    /// <summary>Threads that play replays; each holds its own copy of the rules.</summary>
+    public int VerifyWorkers { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>Replays that may wait for a worker; a write beyond that is answered 503.</summary>
+    public int VerifyQueueLength { get; init; } = 256;
+
+    /// <summary>Time one replay may take to play before it is refused.</summary>
+    public TimeSpan VerifyBudget { get; init; } = TimeSpan.FromSeconds(2);
+
     /// <summary>True when <see cref="DatabaseConnectionString"/> names a PostgreSQL server.</summary>
     public bool UsesPostgres =>
         DatabaseConnectionString is { } cs && cs.Contains("Host=", StringComparison.OrdinalIgnoreCase);

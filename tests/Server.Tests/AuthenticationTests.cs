@@ -40,6 +40,8 @@ public class AuthenticationTests
         Assert.Equal("alice", alice.Username);
         Assert.Equal(409, taken.StatusCode);
         Assert.Equal(5, generated.Select(s => s.Username).Distinct().Count());
+        // Readable: two words and a number, as "AmberOtter42".
+        Assert.All(generated, s => Assert.Matches("^[A-Z][a-z]+[A-Z][a-z]+[1-9][0-9]$", s.Username));
         // The refused registration left no account behind.
         var none = await Assert.ThrowsAsync<ApiResponseException>(() => client.AuthenticateDeviceAsync("device-other-01", null, create: false));
         Assert.Equal(404, none.StatusCode);

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 
@@ -125,6 +126,44 @@ public class HostileInputTests
     }
 
     [SkippableFact]
+    public async Task The_socket_answers_envelopes_that_are_not_text_with_an_error_and_stays_open()
+    {
+        await using var server = await TestServer.StartAsync(Backend);
+        var session = await server.NewPlayerAsync();
+        using var ws = new ClientWebSocket();
+        await ws.ConnectAsync(new Uri($"ws://127.0.0.1:{server.Host.Port}/ws?token={session.AuthToken}"), CancellationToken.None);
+        var envelopes = new (string Name, byte[] Bytes, WebSocketMessageType Type)[]
+        {
+            ("cid lone surrogate", Text($"{{\"cid\":\"{LoneHigh}\",\"ping\":{{}}}}"), WebSocketMessageType.Text),
+            ("member name lone surrogate", Text($"{{\"cid\":\"1\",\"{LoneLow}\":{{}}}}"), WebSocketMessageType.Text),
+            ("nested lone surrogate", Text($"{{\"cid\":\"2\",\"ping\":{{\"a\":[\"{LoneHigh}\"]}}}}"), WebSocketMessageType.Text),
+            ("not UTF-8", NotUtf8("{\"cid\":\"@\",\"ping\":{}}", 0xFF, 0xFE), WebSocketMessageType.Binary),
+        };
+
+        var wrong = new List<string>();
+        foreach (var (name, bytes, type) in envelopes)
+        {
+            await ws.SendAsync(bytes, type, true, CancellationToken.None);
+            var reply = JsonDocument.Parse(await ReceiveAsync(ws)).RootElement;
+            if (!reply.TryGetProperty("error", out var error) || error.GetProperty("code").GetInt32() != 3) wrong.Add($"{name}: {reply}");
+            await ws.SendAsync(Text($"{{\"cid\":\"{name}\",\"ping\":{{}}}}"), WebSocketMessageType.Text, true, CancellationToken.None);
+            if (await ReceiveAsync(ws) != $"{{\"cid\":\"{name}\",\"pong\":{{}}}}") wrong.Add($"{name}: no pong after it");
+        }
+
+        Assert.True(wrong.Count == 0, string.Join('\n', wrong));
+        Assert.Equal(WebSocketState.Open, ws.State);
+        await ws.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+    }
+
+    private static async Task<string> ReceiveAsync(ClientWebSocket ws)
+    {
+        var buffer = new byte[4096];
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        var result = await ws.ReceiveAsync(buffer, timeout.Token);
+        return Encoding.UTF8.GetString(buffer, 0, result.Count);
+    }
+
+    [SkippableFact]
     public async Task A_name_that_differs_only_by_case_is_the_same_name_and_plain_unicode_names_are_kept()
     {
         await using var server = await TestServer.StartAsync(Backend);
@@ -136,6 +175,37 @@ public class HostileInputTests
 
         Assert.Equal(409, taken.StatusCode);
         Assert.Equal(("zoë", "Zoë Ünal 🎮"), (renamed.Username, renamed.DisplayName));
+    }
+
+    [SkippableFact]
+    public async Task Names_that_already_differ_only_by_case_stay_readable_and_block_their_name_in_every_case()
+    {
+        var ids = new[] { Guid.NewGuid().ToString(), Guid.NewGuid().ToString() };
+        await using var server = await TestServer.StartAsync(Backend, options =>
+        {
+            // A database of the schema before case-folding, holding two names that differ only by case.
+            using System.Data.Common.DbConnection connection = options.DatabaseConnectionString is null
+                ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(options.DataFolder, "gemfall.db")}")
+                : new Npgsql.NpgsqlConnection(options.DatabaseConnectionString);
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = Gemfall.Server.Storage.Migrations.Steps[0] + $$"""
+                ;CREATE TABLE schema_version (version INTEGER NOT NULL);
+                INSERT INTO schema_version (version) VALUES (1);
+                INSERT INTO users VALUES ('{{ids[0]}}', 'Case', '', '', 'en', '', '', '{}', NULL, 1, 1);
+                INSERT INTO users VALUES ('{{ids[1]}}', 'case', '', '', 'en', '', '', '{}', NULL, 2, 2);
+                """;
+            command.ExecuteNonQuery();
+            return options;
+        });
+        var client = server.NewClient();
+        var reader = await server.NewPlayerAsync(client);
+
+        var users = await client.GetUsersAsync(reader, ids);
+        var taken = await Assert.ThrowsAsync<ApiResponseException>(() => client.AuthenticateDeviceAsync("device-case-0001", "cASE"));
+
+        Assert.Equal(["Case", "case"], users.Users.OrderBy(u => u.CreateTime).Select(u => u.Username));
+        Assert.Equal(409, taken.StatusCode);
     }
 
     [SkippableFact]

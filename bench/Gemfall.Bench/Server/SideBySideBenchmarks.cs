@@ -139,6 +139,7 @@ public class SideBySideBenchmarks
         const int rows = 25_600;
         var toPrepared = new List<double>();
         var toReprepared = new List<double>();
+        var toSameBatch = new List<double>();
         var period = RecordFixture.CurrentPeriod();
         for (var round = 0; round < Rounds; round++)
         {
@@ -147,16 +148,24 @@ public class SideBySideBenchmarks
             var writes = new LatencyRecorder();
             await writes.RunAsync(writers, rows / writers, (c, i) =>
                 store.WriteBestScoreAsync(LeaderboardCatalog.Weekly, period, owners[c * (rows / writers) + i], "p", Random.Shared.NextInt64(0, 10_000_000), 0, "{}", now + c * rows + i, CancellationToken.None));
-            var prepared = PlainSqliteLoop.RowsPerSecond(folder, rows, prepareOnce: true);
-            var reprepared = PlainSqliteLoop.RowsPerSecond(folder, rows / 4, prepareOnce: false);
+            // The loops write into as many records as the store holds by now.
+            var existing = TopRecords + Clients + round * rows;
+            var prepared = PlainSqliteLoop.RowsPerSecond(folder, rows, prepareOnce: true, existing: existing);
+            var reprepared = PlainSqliteLoop.RowsPerSecond(folder, rows / 4, prepareOnce: false, existing: existing);
+            // The loop committing as many rows at a time as there are writers: the most a store answering each
+            // writer only after its batch is on disk could do.
+            var sameBatch = PlainSqliteLoop.RowsPerSecond(folder, rows, prepareOnce: true, batch: Math.Min(writers, PlainSqliteLoop.Batch), existing: existing);
             toPrepared.Add(writes.RequestsPerSecond / prepared);
             toReprepared.Add(writes.RequestsPerSecond / reprepared);
+            toSameBatch.Add(writes.RequestsPerSecond / sameBatch);
             ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
-                $"    round {round + 1}: store {writes.Report("store writes")}; plain loop prepared once {prepared:F0} rows/s, re-prepared {reprepared:F0} rows/s"));
+                $"    round {round + 1}: store {writes.Report("store writes")}; plain loop prepared once {prepared:F0} rows/s, re-prepared {reprepared:F0} rows/s, {Math.Min(writers, PlainSqliteLoop.Batch)} rows a commit {sameBatch:F0} rows/s"));
         }
         toPrepared.Sort();
         toReprepared.Sort();
+        toSameBatch.Sort();
         ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
-            $"[{Backend}] store writes, {writers} writers: ratio to the plain loop prepared once min {toPrepared[0]:F2} / median {toPrepared[Rounds / 2]:F2} / max {toPrepared[^1]:F2}; to the loop re-prepared every row median {toReprepared[Rounds / 2]:F2}"));
+            $"[{Backend}] store writes, {writers} writers: ratio to the plain loop prepared once (256 rows a commit) min {toPrepared[0]:F2} / median {toPrepared[Rounds / 2]:F2} / max {toPrepared[^1]:F2}; " +
+            $"to the loop committing {Math.Min(writers, PlainSqliteLoop.Batch)} rows at a time min {toSameBatch[0]:F2} / median {toSameBatch[Rounds / 2]:F2} / max {toSameBatch[^1]:F2}; to the loop re-prepared every row median {toReprepared[Rounds / 2]:F2}"));
     }
 }

@@ -19,7 +19,14 @@ public sealed class ClickRelay : Behaviour
 
     public void Enqueue(string objectName, int line) => _pending.Enqueue((objectName, line));
 
-    protected override void Update()
+    protected override void Awake() => World.widgetsStepped += Flush;
+
+    protected override void OnDestroy() => World.widgetsStepped -= Flush;
+
+    protected override void Update() => Flush();
+
+    // Also between the frames of a paused replay, whose controls must still take the script's clicks.
+    void Flush()
     {
         while (_pending.TryDequeue(out var click))
             if (!UiInput.ClickButton(click.name))

@@ -17,12 +17,17 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
     {
         var shots = options.screenshots.OrderBy(s => s.at).ToList();
         int nextShot = 0, frames = 0;
+        long allocated = 0; // by whole frames (script, step, draw) after a warm-up, screenshot frames aside
+        const int WarmUp = 120;
+        // The script's clock is the window's: a watched replay runs its own steps, faster or paused.
+        double wall = 0;
         // A scripted run steps a fixed 1/60 s per frame however fast the machine draws; the wall
         // clock (hearts, adverts) follows the same steps so that the run repeats.
         var steppedClock = options.automated ? new FixedClock(DateTime.UtcNow) : null;
         if (steppedClock is not null) Clock.current = steppedClock;
         while (!Application.quitRequested && !window.closeRequested && !(options.frames is { } limit && frames >= limit))
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             if (signals?.received is { } signal)
             {
                 Log.Info($"{signal}: quitting");
@@ -30,21 +35,25 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
             }
             window.HandleWindowKeys();
             float dt = options.automated ? FixedStep : window.frameSeconds;
-            script?.Advance(Time.unscaledTimeAsDouble + Math.Min(dt, Time.maximumDeltaTime), window);
+            script?.Advance(wall + Math.Min(dt, Time.maximumDeltaTime), window);
             steppedClock?.Advance(TimeSpan.FromSeconds(dt));
-            World.Step(dt);
-            while (nextShot < shots.Count && shots[nextShot].at <= Time.unscaledTimeAsDouble + TimeTolerance)
+            World.Advance(dt);
+            wall += Math.Min(dt, Time.maximumDeltaTime);
+            while (nextShot < shots.Count && shots[nextShot].at <= wall + TimeTolerance)
                 window.RequestScreenshot(shots[nextShot++].file);
+            bool shot = window.screenshotPending;
             window.Present();
+            if (frames >= WarmUp && !shot) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             // Marks the moment a person could first press something; the start-up benchmark waits for it.
             if (frames == 0) Log.Info("First interactive frame");
             frames++;
         }
         for (; nextShot < shots.Count; nextShot++)
-            Log.Warning($"No screenshot {shots[nextShot].file}: the run ended at {Time.unscaledTime:0.###} s, before {shots[nextShot].at} s");
+            Log.Warning($"No screenshot {shots[nextShot].file}: the run ended at {wall:0.###} s, before {shots[nextShot].at} s");
         script?.ReportUnplayed();
         Application.Quit(); // however the loop ended (window closed, frame limit), the game's quit handlers run
         Log.Info($"Quit after {frames} frames ({Time.unscaledTime:0.###} s)");
+        if (frames > WarmUp) Log.Info($"Frames allocated {allocated} bytes in {frames - WarmUp} frames after warm-up");
         return 0;
     }
 }

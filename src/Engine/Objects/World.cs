@@ -17,6 +17,19 @@ public static class World
     /// <summary>Run by <see cref="Reset"/> so that process-wide state outside the engine (a bus, singletons) starts afresh too.</summary>
     public static event Action? Resetting;
 
+    /// <summary>Told after this frame's input is read, and again once the widgets have had the pointer (a recorder marks frames with these).</summary>
+    public static event Action? inputRead;
+    public static event Action? inputRouted;
+
+    /// <summary>Told at the end of each <see cref="StepWidgets"/> frame, for what must answer even then (a script's clicks).</summary>
+    public static event Action? widgetsStepped;
+
+    /// <summary>True while a frame runs; what happens outside one (a test's click) happens between frames.</summary>
+    public static bool stepping { get; private set; }
+
+    /// <summary>When set, <see cref="Advance"/> hands it the wall time and it decides which frames run (a playback at its own pace).</summary>
+    public static IFramePacer? pacer;
+
     /// <summary>When true, an error thrown by a hook or routine is rethrown after it is logged (tests that want to see it).</summary>
     public static bool rethrowHookErrors;
 
@@ -25,19 +38,52 @@ public static class World
     {
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        stepping = true;
         try
         {
             Time.Advance(unscaledDeltaSeconds);   // 1. time, and this frame's input
             Input.BeginFrame();
+            inputRead?.Invoke();
             Scenes.ApplyPending();                // 2. a scene change requested earlier
             Objects.StartPending();               // 3. new components are started
             UiInput.Process();                    // 4. pointer to the widgets, then every per-frame hook
+            inputRouted?.Invoke();
             Objects.UpdateAll();
             Routines.Tick();                      // 5. routines whose wait ended, repeating invocations,
             Context.Pump();                       //    and continuations of awaited calls
             Tweens.Advance(Time.deltaTime);       // 6. tweens; finished ones are gone from the next frame on
             Objects.ProcessDestroys();            // 7. delayed and end-of-frame destroys
         }                                          // 8. the backend draws after this returns
+        finally
+        {
+            stepping = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>The window's frame: one step of its wall time, unless a pacer decides otherwise.</summary>
+    public static void Advance(float wallSeconds)
+    {
+        if (pacer is { } p) p.Advance(wallSeconds);
+        else Step(wallSeconds);
+    }
+
+    /// <summary>
+    /// A frame in which no time passes and no hook runs: the live pointer reaches the widgets, a scene
+    /// change requested by one of them is queued, and awaited calls continue. A paused playback uses it
+    /// so that its own controls still answer.
+    /// </summary>
+    public static void StepWidgets()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            Input.BeginWidgetFrame();
+            UiInput.Process();
+            widgetsStepped?.Invoke();
+            Context.Pump();
+        }
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
@@ -83,6 +129,10 @@ public static class World
         Input.Reset();
         UiInput.Reset();
         Audio.Reset();
+        pacer = null;
+        inputRead = null;
+        inputRouted = null;
+        widgetsStepped = null;
         Resetting?.Invoke();
     }
 

@@ -22,7 +22,7 @@ public static class UiInput
         float wheel = Input.rawWheel;
         if (!down && !up && wheel == 0 && _dragList is null && _slider is null) return;
 
-        var point = Canvas.ScreenToCanvas(Input.pointerRaw);
+        var point = Canvas.ScreenToCanvas(Input.rawPointer);
         if (down)
         {
             var hit = Raycast(point);

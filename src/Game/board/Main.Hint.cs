@@ -99,7 +99,10 @@ public partial class Main
 
     void OnResumed()
     {
-        if (hintsFollowOptions) hintsOn = GameOptions.Load().hintsOn;
+        if (!hintsFollowOptions) return;
+        bool was = hintsOn;
+        hintsOn = GameOptions.Load().hintsOn;
+        if (hintsOn != was) RoundMarks.Mark(hintsOn ? ReplayEventKind.HintsOn : ReplayEventKind.HintsOff);
     }
 
     /// <summary>While the tutorial is on, every settled board of play shows a swipe on one of its moves.</summary>

@@ -117,8 +117,8 @@ public static class TKSaveLoadManager
         {
             string aside = full + DamagedSuffix + Clock.UtcNowTicks;
             for (int n = 1; RegularFile.AnythingAt(aside); n++) aside = full + DamagedSuffix + Clock.UtcNowTicks + "-" + n;
-            // a folder moves as one; anything else (a pipe, a link, a file) is renamed as it stands
-            if (Directory.Exists(full) && new DirectoryInfo(full).LinkTarget is null) Directory.Move(full, aside);
+            // a folder (or a link to one) is renamed as one; so is anything else: a pipe, a link, a file
+            if (Directory.Exists(full)) Directory.Move(full, aside);
             else File.Move(full, aside);
             Log.Warning("[MMSaveLoadManager] The unreadable " + fileName + " is kept as " + Path.GetFileName(aside));
         }

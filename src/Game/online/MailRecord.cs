@@ -35,20 +35,47 @@ public class MailRecord : Behaviour
         claimed = true;
         gameObject.SetActive(false);
         string id = data.id;
-        OnlineWork.Start(() => TKServerManager.Instance.deleteMessage([id]), "Claiming a mail", whenFailed: false, Settle);
+        OnlineWork.Start(() => ClaimOne(id, "Claiming a mail"), "Claiming a mail", whenFailed: MailClaimOutcome.Failed, Settle);
     }
 
-    void Settle(bool deleted)
+    void Settle(MailClaimOutcome outcome)
     {
-        if (!deleted)
+        if (outcome == MailClaimOutcome.Failed)
         {
             claimed = false;
             if (Alive(gameObject)) gameObject.SetActive(true);
             return;
         }
+        if (outcome == MailClaimOutcome.AlreadyClaimed)
+        {
+            if (Alive(gameObject)) Destroy(gameObject);
+            return;
+        }
         // The gift is gone from the server: the heart is the player's even if the lobby closed meanwhile.
         TKHeartManager.Instance.addHeartNum(1);
         if (Alive(gameObject)) Destroy(gameObject);
+    }
+
+    /// <summary>
+    /// Deletes one mail on the server. A mail that is no longer there (404) was claimed elsewhere:
+    /// it pays nothing here. Any other failure is logged as "<paramref name="what"/> failed".
+    /// </summary>
+    internal static async Task<MailClaimOutcome> ClaimOne(string id, string what)
+    {
+        try
+        {
+            return await TKServerManager.Instance.deleteMessage([id]) ? MailClaimOutcome.Paid : MailClaimOutcome.Failed;
+        }
+        catch (Nakama.ApiResponseException e) when (e.StatusCode == 404)
+        {
+            Log.Warning("A mail was already claimed elsewhere: " + id);
+            return MailClaimOutcome.AlreadyClaimed;
+        }
+        catch (Exception e)
+        {
+            Log.Error(what + " failed: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
+            return MailClaimOutcome.Failed;
+        }
     }
 
     /// <summary>The claim-all hides and settles the rows itself.</summary>

@@ -25,6 +25,11 @@ public class ScoreRecord : Behaviour
     /// <summary>True once a heart went to this row's owner from this row (the button stays spent).</summary>
     public bool heartSent { get; private set; }
     bool _sending;
+    public Button? watchButton;
+    /// <summary>What watching a fetched replay does (set by the scene: the round's folder plays it).</summary>
+    public Action<RoundReplay, string>? watchReplay;
+
+    public const string NoReplayText = "There is no replay of this round.";
 
     public void setRecord(LeaderBoardData record, string user_id = "")
     {
@@ -61,13 +66,37 @@ public class ScoreRecord : Behaviour
 
     void Settled(bool sent, string receiverName)
     {
-        if (!sent) TKHeartManager.Instance.addHeartNum(1);
+        if (sent) GameSound.Play(SoundCue.GiftSent);
+        else TKHeartManager.Instance.addHeartNum(1);
         if (!Alive(this)) return;
         _sending = false;
         heartSent = sent;
         if (sendButton is not null) sendButton.interactable = !sent;
         var text = sent ? $"Heart sent to {receiverName}" : GiftFailedText;
         TKEventManager.TriggerEvent(new DialoguePanelEvent(ToastPanelName, TKPanelEvent.PanelEventType.Open, text));
+    }
+
+    /// <summary>Fetches the row's best round of the week and watches it; a round without a replay says so.</summary>
+    public void watchReplayButton() => WatchOrSay(Id, Name?.text ?? "", watchReplay);
+
+    static async void WatchOrSay(string owner, string name, Action<RoundReplay, string>? watch)
+    {
+        RoundReplay? replay;
+        try
+        {
+            replay = await TKServerManager.Instance.getReplayAsync(owner);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Replay not fetched: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken));
+            replay = null;
+        }
+        if (replay is null)
+        {
+            TKEventManager.TriggerEvent(new DialoguePanelEvent("DialogPanel", TKPanelEvent.PanelEventType.Open, NoReplayText));
+            return;
+        }
+        watch?.Invoke(replay, name);
     }
 
     protected System.Collections.IEnumerator getImageFromUrl() =>

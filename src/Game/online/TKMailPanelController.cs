@@ -88,9 +88,10 @@ public class TKMailPanelController : BaseShopPanelController
     }
 
     /// <summary>
-    /// Claims every listed mail that is still waiting: the rows hide, the server deletes them, and
-    /// only then the hearts are added, one per deleted mail. Mails already claimed one by one are
-    /// not counted again; if the deletion fails the rows come back and nothing is added.
+    /// Claims every listed mail that is still waiting: the rows hide, the server deletes them one by one,
+    /// and a heart is added for each deletion the server confirmed. Mails already claimed one by one are
+    /// not counted again; a mail already gone from the server adds nothing; if a deletion fails that row
+    /// and the ones after it come back and nothing more is added.
     /// </summary>
     public void receiveAllMails()
     {
@@ -110,29 +111,51 @@ public class TKMailPanelController : BaseShopPanelController
         ShowEmpty(EmptyText);
         if (ids.Count == 0) return;
         _claimingAll = true;
-        OnlineWork.Start(() => TKServerManager.Instance.deleteMessage(ids), "Claiming the mails", whenFailed: false,
-            deleted => SettleClaimAll(deleted, ids, claimedRows, listed));
+        OnlineWork.Start(() => ClaimEach(ids), "Claiming the mails", whenFailed: new MailClaimOutcome[ids.Count],
+            outcomes => SettleClaimAll(outcomes, ids, claimedRows, listed));
     }
 
-    void SettleClaimAll(bool deleted, List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
+    /// <summary>
+    /// One deletion per mail, so that each heart rests on the server's confirmation of its own mail: a mail
+    /// claimed meanwhile on another device pays nothing here, and the others still pay. Stops at the first failure.
+    /// </summary>
+    static async Task<MailClaimOutcome[]> ClaimEach(List<string> ids)
+    {
+        var outcomes = new MailClaimOutcome[ids.Count];
+        for (int i = 0; i < ids.Count; i++)
+        {
+            outcomes[i] = await MailRecord.ClaimOne(ids[i], "Claiming the mails");
+            if (outcomes[i] == MailClaimOutcome.Failed) break;
+        }
+        return outcomes;
+    }
+
+    void SettleClaimAll(MailClaimOutcome[] outcomes, List<string> ids, List<MailRecord> rows, List<NotificationData> listed)
     {
         _claimingAll = false;
-        if (deleted)
+        var left = new List<string>();
+        for (int i = 0; i < ids.Count; i++)
         {
-            TKHeartManager.Instance.addHeartNum(ids.Count);
-            foreach (var row in rows) if (Alive(row)) Destroy(row.gameObject);
-            return;
+            var row = rows.Find(r => r.mail.id == ids[i]);
+            if (outcomes[i] == MailClaimOutcome.Failed)
+            {
+                left.Add(ids[i]);
+                continue;
+            }
+            if (outcomes[i] == MailClaimOutcome.Paid) TKHeartManager.Instance.addHeartNum(1);
+            if (row is not null && Alive(row)) Destroy(row.gameObject);
         }
+        if (left.Count == 0) return;
         foreach (var row in rows)
         {
-            if (!Alive(row)) continue;
+            if (!Alive(row) || !left.Contains(row.mail.id)) continue;
             row.Unmark();
             row.gameObject.SetActive(true);
         }
         if (!Alive(this)) return;
-        list = listed;
-        setMailNum(listed.Count);
-        ShowEmpty(listed.Count == 0 ? EmptyText : null);
+        list = listed.Where(m => left.Contains(m.id)).ToList();
+        setMailNum(list.Count);
+        ShowEmpty(list.Count == 0 ? EmptyText : null);
     }
 
     public void setMailNum(int a)
@@ -147,6 +170,7 @@ public class TKMailPanelController : BaseShopPanelController
     /// </summary>
     public void receiveMail(IApiNotification noti)
     {
+        GameSound.Play(SoundCue.MailArrived); // the sound facility takes plays from any thread
         if (_engine is null) return;
         _engine.Post(_ =>
         {

@@ -7,10 +7,13 @@ public partial class TKServerManager
     public const string WeeklyLeaderboard = "lb_weekly";
 
     /// <summary>Submits a round's score; how it merges with an earlier one is the leaderboard's own rule.</summary>
-    public void writeScore(int score, string leaderboard = WeeklyLeaderboard)
+    public void writeScore(int score, string leaderboard = WeeklyLeaderboard) => writeScore(score, leaderboard, null);
+
+    /// <summary>Submits a round's score with the round's replay in the record's metadata, so that the server can check the score by it.</summary>
+    public void writeScore(int score, string leaderboard, byte[]? replay)
     {
         if (leaderboard == WeeklyLeaderboard && !offline) NoteWrittenScore(score);
-        var write = WriteScoreAsync(score, leaderboard);
+        var write = WriteScoreAsync(score, leaderboard, replay);
         _lastWrite = write;
         OnlineWork.Start(() => write, "writeScore");
     }
@@ -28,10 +31,10 @@ public partial class TKServerManager
         catch (Exception) { /* logged where it was sent; the read goes ahead */ }
     }
 
-    async Task WriteScoreAsync(int score, string leaderboard)
+    async Task WriteScoreAsync(int score, string leaderboard, byte[]? replay)
     {
         if (!await checkSessionAsync()) return;
-        await client.WriteLeaderboardRecordAsync(session!, leaderboard, score, 0, null);
+        await client.WriteLeaderboardRecordAsync(session!, leaderboard, score, 0, replay is null ? null : ReplayMetadata.Of(replay));
     }
 
     /// <summary>

@@ -164,7 +164,7 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
             return "can't receive userInfo from Facebook";
         try
         {
-            await client.UpdateAccountAsync(session, Text(info, "email"), name, string.Format(facebookAvatarURL, id));
+            await client.UpdateAccountAsync(session, Text(info, "email"), WithoutHiddenCharacters(name), string.Format(facebookAvatarURL, id));
         }
         catch (Exception e)
         {
@@ -176,6 +176,16 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
         loginMethod = LoginMethod.Facebook;
         return null;
     }
+
+    /// <summary>
+    /// The server refuses names holding control or format characters (right-to-left overrides, zero-width
+    /// characters), which serve only to impersonate; a social name with some is shown without them rather
+    /// than failing the login.
+    /// </summary>
+    static string WithoutHiddenCharacters(string name) =>
+        string.Concat(name.Where(c => char.GetUnicodeCategory(c) is not (System.Globalization.UnicodeCategory.Control
+            or System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator
+            or System.Globalization.UnicodeCategory.ParagraphSeparator)));
 
     public async Task<bool> checkSessionAsync()
     {

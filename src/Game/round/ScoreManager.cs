@@ -20,7 +20,10 @@ public class ScoreManager : TKSingleton<ScoreManager>
     public Text? AddGemText;
     public Text? AddGoldText;
 
-    public void setCurrentScore(int score)
+    public void setCurrentScore(int score) => setCurrentScore(score, null);
+
+    /// <summary>Credits the round and submits its score, with the round's replay when it has one (the server checks the score by it).</summary>
+    public void setCurrentScore(int score, byte[]? replay)
     {
         currentScore = score;
         int gold = Math.Max(0, RoundReward.Gold(score));
@@ -29,7 +32,7 @@ public class ScoreManager : TKSingleton<ScoreManager>
         coins.addGameCoin("gold", gold);
         coins.addGameCoin("gem", gem);
         InstallBest.Offer(score);
-        TKServerManager.Instance.writeScore(score, TKServerManager.WeeklyLeaderboard);
+        TKServerManager.Instance.writeScore(score, TKServerManager.WeeklyLeaderboard, replay);
     }
 
     protected override void Start()

@@ -81,7 +81,11 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
     }
 
     /// <summary>The pause button: asks for the change; it happens when the event comes back.</summary>
-    public void togglePause() => Publish(isPaused ? TKGameEvent.GameType.Resume : TKGameEvent.GameType.Pause);
+    public void togglePause()
+    {
+        RoundMarks.Mark(ReplayEventKind.Pause);
+        Publish(isPaused ? TKGameEvent.GameType.Resume : TKGameEvent.GameType.Pause);
+    }
 
     /// <summary>Replaces the time left with <paramref name="sec"/> seconds and resumes play.</summary>
     public void addExtraSeconds(int sec)

@@ -42,8 +42,17 @@ public class TimeOverPanelController : TKPanelController
     {
         turnOnTimer = true;
         _countDownSec = countDownSec;
-        loadExtraData();
-        gemNumber = TKGameCoinManager.Instance.getGameCoin("gem");
+        if (ReplayPlayback.active is not null)
+        {
+            // A played-back round takes the offer only where its recording says; the viewer's wallet has no part in it.
+            ExtraButtonFree!.gameObject.SetActive(false);
+            ExtraButtonNormal!.gameObject.SetActive(false);
+        }
+        else
+        {
+            loadExtraData();
+            gemNumber = TKGameCoinManager.Instance.getGameCoin("gem");
+        }
         StartCoroutine(updateUI());
     }
 
@@ -84,11 +93,19 @@ public class TimeOverPanelController : TKPanelController
     /// <summary>The offer buttons: 0 for the free offer, the gem price for the paid one.</summary>
     public void addExtraSeconds(int useGem)
     {
+        if (ReplayPlayback.active is not null) return;
         if (useGem != 0 && gemNumber < useGem) return;
-        isAddExtraSeconds = true;
-        turnOnTimer = false;
+        RoundMarks.Mark(ReplayEventKind.ExtraSeconds);
         if (useGem <= 0) saveExtraData();
         else TKGameCoinManager.Instance.addGameCoin("gem", -useGem);
+        grantExtraSeconds();
+    }
+
+    /// <summary>The offer's effect on the round, whatever paid for it (a replay grants it as recorded).</summary>
+    internal void grantExtraSeconds()
+    {
+        isAddExtraSeconds = true;
+        turnOnTimer = false;
         TimeManager.Instance.addExtraSeconds(ExtraSeconds);
         closeButton();
     }
@@ -97,7 +114,14 @@ public class TimeOverPanelController : TKPanelController
     {
         // The reward is credited once per round, however the end is reached.
         turnOnTimer = false;
-        ScoreManager.Instance.setCurrentScore(ComboScoreManager.Instance.score);
+        if (ReplayPlayback.active is { } playback)
+        {
+            // A replay's end rewards nothing and writes nothing; whoever plays it reads the score.
+            playback.Finish(ComboScoreManager.Instance.score);
+            return;
+        }
+        var replay = RoundRecorder.Finish();
+        ScoreManager.Instance.setCurrentScore(ComboScoreManager.Instance.score, replay);
         TKLoadingManager.Instance.setNextScene(nextSceneName, true);
     }
 }

@@ -35,6 +35,14 @@ public static class BoardHelpView
         board.hintsFollowOptions = true;
         board.hintDelaySeconds = GameSettings.Current.HintDelaySeconds;
         board.showTutorial = !options.tutorialSeen;
+        if (ReplayPlayback.active is { } playback)
+        {
+            // A replayed round's hints are the recorded player's, and its tutorial is nobody's.
+            board.hintsOn = playback.replay.hints;
+            board.hintDelaySeconds = playback.replay.hintDelay;
+            board.hintsFollowOptions = false;
+            board.showTutorial = false;
+        }
     }
 
     /// <summary>A label on a dark ribbon that shows and hides with it; hidden at first.</summary>

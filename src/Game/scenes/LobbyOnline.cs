@@ -118,7 +118,7 @@ public static class LobbyOnline
     /// <summary>The row template: rank, picture, name over score, and the heart button at the end.</summary>
     static ScoreRecord RankingRow()
     {
-        const float rowWidth = RankingWidth - 16, textLeft = 86, textWidth = rowWidth - textLeft - 56;
+        const float rowWidth = RankingWidth - 16, textLeft = 86, textWidth = rowWidth - textLeft - 98;
         var row = GameObject.CreateTemplate("RankingRow", ui: true);
         UiKit.Rect(row).sizeDelta = new Vector2(rowWidth, RowHeight);
         var back = row.AddComponent<Image>();
@@ -132,7 +132,7 @@ public static class LobbyOnline
         record.Rank.bold = true;
         UiKit.Place(record.Rank, new Vector2(0, 0.5f), new Vector2(2, 0), new Vector2(30, 40));
         record.imageProfile = OnlineViews.Avatar(t, "Avatar", new Vector2(0, 0.5f), new Vector2(34, 0), 44);
-        // Clear of the heart button on the right; a long name is cut short rather than shrunk away.
+        // Clear of the watch and heart buttons on the right; a long name is cut short rather than shrunk away.
         record.Name = UiKit.Label(t, "Name", "", 21, TextAnchor.MiddleLeft);
         record.Name.bold = true;
         record.Name.minFontSize = 18;
@@ -141,6 +141,8 @@ public static class LobbyOnline
         record.Score = UiKit.Label(t, "Score", "", 18, TextAnchor.MiddleLeft, UiKit.InkSoft);
         record.Score.minFontSize = 16;
         UiKit.Place(record.Score, new Vector2(0, 0.5f), new Vector2(textLeft, -13), new Vector2(textWidth, 24));
+        record.watchReplay = static (replay, name) => ReplayWatch.Begin(replay, name);
+        record.watchButton = PanelKit.IconButton(t, "WatchButton", RoundArt.PlayIcon, UiKit.Calm, record.watchReplayButton, new Vector2(1, 0.5f), new Vector2(-52, 0), 36);
         record.sendButton = PanelKit.IconButton(t, "SendHeartButton", RoundArt.HeartIcon, Color.Hex("#5B2A5E"), record.sendHeartButton, new Vector2(1, 0.5f), new Vector2(-6, 0), 40);
         return record;
     }

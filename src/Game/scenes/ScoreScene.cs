@@ -12,6 +12,7 @@ public static class ScoreScene
 
     static void Build(Scene scene)
     {
+        SceneMusic.Add(MusicLoops.Lobby);
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.Hex("#1B1233");
         var canvas = UiKit.Canvas("Canvas").transform;
         var bg = GameObject.CreateUi("Backdrop", canvas).AddComponent<Image>();
@@ -39,9 +40,26 @@ public static class ScoreScene
         display.AddGoldText = PanelKit.Counter(card, "GoldReward", RoundArt.CoinIcon, UiKit.Center, new Vector2(-120, -110), 200);
         display.AddGemText = PanelKit.Counter(card, "GemReward", RoundArt.GemIcon, UiKit.Center, new Vector2(120, -110), 200);
 
+        // The tally: the score counts up with a tick, then the reward.
+        CountingLabel.Twin(display.currentScoreText!, 1.2f, 0.3f, SoundCue.ScoreTally);
+        CountingLabel.Twin(display.AddGoldText!, 0.8f, 1.6f, SoundCue.ScoreTally);
+        CountingLabel.Twin(display.AddGemText!, 0.8f, 1.6f, SoundCue.ScoreTally);
+
         var controller = new GameObject("MainController").AddComponent<MainController>();
         var back = UiKit.Button(canvas, "LobbyButton", "Back to lobby", controller.loadLobbyScene, UiKit.Accent, 36);
-        UiKit.Place(back, UiKit.Bottom, new Vector2(0, 50), new Vector2(360, 96));
+        UiKit.Place(back, UiKit.Bottom, new Vector2(-200, 50), new Vector2(360, 96));
+        var watch = UiKit.Button(canvas, "WatchRoundButton", "Watch your round", WatchOwnRound, UiKit.Calm, 34);
+        UiKit.Place(watch, UiKit.Bottom, new Vector2(200, 50), new Vector2(360, 96));
+        if (RoundRecorder.lastRound is null) watch.gameObject.SetActive(false);
+    }
+
+    /// <summary>The round just played, watched as any other; the badge names the player as the server knows them.</summary>
+    static void WatchOwnRound()
+    {
+        if (RoundRecorder.lastRound is not { } bytes) return;
+        var user = TKServerManager.Instance.user;
+        var name = user is null ? "you" : string.IsNullOrEmpty(user.DisplayName) ? user.Username : user.DisplayName;
+        ReplayWatch.Begin(RoundReplay.FromBytes(bytes), name);
     }
 
     /// <summary>A caption over a big number.</summary>

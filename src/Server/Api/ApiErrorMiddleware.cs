@@ -1,4 +1,5 @@
 using Gemfall.Server.Core;
+using Gemfall.Server.Storage;
 
 namespace Gemfall.Server.Api;
 
@@ -37,6 +38,12 @@ public sealed class ApiErrorMiddleware(RequestDelegate next, ILogger<ApiErrorMid
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
             // The client went away; nobody is left to answer.
+        }
+        catch (Exception error) when (!context.Response.HasStarted && StorageOutage.Is(error))
+        {
+            // The database is down or full: the instance is unhealthy, not the request wrong; it passes without a restart.
+            logger.LogWarning("Storage unavailable on {Method} {Path}: {Error}", context.Request.Method, context.Request.Path, error.Message);
+            await ErrorResponses.WriteAsync(context, ErrorCode.Unavailable, "The game's storage is unavailable; try again shortly.");
         }
         catch (Exception error) when (!context.Response.HasStarted)
         {

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
 using Gemfall.Server.Core;
+using Gemfall.Server.Core.Replays;
 using Gemfall.Server.Storage;
 
 namespace Gemfall.Server.Api;
@@ -16,7 +17,7 @@ public static class GameApi
         {
             kestrel.AddServerHeader = false;
             // Our own limit is enforced while reading; Kestrel's cap only bounds what is drained before refusing.
-            kestrel.Limits.MaxRequestBodySize = Math.Max(options.MaxBodyBytes, 64 * 1024);
+            kestrel.Limits.MaxRequestBodySize = Math.Max(Math.Max(options.MaxBodyBytes, options.MaxScoreBodyBytes), 64 * 1024);
             kestrel.Listen(IPAddress.Parse(options.BindAddress), options.Port);
         });
 
@@ -41,6 +42,10 @@ public static class GameApi
         services.AddSingleton<NotificationService>();
         services.AddSingleton<RpcService>();
         services.AddHostedService<RelayListener>();
+        services.AddSingleton(sp => new StoreHealth(store, DatabaseFolder(options), sp.GetRequiredService<ILogger<StoreHealth>>()));
+        if (options.VerifyScores)
+            services.AddSingleton(_ => new ReplayVerifier(options.VerifyWorkers, options.VerifyQueueLength, options.VerifyBudget));
+        services.AddSingleton<ScoreReplays>();
         services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(AuthEndpoints.RateLimitPolicy, context =>
@@ -72,6 +77,18 @@ public static class GameApi
         NotificationEndpoints.Map(app);
         RpcEndpoints.Map(app);
         RealtimeEndpoint.Map(app);
+
+        // The rules are loaded by the workers as the server starts, not by the first score.
+        app.Services.GetService<ReplayVerifier>();
         return app;
+    }
+
+    /// <summary>The folder of the SQLite file, whose disk the health check watches; null for PostgreSQL or an in-memory file.</summary>
+    private static string? DatabaseFolder(ServerOptions options)
+    {
+        if (options.UsesPostgres) return null;
+        if (options.DatabaseConnectionString is null) return options.DataFolder;
+        var source = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(options.DatabaseConnectionString).DataSource;
+        return string.IsNullOrEmpty(source) || source == ":memory:" ? null : Path.GetDirectoryName(Path.GetFullPath(source));
     }
 }

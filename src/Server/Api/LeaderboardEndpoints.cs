@@ -1,4 +1,5 @@
 using Gemfall.Server.Core;
+using Gemfall.Server.Core.Replays;
 
 namespace Gemfall.Server.Api;
 
@@ -12,12 +13,13 @@ public static class LeaderboardEndpoints
         app.MapGet("/v2/leaderboard/{leaderboardId}/owner/{ownerId}", AroundOwner);
     }
 
-    private static async Task Write(HttpContext context, Authorization auth, ServerOptions options, LeaderboardService leaderboards)
+    private static async Task Write(HttpContext context, Authorization auth, ServerOptions options, ScoreReplays replays)
     {
         var caller = auth.RequireSession(context);
         var leaderboardId = (string)context.Request.RouteValues["leaderboardId"]!;
         LeaderboardCatalog.Get(leaderboardId);
-        using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
+        // The one call whose body carries a replay.
+        using var body = await RequestBody.ReadObjectAsync(context, options.MaxScoreBodyBytes);
         var record = body.RootElement;
         // Some clients wrap the record as {"record": {...}}; the library sends it bare.
         if (JsonFields.Object(record, "record") is { } inner) record = inner;
@@ -25,7 +27,7 @@ public static class LeaderboardEndpoints
         var subscore = JsonFields.Int64(record, "subscore") ?? 0;
         var metadata = JsonFields.String(record, "metadata");
         CheckOperator(record);
-        var written = await leaderboards.WriteAsync(leaderboardId, caller.UserId, caller.Username, score, subscore, metadata, context.RequestAborted);
+        var written = await replays.WriteAsync(leaderboardId, caller.UserId, caller.Username, score, subscore, metadata, context.RequestAborted);
         await WireJson.WriteAsync(context, WireLeaderboardRecord.From(written), WireJson.Record);
     }
 

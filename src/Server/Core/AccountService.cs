@@ -94,7 +94,7 @@ public sealed class AccountService(IGameStore store, TokenService tokens, Facebo
         for (var attempt = 0; ; attempt++)
         {
             ct.ThrowIfCancellationRequested();
-            var user = new UserRow(Ids.New(), username ?? UsernameRules.Generate(), displayName, "", "en", "", "", "{}", facebookId, now, now);
+            var user = new UserRow(Ids.New(), username ?? UsernameRules.Generate(attempt), displayName, "", "en", "", "", "{}", facebookId, now, now);
             try
             {
                 await insert(user);
@@ -107,7 +107,7 @@ public sealed class AccountService(IGameStore store, TokenService tokens, Facebo
             catch (UniqueViolationException e) when (e.Key == "username")
             {
                 if (username is not null) throw new GameException(ErrorCode.AlreadyExists, "Username is already in use.");
-                if (attempt >= 5) throw new GameException(ErrorCode.Internal, "Could not generate a unique username.");
+                if (attempt >= 7) throw new GameException(ErrorCode.Internal, "Could not generate a unique username.");
             }
         }
     }

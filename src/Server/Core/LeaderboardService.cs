@@ -15,7 +15,7 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
     public async Task<LeaderboardRow> WriteAsync(string leaderboardId, string ownerId, string username, long score, long subscore, string? metadata, CancellationToken ct)
     {
         var board = LeaderboardCatalog.Get(leaderboardId);
-        // Rounds score upwards from zero; a negative record would only be a way to write nonsense into the ranking.
+        // A round scores upwards from zero: a negative record could only be a way to push nonsense into the ranking.
         if (score < 0) throw GameException.BadInput("Score must not be negative.");
         if (subscore < 0) throw GameException.BadInput("Subscore must not be negative.");
         metadata = string.IsNullOrEmpty(metadata) ? "{}" : metadata;

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Gemfall.Server.Core;
 
 /// <summary>The server's remote procedures, by id.</summary>
-public sealed class RpcService(NotificationService notifications)
+public sealed class RpcService(NotificationService notifications, Replays.ScoreReplays replays)
 {
     public const string SendNotification = "send_notification";
 
@@ -18,6 +18,8 @@ public sealed class RpcService(NotificationService notifications)
                 // The sender is whoever is signed in: a sender_id in the payload would let anyone send in another's name.
                 var sent = await notifications.SendAsync(caller.UserId, gift.UserId, gift.Subject, gift.ContentJson, gift.Code, ct);
                 return JsonSerializer.Serialize(new Dictionary<string, string> { ["notification_id"] = sent.Id });
+            case Replays.ScoreReplays.GetReplay:
+                return await replays.GetAsync(payload, ct);
             default:
                 throw GameException.NotFound("RPC function not found.");
         }

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-
 namespace Gemfall.Server.Core;
 
 /// <summary>What a username may be, and how one is made up when a player gives none.</summary>
@@ -14,9 +12,5 @@ public static class UsernameRules
         return username;
     }
 
-    public static string Generate()
-    {
-        const string letters = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
-        return RandomNumberGenerator.GetString(letters, 10);
-    }
+    public static string Generate(int attempt = 0) => GuestNames.Generate(attempt);
 }

@@ -25,6 +25,12 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Keeps the better of the stored and the new score (descending order).</summary>
     Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct);
 
+    /// <summary>Keeps the replay of the owner's best round of the period: replaced only by a better score, as the record is.</summary>
+    Task SaveReplayAsync(string leaderboardId, long expiryTime, string ownerId, long score, long subscore, string replay, long now, CancellationToken ct);
+
+    /// <summary>The replay of the owner's record of the period, or null when the record has none (or a replay of an earlier, lower score).</summary>
+    Task<string?> GetReplayAsync(string leaderboardId, long expiryTime, string ownerId, CancellationToken ct);
+
     /// <summary>Records in rank order from <paramref name="offset"/>, ranks filled in.</summary>
     Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct);
 

@@ -77,6 +77,12 @@ public sealed class MeasuredGameStore : IGameStore
     public Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct) =>
         Timed("write_best_score", Inner.WriteBestScoreAsync(leaderboardId, expiryTime, ownerId, username, score, subscore, metadata, now, ct));
 
+    public Task SaveReplayAsync(string leaderboardId, long expiryTime, string ownerId, long score, long subscore, string replay, long now, CancellationToken ct) =>
+        Timed("save_replay", Inner.SaveReplayAsync(leaderboardId, expiryTime, ownerId, score, subscore, replay, now, ct));
+
+    public Task<string?> GetReplayAsync(string leaderboardId, long expiryTime, string ownerId, CancellationToken ct) =>
+        Timed("get_replay", Inner.GetReplayAsync(leaderboardId, expiryTime, ownerId, ct));
+
     public Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct) =>
         Timed("list_leaderboard", Inner.ListLeaderboardAsync(leaderboardId, expiryTime, offset, limit, ct));
 

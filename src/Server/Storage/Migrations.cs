@@ -60,5 +60,18 @@ internal static class Migrations
                 AND (o.create_time < users.create_time OR (o.create_time = users.create_time AND o.id < users.id)));
         CREATE UNIQUE INDEX users_username_fold ON users (username_fold);
         """,
+        // The replay of each owner's best round, apart from the record so that listing a page never reads it.
+        """
+        CREATE TABLE leaderboard_replays (
+            leaderboard_id TEXT NOT NULL,
+            expiry_time BIGINT NOT NULL,
+            owner_id TEXT NOT NULL,
+            score BIGINT NOT NULL,
+            subscore BIGINT NOT NULL,
+            replay TEXT NOT NULL,
+            update_time BIGINT NOT NULL,
+            PRIMARY KEY (leaderboard_id, expiry_time, owner_id)
+        );
+        """,
     ];
 }

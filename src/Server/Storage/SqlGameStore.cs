@@ -5,7 +5,7 @@ using System.Text;
 namespace Gemfall.Server.Storage;
 
 /// <summary>The store written once in portable SQL; subclasses supply connections and dialect details.</summary>
-public abstract class SqlGameStore : IGameStore
+public abstract partial class SqlGameStore : IGameStore
 {
     private const string UserColumns =
         "id, username, display_name, avatar_url, lang_tag, location, timezone, metadata, facebook_id, create_time, update_time";

@@ -15,6 +15,7 @@ public sealed class WindowRun(string dataDir, string workDir)
 
     public int exitCode { get; private set; }
     public string stderr { get; private set; } = "";
+    public string stdout { get; private set; } = "";
     public string log => File.Exists(Path.Combine(dataDir, "log.txt")) ? File.ReadAllText(Path.Combine(dataDir, "log.txt")) : "";
     public string folder => workDir;
 
@@ -47,7 +48,7 @@ public sealed class WindowRun(string dataDir, string workDir)
             await p.WaitForExitAsync();
             Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s and was killed; log:\n{log}");
         }
-        await output;
+        stdout = await output;
         stderr = await errors;
         exitCode = p.ExitCode;
         return this;

@@ -107,14 +107,34 @@ public sealed class FolderGraph
         return cycles;
     }
 
-    /// <summary>The references that hold a cycle together, one line per direction: "a -> b: file (Type), ...".</summary>
+    /// <summary>
+    /// A shortest loop through the group's first folder ("a -> b -> a"), then the references that
+    /// hold the group together, one line per direction: "a -> b: file (Type), ...".
+    /// </summary>
     public string Describe(IReadOnlyList<string> cycle)
     {
+        var inside = cycle.ToHashSet();
+        var cameFrom = new Dictionary<string, string>();
+        var queue = new Queue<string>([cycle[0]]);
+        while (queue.Count > 0 && !cameFrom.ContainsKey(cycle[0]))
+        {
+            var v = queue.Dequeue();
+            foreach (var (from, to) in _edges.Keys.Where(e => e.from == v && inside.Contains(e.to)).Order())
+            {
+                if (cameFrom.ContainsKey(to)) continue;
+                cameFrom[to] = from;
+                queue.Enqueue(to);
+            }
+        }
+        var loop = new List<string> { cycle[0] };
+        for (var at = cameFrom[cycle[0]]; at != cycle[0]; at = cameFrom[at]) loop.Insert(0, at);
+        loop.Insert(0, cycle[0]);
+
         var lines = from a in cycle
                     from b in cycle
                     where a != b && _edges.ContainsKey((a, b))
                     select $"{a} -> {b}: " + string.Join(", ", Between(a, b).Select(r => $"{r.file} ({r.type})").Distinct().Order(StringComparer.Ordinal));
-        return string.Join("\n", lines);
+        return string.Join(" -> ", loop) + "\n" + string.Join("\n", lines);
     }
 
     void Add(FolderReference r)

@@ -48,6 +48,19 @@ public class FacebookLoginTests : OnlineWorld
         Assert.DoesNotContain(log.texts, t => t.Contains(fb.getAccessToken()!.TokenString, StringComparison.Ordinal) || t.Contains(m.currentSession.AuthToken, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_social_name_with_hidden_characters_logs_in_and_shows_without_them()
+    {
+        _person.name = "Ada\u202EecalevoL\u200B";
+        var m = Manager();
+
+        OnEngine(() => m.connectWithFacebook(() => _ok++, () => _failed++));
+        Assert.True(Until(() => _ok + _failed > 0));
+
+        Assert.Equal((1, 0), (_ok, _failed));
+        Assert.Equal("AdaecalevoL", m.currentAccount!.User.DisplayName);
+    }
+
     public static TheoryData<string, string> RefusedAnswers => new()
     {
         { "the person refuses", "error=access_denied&error_description=Permissions+error&state={state}" },

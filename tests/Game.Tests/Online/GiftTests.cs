@@ -145,6 +145,36 @@ public class GiftTests : OnlineWorld
         Assert.Empty(Mails());
     }
 
+    /// <summary>Deletes mails as the same account on another device would.</summary>
+    void ClaimElsewhere(IEnumerable<string> ids) => Run(async () =>
+    {
+        var c = new Nakama.Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
+        await c.DeleteNotificationsAsync(Nakama.Session.Restore(TKServerManager.Instance.currentSession!.AuthToken), ids);
+        return true;
+    });
+
+    [Fact]
+    public void Mails_claimed_on_another_device_pay_nothing_here_and_the_others_still_pay()
+    {
+        var mail = MailBoxWith(4);
+        var ids = ServerMail().Select(n => n.Id).ToList();
+        ClaimElsewhere(ids.Take(2));
+        var first = Mails().Single(r => r.mail.id == ids[0]);
+
+        OnEngine(first.receiveMail);
+        Assert.True(Until(() => log.texts.Any(t => t.Contains("already claimed elsewhere: " + ids[0]))));
+        World.Step(1f / 60f);
+        Assert.Equal(0, Hearts);
+        Click("ReceiveAllButton");
+        Assert.True(Until(() => Hearts == 2));
+        World.RunFor(0.3f);
+
+        Assert.Equal(2, Hearts);
+        Assert.Empty(ServerMail());
+        Assert.Empty(Mails());
+        Assert.Equal("0", mail.MailNumText!.text);
+    }
+
     [Fact]
     public async Task With_the_server_gone_a_claim_adds_nothing_and_the_mail_stays_to_claim_later()
     {

@@ -29,6 +29,8 @@ public abstract class OnlineWorld : IAsyncLifetime
             SocialPort = 0,
             DataFolder = Path.Combine(root, "server"),
             AuthRatePerSecond = 0,
+            // These tests set scores directly, without a round behind them.
+            VerifyScores = false,
         }));
         log = new LogCapture();
         UseProfile("A");

@@ -27,6 +27,10 @@ public class NotAFileTests : TempDataFolder
             case "a link to /dev/zero":
                 File.CreateSymbolicLink(path, "/dev/zero");
                 return "heart.dat is empty or not a regular file";
+            case "a link to a folder":
+                Directory.CreateDirectory(path + ".target");
+                File.CreateSymbolicLink(path, path + ".target");
+                return "heart.dat is a folder";
             case "a link to nowhere":
                 File.CreateSymbolicLink(path, path + ".gone");
                 return "heart.dat is a link to nothing readable";
@@ -45,6 +49,7 @@ public class NotAFileTests : TempDataFolder
     [InlineData("a named pipe")]
     [InlineData("a folder")]
     [InlineData("a link to /dev/zero")]
+    [InlineData("a link to a folder")]
     [InlineData("a link to nowhere")]
     [InlineData("a 2.5 GB file")]
     [InlineData("a file just past 1 MB")]
@@ -64,6 +69,7 @@ public class NotAFileTests : TempDataFolder
         var aside = Assert.Single(Directory.GetFileSystemEntries(folder, "heart.dat.damaged-*"));
         Assert.Contains("[MMSaveLoadManager] The unreadable heart.dat is kept as " + Path.GetFileName(aside), log.texts);
         if (kind == "a folder") Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        if (kind == "a link to a folder") Assert.True(Directory.Exists(GameFile("heart.dat.target")), "the link's folder itself stays");
 
         TKSaveLoadManager.Save(new HeartData(3), "heart.dat", Folder);
         Assert.Equal(3, Assert.IsType<HeartData>(TKSaveLoadManager.Load(typeof(HeartData), "heart.dat", Folder)).m_iHeartNum);

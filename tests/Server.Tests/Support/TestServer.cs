@@ -29,6 +29,8 @@ public sealed class TestServer : IAsyncDisposable
             DatabaseConnectionString = database.ConnectionString,
             Clock = clock,
             AuthRatePerSecond = 0,
+            // Most tests write made-up scores; the replay tests turn checking on.
+            VerifyScores = false,
         };
         try
         {

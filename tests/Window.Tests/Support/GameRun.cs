@@ -18,6 +18,12 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
     public string stdout { get; private set; } = "";
     public string stderr { get; private set; } = "";
 
+    /// <summary>The kill switch of this run; a long script on a loaded machine draws its frames slowly.</summary>
+    public TimeSpan timeout { get; init; } = Timeout;
+
+    /// <summary>The game's process, once started (a test may kill it to stand for a crash).</summary>
+    public int processId { get; private set; }
+
     /// <summary>Variables set in the game's environment (the system browser it uses, say).</summary>
     public Dictionary<string, string> environment { get; } = new();
 
@@ -79,23 +85,24 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
         }
 
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        processId = p.Id;
         _output = p.StandardOutput.ReadToEndAsync();
         _errors = p.StandardError.ReadToEndAsync();
         return p;
     }
 
-    /// <summary>Waits for a launched game to end (killing it after <see cref="Timeout"/>) and keeps what it left.</summary>
+    /// <summary>Waits for a launched game to end (killing it after <see cref="timeout"/>) and keeps what it left.</summary>
     public GameRun Wait(Process p) => WaitAsync(p).GetAwaiter().GetResult();
 
     async Task<GameRun> WaitAsync(Process p)
     {
-        using var limit = new CancellationTokenSource(Timeout);
+        using var limit = new CancellationTokenSource(timeout);
         try { await p.WaitForExitAsync(limit.Token).ConfigureAwait(false); }
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
             await p.WaitForExitAsync().ConfigureAwait(false);
-            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s and was killed; log:\n{log}");
+            Assert.Fail($"the game did not exit within {timeout.TotalSeconds} s and was killed; log:\n{log}");
         }
         exitCode = p.ExitCode;
         stdout = await _output!.ConfigureAwait(false);

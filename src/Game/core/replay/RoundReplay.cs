@@ -1,0 +1,30 @@
+using Gemfall.Engine;
+
+namespace com.tovikar;
+
+/// <summary>
+/// One recorded round, decoded: the seed, the screen the pointer was measured on, and per frame the
+/// time step and the input the game read, with the round's button presses between them.
+/// </summary>
+public sealed class RoundReplay
+{
+    public required int rulesVersion { get; init; }
+    public required long seed { get; init; }
+    public required int screenWidth { get; init; }
+    public required int screenHeight { get; init; }
+    /// <summary>The board's hints at the start (a shown hint swells its gems, and with them what a press picks) and their delay.</summary>
+    public bool hints { get; init; } = true;
+    public float hintDelay { get; init; } = 5f;
+    public required float[] steps { get; init; }
+    public required InputFrame[] inputs { get; init; }
+    public required ReplayEvent[] events { get; init; }
+    /// <summary>Window sizes taken on from a frame on (a resize during the round).</summary>
+    public required ReplayScreen[] screens { get; init; }
+
+    public int frameCount => steps.Length;
+
+    /// <summary>The compact form, as sent to the server.</summary>
+    public byte[] ToBytes() => ReplayCodec.Encode(this);
+
+    public static RoundReplay FromBytes(ReadOnlySpan<byte> data) => ReplayCodec.Decode(data);
+}

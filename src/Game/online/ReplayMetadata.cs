@@ -1,0 +1,39 @@
+using System.Text.Json;
+
+namespace com.tovikar;
+
+/// <summary>
+/// How a replay travels: base64 of its compact bytes under "replay" in a leaderboard record's
+/// metadata (the write), and the same key in the reply of the "get_replay" procedure (the read).
+/// </summary>
+public static class ReplayMetadata
+{
+    public const string Key = "replay";
+    public const string GetReplayRpc = "get_replay";
+
+    public static string Of(byte[] replay)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer)) { w.WriteStartObject(); w.WriteBase64String(Key, replay); w.WriteEndObject(); }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>The payload asking for an owner's replay on the weekly board.</summary>
+    public static string Request(string ownerId) => JsonSerializer.Serialize(new Dictionary<string, string> { ["owner_id"] = ownerId });
+
+    /// <summary>The replay bytes of a reply, or null when it carries none.</summary>
+    public static byte[]? Read(string? json)
+    {
+        if (string.IsNullOrEmpty(json)) return null;
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty(Key, out var r) && r.ValueKind == JsonValueKind.String
+                && r.TryGetBytesFromBase64(out var bytes) ? bytes : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,40 @@
+namespace com.tovikar;
+
+/// <summary>
+/// The one call the server makes into the game's rules, with plain values only, since the server
+/// loads the rules in a context of their own: the replay's bytes and the budget's question ("is
+/// this replay over its budget?", asked every few frames) in, its status (a <see cref="ReplayStatus"/>),
+/// score and frames out.
+/// </summary>
+public static class ReplayCheck
+{
+    // The rules read the options file (hints, sound) as a scene starts: here there is none to read,
+    // and nothing of the server's own folders is touched.
+    static ReplayCheck() => Gemfall.Engine.Application.Configure(null, Path.Combine(Path.GetTempPath(), "gemfall-replay-check-" + Environment.ProcessId));
+
+    public static (int status, int score, int frames) Verify(byte[] replay, Func<bool> overBudget)
+    {
+        RoundReplay decoded;
+        try
+        {
+            decoded = ReplayCodec.Decode(replay);
+        }
+        catch (ReplayFormatException e)
+        {
+            return ((int)(e.otherRules ? ReplayStatus.OtherRules : ReplayStatus.Malformed), 0, 0);
+        }
+        var outcome = HeadlessReplay.Run(decoded, overBudget);
+        return ((int)outcome.status, outcome.score, outcome.frames);
+    }
+
+    /// <summary>Plays a few frames of a round, so that the first real replay does not pay for drawing the gems and compiling the rules.</summary>
+    public static void WarmUp()
+    {
+        const int frames = 90;
+        HeadlessReplay.Run(new RoundReplay
+        {
+            rulesVersion = RoundRules.Version, seed = 1, screenWidth = 1280, screenHeight = 720,
+            steps = Enumerable.Repeat(1f / 60f, frames).ToArray(), inputs = new Gemfall.Engine.InputFrame[frames], events = [], screens = [],
+        }, overBudget: null);
+    }
+}

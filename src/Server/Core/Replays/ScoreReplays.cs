@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Gemfall.Server.Storage;
+
+namespace Gemfall.Server.Core.Replays;
+
+/// <summary>
+/// Scores with their rounds: a score write carries the round's replay as base64 under "replay" in
+/// the record's metadata. With verification on, the score is written only when playing the replay
+/// gives exactly that score; the replay is kept beside the owner's best record (not in its metadata,
+/// so ranking pages stay small) and handed out by "get_replay".
+/// </summary>
+public sealed class ScoreReplays(LeaderboardService leaderboards, IGameStore store, TimeProvider clock, ReplayVerifier? verifier = null)
+{
+    public const string GetReplay = "get_replay";
+    public const string MetadataKey = "replay";
+    /// <summary>Compressed bytes of the largest replay accepted (the game's own bound).</summary>
+    public const int MaxReplayBytes = 48 * 1024;
+
+    public const string ScoreMismatch = "score does not match its replay";
+
+    public bool Verifying => verifier is not null;
+
+    public async Task<LeaderboardRow> WriteAsync(string leaderboardId, string ownerId, string username, long score, long subscore, string? metadata, CancellationToken ct)
+    {
+        var (replay, rest) = Split(metadata);
+        if (verifier is not null)
+        {
+            LeaderboardCatalog.Get(leaderboardId);
+            if (replay is null) throw GameException.BadInput("score has no replay");
+            var verdict = await verifier.VerifyAsync(replay, ct);
+            switch (verdict.Status)
+            {
+                case ReplayStatus.OtherRules: throw GameException.BadInput("replay was recorded under other rules");
+                case ReplayStatus.Malformed: throw GameException.BadInput("replay is not readable");
+                case ReplayStatus.OverBudget: throw GameException.BadInput("replay took too long to play");
+                case ReplayStatus.NotEnded: throw GameException.BadInput("replay does not end where it says");
+                case ReplayStatus.Ended when verdict.Score != score || subscore != 0: throw GameException.BadInput(ScoreMismatch);
+            }
+        }
+        var written = await leaderboards.WriteAsync(leaderboardId, ownerId, username, score, subscore, rest, ct);
+        if (replay is not null)
+            await store.SaveReplayAsync(written.LeaderboardId, written.ExpiryTime, ownerId, score, subscore, Convert.ToBase64String(replay), UnixTime.NextMicros(clock), ct);
+        return written;
+    }
+
+    /// <summary>The "get_replay" procedure: {"owner_id"} in, {"replay", "owner_id"} out, 404 when the owner's record this week has none.</summary>
+    public async Task<string> GetAsync(string? payload, CancellationToken ct)
+    {
+        string? owner = null;
+        try
+        {
+            using var json = JsonDocument.Parse(string.IsNullOrEmpty(payload) ? "{}" : payload);
+            if (json.RootElement.ValueKind == JsonValueKind.Object && json.RootElement.TryGetProperty("owner_id", out var o) && o.ValueKind == JsonValueKind.String)
+                owner = o.GetString();
+        }
+        catch (JsonException)
+        {
+            throw GameException.BadInput("Payload must be a JSON object.");
+        }
+        owner = Ids.Require(owner, "owner ID");
+        var board = LeaderboardCatalog.Get(LeaderboardCatalog.Weekly);
+        var replay = await store.GetReplayAsync(board.Id, board.PeriodEnd(clock.GetUtcNow()).ToUnixTimeSeconds(), owner, ct)
+            ?? throw GameException.NotFound("No replay of this record.");
+        return JsonSerializer.Serialize(new Dictionary<string, string> { [MetadataKey] = replay, ["owner_id"] = owner });
+    }
+
+    /// <summary>The replay's bytes and the metadata without it.</summary>
+    private static (byte[]? replay, string? rest) Split(string? metadata)
+    {
+        if (string.IsNullOrEmpty(metadata) || !metadata.Contains($"\"{MetadataKey}\"", StringComparison.Ordinal)) return (null, metadata);
+        JsonDocument json;
+        try
+        {
+            json = JsonDocument.Parse(metadata);
+        }
+        catch (JsonException)
+        {
+            throw GameException.BadInput("Metadata must be a JSON object.");
+        }
+        using (json)
+        {
+            var root = json.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(MetadataKey, out var value)) return (null, metadata);
+            if (value.ValueKind != JsonValueKind.String || value.GetString()!.Length > (MaxReplayBytes + 2) / 3 * 4 || !value.TryGetBytesFromBase64(out var replay))
+                throw GameException.BadInput("replay must be base64 of at most " + MaxReplayBytes + " bytes");
+            using var rest = new MemoryStream();
+            using (var w = new Utf8JsonWriter(rest))
+            {
+                w.WriteStartObject();
+                foreach (var p in root.EnumerateObject())
+                    if (p.Name != MetadataKey) p.WriteTo(w);
+                w.WriteEndObject();
+            }
+            return (replay, System.Text.Encoding.UTF8.GetString(rest.ToArray()));
+        }
+    }
+}

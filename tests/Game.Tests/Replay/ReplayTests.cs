@@ -1,0 +1,51 @@
+using com.tovikar;
+using Gemfall.Engine;
+using Gemfall.Game.Tests.Round;
+using Gemfall.Testing;
+
+namespace Gemfall.Game.Tests.Replay;
+
+[Collection("World")]
+public class ReplayTests : IDisposable
+{
+    readonly RoundScene _round = new(seed: 11);
+
+    public void Dispose() => _round.Dispose();
+
+    [Fact]
+    public void A_played_round_replayed_headless_ends_with_the_same_score_grid_and_clears()
+    {
+        var played = RoundBot.Play(seed: 11);
+        Assert.True(played.score > 0);
+        Assert.InRange(played.replay.Length, 100, 32 * 1024);
+
+        var outcome = HeadlessReplay.Run(RoundReplay.FromBytes(played.replay));
+
+        Assert.Equal(ReplayStatus.Ended, outcome.status);
+        Assert.Equal(played.score, outcome.score);
+        Assert.Equal(played.board, outcome.board);
+        Assert.Equal(played.clears, outcome.clears);
+    }
+
+    [Fact]
+    public void A_replay_reads_back_to_the_same_bytes_and_a_missing_swipe_changes_the_round()
+    {
+        var played = RoundBot.Play(seed: 5, pauses: false, takeExtraSeconds: false);
+        var replay = RoundReplay.FromBytes(played.replay);
+        Assert.Equal(played.replay, replay.ToBytes());
+        Assert.Equal(RoundRules.Version, replay.rulesVersion);
+        Assert.Contains(replay.events, e => e.kind == ReplayEventKind.End);
+
+        // Every swipe from the second on left out: the board stays idle where the bot's runs were.
+        var inputs = (InputFrame[])replay.inputs.Clone();
+        int second = Enumerable.Range(1, inputs.Length - 1).Where(i => inputs[i].pointerHeld && !inputs[i - 1].pointerHeld).Skip(1).First();
+        for (int i = second; i < inputs.Length; i++) inputs[i].pointerHeld = false;
+        var changed = new RoundReplay
+        {
+            rulesVersion = replay.rulesVersion, seed = replay.seed, screenWidth = replay.screenWidth, screenHeight = replay.screenHeight, hints = replay.hints, hintDelay = replay.hintDelay,
+            steps = replay.steps, inputs = inputs, events = replay.events, screens = replay.screens,
+        };
+        var outcome = HeadlessReplay.Run(changed);
+        Assert.NotEqual(played.clears, outcome.clears);
+    }
+}

@@ -1,0 +1,204 @@
+using com.tovikar;
+using Gemfall.Engine;
+using Gemfall.Testing;
+
+namespace Gemfall.Server.Tests;
+
+/// <summary>Scores written with their round's replay and checked by playing it; the real rounds come from the bot.</summary>
+[Collection("Game world")]
+public class ReplayVerificationTests
+{
+    private const string Weekly = "lb_weekly";
+
+    protected virtual Backend Backend => Backend.Sqlite;
+
+    private static readonly Lazy<RecordedRound> Round = new(() => RoundBot.PlayAlone(seed: 21));
+
+    private Task<TestServer> StartAsync(Func<ServerOptions, ServerOptions>? more = null) =>
+        TestServer.StartAsync(Backend, o => (more ?? (x => x))(o with { VerifyScores = true, VerifyWorkers = 2 }));
+
+    private static string Metadata(byte[] replay) => ReplayMetadata.Of(replay);
+
+    [SkippableFact]
+    public async Task A_played_round_is_written_with_its_score_and_its_replay_is_handed_out_unchanged()
+    {
+        await using var server = await StartAsync();
+        var client = server.NewClient();
+        var player = await server.NewPlayerAsync(client, "player");
+        var round = Round.Value;
+
+        var written = await client.WriteLeaderboardRecordAsync(player, Weekly, round.score, 0, Metadata(round.replay));
+
+        Assert.Equal(round.score.ToString(), written.Score);
+        Assert.Equal("{}", written.Metadata); // the replay is kept apart, not in every ranking page
+        var viewer = await server.NewPlayerAsync(client, "viewer");
+        var reply = await client.RpcAsync(viewer, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(player.UserId));
+        Assert.Equal(round.replay, ReplayMetadata.Read(reply.Payload));
+        var missing = await Assert.ThrowsAsync<ApiResponseException>(() => client.RpcAsync(viewer, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(viewer.UserId)));
+        Assert.Equal(404, missing.StatusCode);
+    }
+
+    public static TheoryData<string, string> Tampered => new()
+    {
+        { "score plus one", "score does not match its replay" },
+        // Another board may also make the last pang last longer or shorter: the round then ends elsewhere.
+        { "swapped input", "score does not match its replay|replay does not end where it says" },
+        { "cut replay", "replay is not readable" },
+        { "fewer frames", "replay does not end where it says" },
+        { "random bytes", "replay is not readable" },
+        { "other rules", "replay was recorded under other rules" },
+        { "no replay", "score has no replay" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Tampered))]
+    public async Task A_tampered_score_or_replay_is_refused_and_nothing_is_written(string tampering, string message)
+    {
+        await using var server = await StartAsync();
+        var client = server.NewClient();
+        var player = await server.NewPlayerAsync(client);
+        var round = Round.Value;
+        var replay = round.replay;
+        var score = round.score;
+        switch (tampering)
+        {
+            case "score plus one": score++; break;
+            case "swapped input": replay = SwapTwoSwipes(replay, score); break;
+            case "cut replay": replay = replay[..(replay.Length * 2 / 3)]; break;
+            case "fewer frames": replay = Cut(replay, 0.8); break;
+            case "random bytes": replay = new byte[4000]; new Random(7).NextBytes(replay); break;
+            case "other rules": replay = OtherRules(replay); break;
+        }
+
+        var error = await Assert.ThrowsAsync<ApiResponseException>(() =>
+            client.WriteLeaderboardRecordAsync(player, Weekly, score, 0, tampering == "no replay" ? null : Metadata(replay)));
+
+        Assert.Equal(400, error.StatusCode);
+        Assert.Contains(error.Message, message.Split('|'));
+        Assert.Empty((await client.ListLeaderboardRecordsAsync(player, Weekly, null, null, 100)).Records);
+        var none = await Assert.ThrowsAsync<ApiResponseException>(() => client.RpcAsync(player, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(player.UserId)));
+        Assert.Equal(404, none.StatusCode);
+    }
+
+    [SkippableFact]
+    public async Task A_replay_made_to_be_slow_is_stopped_at_its_budget_while_other_scores_are_checked()
+    {
+        await using var server = await StartAsync(o => o with { VerifyBudget = TimeSpan.FromMilliseconds(150) });
+        var client = server.NewClient();
+        var slowPlayer = await server.NewPlayerAsync(client);
+        var player = await server.NewPlayerAsync(client);
+        var round = Round.Value;
+
+        var slow = Task.Run(() => client.WriteLeaderboardRecordAsync(slowPlayer, Weekly, 0, 0, Metadata(Stalling(round.replay))));
+        var honest = await client.WriteLeaderboardRecordAsync(player, Weekly, round.score, 0, Metadata(round.replay));
+
+        Assert.Equal(round.score.ToString(), honest.Score);
+        var error = await Assert.ThrowsAsync<ApiResponseException>(() => slow);
+        Assert.Equal((400, "replay took too long to play"), (error.StatusCode, error.Message));
+        Assert.Single((await client.ListLeaderboardRecordsAsync(player, Weekly, null, null, 100)).Records);
+    }
+
+    [SkippableFact]
+    public async Task Replays_beyond_the_queue_are_answered_503_at_once()
+    {
+        await using var server = await StartAsync(o => o with { VerifyWorkers = 1, VerifyQueueLength = 1, VerifyBudget = TimeSpan.FromMilliseconds(150) });
+        var players = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => server.NewPlayerAsync()));
+        var body = System.Text.Json.JsonSerializer.Serialize(new { score = "0", metadata = Metadata(Stalling(Round.Value.replay)) });
+        using var http = server.NewHttp();
+
+        // Plain calls: the client library would retry a 503 until it got through.
+        var codes = await Task.WhenAll(players.Select(p => Task.Run(async () =>
+            (int)(await Raw.SendAsync(http, HttpMethod.Post, "/v2/leaderboard/" + Weekly, Raw.Bearer(p.AuthToken), body)).Status)));
+
+        Assert.Contains(503, codes);
+        Assert.All(codes, c => Assert.Contains(c, new[] { 400, 503 }));
+    }
+
+    [SkippableFact]
+    public async Task With_checking_off_a_score_is_written_as_sent()
+    {
+        await using var server = await TestServer.StartAsync(Backend);
+        var client = server.NewClient();
+        var player = await server.NewPlayerAsync(client);
+
+        var written = await client.WriteLeaderboardRecordAsync(player, Weekly, 99_999_999);
+
+        Assert.Equal("99999999", written.Score);
+    }
+
+    [SkippableFact]
+    public async Task Only_the_best_rounds_replay_is_kept()
+    {
+        await using var server = await StartAsync();
+        var client = server.NewClient();
+        var player = await server.NewPlayerAsync(client);
+        var best = Round.Value;
+        var lower = RoundBot.PlayAlone(seed: 22, pauses: false, takeExtraSeconds: false);
+        Skip.If(lower.score >= best.score, "the second round happened to score as high");
+
+        await client.WriteLeaderboardRecordAsync(player, Weekly, best.score, 0, Metadata(best.replay));
+        await client.WriteLeaderboardRecordAsync(player, Weekly, lower.score, 0, Metadata(lower.replay));
+
+        var reply = await client.RpcAsync(player, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(player.UserId));
+        Assert.Equal(best.replay, ReplayMetadata.Read(reply.Payload));
+    }
+
+    private static RoundReplay With(RoundReplay r, float[]? steps = null, InputFrame[]? inputs = null, ReplayEvent[]? events = null, int? rules = null) => new()
+    {
+        rulesVersion = rules ?? r.rulesVersion, seed = r.seed, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = r.hints, hintDelay = r.hintDelay,
+        steps = steps ?? r.steps, inputs = inputs ?? r.inputs, events = events ?? r.events, screens = r.screens,
+    };
+
+    /// <summary>
+    /// Two of the round's swipes trade places: the same inputs in another order. The first such pair
+    /// that makes another score where the rules play it here is the one sent.
+    /// </summary>
+    private static byte[] SwapTwoSwipes(byte[] bytes, int score)
+    {
+        var r = RoundReplay.FromBytes(bytes);
+        var presses = Enumerable.Range(1, r.frameCount - 2).Where(i => r.inputs[i].pointerHeld && !r.inputs[i - 1].pointerHeld).ToArray();
+        for (int a = 0; a < presses.Length; a++)
+            for (int b = presses.Length - 1; b > a; b--)
+            {
+                var inputs = (InputFrame[])r.inputs.Clone();
+                foreach (var d in new[] { 0, 1 }) // the press and its release
+                    (inputs[presses[a] + d].pointer, inputs[presses[b] + d].pointer) = (inputs[presses[b] + d].pointer, inputs[presses[a] + d].pointer);
+                var swapped = With(r, inputs: inputs);
+                if (HeadlessReplay.Run(swapped).score != score) return ReplayCodec.Encode(swapped);
+            }
+        throw new InvalidOperationException("no two swipes of the round change its score when they trade places");
+    }
+
+    /// <summary>A well-formed replay with its last frames left out.</summary>
+    private static byte[] Cut(byte[] bytes, double keep)
+    {
+        var r = RoundReplay.FromBytes(bytes);
+        int n = (int)(r.frameCount * keep);
+        return ReplayCodec.Encode(With(r, steps: r.steps[..n], inputs: r.inputs[..n], events: r.events.Where(e => e.frame < n).ToArray()));
+    }
+
+    /// <summary>The replay's header names the next rules version.</summary>
+    private static byte[] OtherRules(byte[] bytes)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[4] = RoundRules.Version + 1; // after "GFR" and the format byte, the version's single varint byte
+        return copy;
+    }
+
+    /// <summary>
+    /// As many frames as a replay may hold, each so short that the round never reaches its end: every
+    /// frame is one of a running board, several times the work of a whole honest round.
+    /// </summary>
+    private static byte[] Stalling(byte[] bytes)
+    {
+        var r = RoundReplay.FromBytes(bytes);
+        int n = ReplayLimits.MaxFrames;
+        return ReplayCodec.Encode(With(r, steps: Enumerable.Repeat(0.0011f, n).ToArray(), inputs: new InputFrame[n], events: []));
+    }
+}
+
+[Collection("Game world")]
+public sealed class PostgresReplayVerificationTests : ReplayVerificationTests
+{
+    protected override Backend Backend => Backend.Postgres;
+}
