@@ -34,6 +34,18 @@ public class FacebookTests
     }
 
     [SkippableFact]
+    public async Task A_social_name_with_hidden_characters_becomes_a_display_name_without_them()
+    {
+        await using var server = await TestServer.StartAsync(Backend);
+        var token = await SocialLogin.AccessTokenAsync(server.Host.SocialBaseAddress!, "Mia\u202EissoR\u200D", "mia@example.com");
+        var client = server.NewClient();
+
+        var session = await client.AuthenticateFacebookAsync(token);
+
+        Assert.Equal("MiaissoR", (await client.GetAccountAsync(session)).User.DisplayName);
+    }
+
+    [SkippableFact]
     public async Task A_token_the_network_does_not_know_is_refused()
     {
         await using var server = await TestServer.StartAsync(Backend);

@@ -43,25 +43,25 @@ public sealed class LobbyWindowTests
         Directory.CreateDirectory(run.dataDir);
         File.WriteAllText(Path.Combine(run.dataDir, "protected.json"), $"{{\"device.id\":\"{Device}\"}}");
         var script = run.Write("script.txt", """
-            1.0 click PlayButton
-            9.0 screenshot lobby.png
-            9.2 click MailButton
-            10.0 screenshot mail.png
-            10.2 key Escape
-            11.0 screenshot mail-closed.png
-            11.2 key Escape
-            12.0 screenshot quit.png
-            12.2 key Escape
-            13.0 screenshot quit-closed.png
-            13.2 click SendHeartButton
-            13.8 screenshot toast.png
-            17.0 wheel 1060 300 -3
-            17.5 screenshot wheeled.png
-            18.0 drag 1060 600 1060 400 0.5
-            19.0 screenshot dragged.png
-            19.2 quit
+            4.0 screenshot lobby.png
+            4.2 click MailButton
+            5.0 screenshot mail.png
+            5.2 key Escape
+            6.0 screenshot mail-closed.png
+            6.2 key Escape
+            7.0 screenshot quit.png
+            7.2 key Escape
+            8.0 screenshot quit-closed.png
+            8.2 click SendHeartButton
+            8.8 screenshot toast.png
+            12.0 wheel 1060 300 -3
+            12.5 screenshot wheeled.png
+            13.0 drag 1060 600 1060 400 0.5
+            14.0 screenshot dragged.png
+            14.2 quit
             """);
-        run.Start([.. Online(server), "--script", script]);
+        // straight into the lobby: its first server call logs the device in, as after a restart
+        run.Start([.. Online(server), "--scene", "Lobby", "--script", script]);
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}; log:\n{run.log}");
         Keep(run, "lobby", "mail", "mail-closed", "quit", "quit-closed", "toast", "wheeled", "dragged");
         var shot = new[] { "lobby", "mail", "mail-closed", "quit", "quit-closed", "toast", "wheeled", "dragged" }.ToDictionary(n => n, n => run.Screenshot(n + ".png"));

@@ -46,6 +46,35 @@ public sealed class ProfileLockTests
     }
 
     [SkippableFact]
+    public async Task Without_a_script_the_refusal_is_shown_in_a_window_until_it_is_closed()
+    {
+        Needs.Display();
+        using var first = new GameRun();
+        var firstRun = first.StartAsync("--frames", "100000");
+        await Until(() => first.log.Contains("First interactive frame"), firstRun, "the first run never drew a frame");
+
+        using var second = new GameRun(first.dataDir);
+        var shown = second.Launch("--screenshot-at", "0.5=refused.png");
+        var shot = Path.Combine(second.folder, "refused.png");
+        var limit = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+        while (!File.Exists(shot) && !shown.HasExited && DateTime.UtcNow < limit) await Task.Delay(50);
+        Assert.False(shown.HasExited, "the refusal did not stay on screen:\n" + second.stderr);
+        await Task.Delay(500); // the picture is written in full before the window goes on
+        using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", shown.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
+        second.Wait(shown);
+
+        Assert.Equal(AlreadyOpen.ExitCode, second.exitCode);
+        var png = second.Screenshot("refused.png");
+        Assert.True(png.DistinctColours() > 20, "the refusal window is nearly blank");
+        int accent = png.width * png.height - png.CountNotNear(0, 0, png.width, png.height, Png.Rgb("#FFB938"));
+        Assert.True(accent > 5000, $"{accent} pixels in the accent colour: no message and Close button"); // the button alone is 220 x 72
+        Assert.Single(first.log.Split('\n'), l => l.Contains(" Window 1280x720", StringComparison.Ordinal)); // the refused start wrote nothing to the log
+
+        using (var process = System.Diagnostics.Process.GetProcessById(first.processId)) process.Kill();
+        await firstRun;
+    }
+
+    [SkippableFact]
     public async Task A_crashed_process_leaves_no_lock_behind()
     {
         Needs.Display();

@@ -6,14 +6,16 @@ namespace Gemfall.Bench.Server;
 
 /// <summary>
 /// The storage's own ceiling: one connection writing the server's best-score upsert in a loop, in WAL mode with the
-/// same durability as the server (synchronous FULL) and the same batches of 256 writes a commit.
+/// same durability as the server (synchronous FULL) and the same batches of 256 writes a commit, into a table that
+/// already holds as many records as the server's (random owners land on pages all over its indexes, and a commit then
+/// writes many pages, which is most of its cost).
 /// </summary>
 public static class PlainSqliteLoop
 {
     public const int Batch = 256;
 
     /// <summary>Rows per second over <paramref name="rows"/> upserts of distinct owners; <paramref name="prepareOnce"/> false re-prepares every row.</summary>
-    public static double RowsPerSecond(string folder, int rows, bool prepareOnce, int batch = Batch)
+    public static double RowsPerSecond(string folder, int rows, bool prepareOnce, int batch = Batch, int existing = 0)
     {
         var path = Path.Combine(folder, $"plain-{Guid.NewGuid():N}.db");
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
@@ -29,8 +31,21 @@ public static class PlainSqliteLoop
             CREATE INDEX leaderboard_records_rank
                 ON leaderboard_records (leaderboard_id, expiry_time, score DESC, subscore DESC, update_time, owner_id);
             """);
-        var owners = Enumerable.Range(0, rows).Select(_ => Guid.NewGuid().ToString("D")).ToArray();
         var random = new Random(1);
+        if (existing > 0)
+        {
+            using var seeding = connection.BeginTransaction();
+            using var seed = NewUpsert(connection);
+            seed.Transaction = seeding;
+            for (var i = 0; i < existing; i++)
+            {
+                seed.Parameters["@owner"].Value = Guid.NewGuid().ToString("D");
+                seed.Parameters["@score"].Value = random.NextInt64(0, 10_000_000);
+                using var reader = seed.ExecuteReader();
+            }
+            seeding.Commit();
+        }
+        var owners = Enumerable.Range(0, rows).Select(_ => Guid.NewGuid().ToString("D")).ToArray();
         SqliteCommand? prepared = null;
         var started = Stopwatch.GetTimestamp();
         for (var start = 0; start < rows; start += batch)

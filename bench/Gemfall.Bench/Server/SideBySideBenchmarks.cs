@@ -148,11 +148,13 @@ public class SideBySideBenchmarks
             var writes = new LatencyRecorder();
             await writes.RunAsync(writers, rows / writers, (c, i) =>
                 store.WriteBestScoreAsync(LeaderboardCatalog.Weekly, period, owners[c * (rows / writers) + i], "p", Random.Shared.NextInt64(0, 10_000_000), 0, "{}", now + c * rows + i, CancellationToken.None));
-            var prepared = PlainSqliteLoop.RowsPerSecond(folder, rows, prepareOnce: true);
-            var reprepared = PlainSqliteLoop.RowsPerSecond(folder, rows / 4, prepareOnce: false);
+            // The loops write into as many records as the store holds by now.
+            var existing = TopRecords + Clients + round * rows;
+            var prepared = PlainSqliteLoop.RowsPerSecond(folder, rows, prepareOnce: true, existing: existing);
+            var reprepared = PlainSqliteLoop.RowsPerSecond(folder, rows / 4, prepareOnce: false, existing: existing);
             // The loop committing as many rows at a time as there are writers: the most a store answering each
             // writer only after its batch is on disk could do.
-            var sameBatch = PlainSqliteLoop.RowsPerSecond(folder, rows, prepareOnce: true, batch: Math.Min(writers, PlainSqliteLoop.Batch));
+            var sameBatch = PlainSqliteLoop.RowsPerSecond(folder, rows, prepareOnce: true, batch: Math.Min(writers, PlainSqliteLoop.Batch), existing: existing);
             toPrepared.Add(writes.RequestsPerSecond / prepared);
             toReprepared.Add(writes.RequestsPerSecond / reprepared);
             toSameBatch.Add(writes.RequestsPerSecond / sameBatch);

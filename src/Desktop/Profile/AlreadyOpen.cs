@@ -18,9 +18,10 @@ public static class AlreadyOpen
         if (options.frames is not null || options.scriptPath is not null) return ExitCode;
         try
         {
+            using var signals = new QuitSignals(); // a logout closes the message as it would the game
             using var window = GameWindow.Open();
             World.Scenes.LoadScene(AlreadyOpenScene.Name);
-            new GameLoop(window, options, null).Run();
+            new GameLoop(window, options, null, signals).Run();
         }
         catch (WindowUnavailableException e)
         {

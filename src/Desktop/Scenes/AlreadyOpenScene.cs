@@ -25,12 +25,12 @@ public static class AlreadyOpenScene
 
         var title = UiKit.Label(panel.transform, "Message", ProfileLock.AlreadyOpenMessage, 40, color: UiKit.Accent);
         title.bold = true;
-        UiKit.Place(title, UiKit.Top, new Vector2(0, -90), new Vector2(760, 70));
+        UiKit.Place(title, UiKit.Top, new Vector2(0, -40), new Vector2(760, 70));
 
         var hint = UiKit.Label(panel.transform, "Hint", ProfileLock.SecondProfileHint, 26, color: UiKit.InkSoft);
-        UiKit.Place(hint, UiKit.Center, new Vector2(0, 10), new Vector2(760, 90));
+        UiKit.Place(hint, UiKit.Center, new Vector2(0, 25), new Vector2(760, 60));
 
         var close = UiKit.Button(panel.transform, "CloseButton", "Close", Application.Quit);
-        UiKit.Place(close, UiKit.Bottom, new Vector2(0, 70), new Vector2(220, 72));
+        UiKit.Place(close, UiKit.Bottom, new Vector2(0, 50), new Vector2(220, 72));
     }
 }

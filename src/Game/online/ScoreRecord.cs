@@ -66,7 +66,8 @@ public class ScoreRecord : Behaviour
 
     void Settled(bool sent, string receiverName)
     {
-        if (!sent) TKHeartManager.Instance.addHeartNum(1);
+        if (sent) GameSound.Play(SoundCue.GiftSent);
+        else TKHeartManager.Instance.addHeartNum(1);
         if (!Alive(this)) return;
         _sending = false;
         heartSent = sent;

@@ -170,6 +170,7 @@ public class TKMailPanelController : BaseShopPanelController
     /// </summary>
     public void receiveMail(IApiNotification noti)
     {
+        GameSound.Play(SoundCue.MailArrived); // the sound facility takes plays from any thread
         if (_engine is null) return;
         _engine.Post(_ =>
         {

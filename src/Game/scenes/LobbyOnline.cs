@@ -111,6 +111,7 @@ public static class LobbyOnline
         UiKit.Place(signIn, UiKit.Top, new Vector2(0, -190), new Vector2(220, 70));
         signIn.gameObject.SetActive(false);
         ranking.signInButton = signIn.gameObject;
+        ranking.loginSceneName = MainScene.Name;
         return ranking;
     }
 

@@ -34,7 +34,7 @@ public sealed class Authorization(string serverKey, TokenService tokens)
 
     // A player sends the same token with every call until it expires: checking its signature and reading its claims
     // once, not per call, keeps the cheapest calls cheap. Only tokens that passed are kept; expiry is checked each time.
-    private const int MaxVerified = 100_000;
+    private const int MaxVerified = 50_000;
     private readonly ConcurrentDictionary<string, SessionClaims> _verified = new(StringComparer.Ordinal);
 
     public SessionClaims RequireSession(HttpContext context)

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
@@ -12,6 +13,8 @@ namespace Gemfall.Server.Storage;
 public sealed class SqliteGameStore : SqlGameStore
 {
     private const int MaxBatch = 256;
+    private static readonly TimeSpan GatherGap = TimeSpan.FromMicroseconds(100);
+    private static readonly TimeSpan GatherAtMost = TimeSpan.FromMicroseconds(500);
 
     // Statements the writer keeps prepared; writes with lists of ids (one text per list length) are not kept.
     private const int MaxPrepared = 32;
@@ -100,6 +103,30 @@ public sealed class SqliteGameStore : SqlGameStore
         }
     }
 
+    /// <summary>
+    /// The callers answered by the last commit send their next writes a moment later; without waiting for them, the
+    /// writers split into two halves that take turns, each paying a sync to disk. So the batch stays open while writes
+    /// keep arriving (each within <see cref="GatherGap"/> of the last, for at most <see cref="GatherAtMost"/>): a lone
+    /// writer waits one gap, a crowd fills the batch.
+    /// </summary>
+    private void GatherLateWrites(List<SqliteWrite> batch)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var lastArrival = started;
+        while (batch.Count < MaxBatch && Stopwatch.GetElapsedTime(lastArrival) < GatherGap && Stopwatch.GetElapsedTime(started) < GatherAtMost)
+        {
+            if (_writes.Reader.TryRead(out var late))
+            {
+                batch.Add(late);
+                lastArrival = Stopwatch.GetTimestamp();
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
+    }
+
     private async Task RunPreparedAsync(SqliteConnection connection, DbTransaction transaction, string sql)
     {
         await using var lease = WriteCommand(connection, transaction, sql);
@@ -113,6 +140,7 @@ public sealed class SqliteGameStore : SqlGameStore
         {
             batch.Clear();
             while (batch.Count < MaxBatch && _writes.Reader.TryRead(out var write)) batch.Add(write);
+            GatherLateWrites(batch);
             try
             {
                 await using var transaction = await connection.BeginTransactionAsync();

@@ -100,4 +100,34 @@ public class HintTests
         World.RunFor(10f);
         Assert.Null(b.board.shownHint);
     }
+
+    /// <summary>A fast tap: down and up within one frame, as a real pointer can report it.</summary>
+    sealed class OneTap(Vector2 at) : IInputSource
+    {
+        bool _done;
+
+        public InputFrame Read()
+        {
+            var frame = new InputFrame { pointer = at, tappedWithinFrame = !_done };
+            _done = true;
+            return frame;
+        }
+    }
+
+    [Fact]
+    public void A_tap_on_the_edge_of_a_swollen_hint_gem_picks_the_gem_under_it_as_without_the_hint()
+    {
+        using var b = Playing();
+        World.RunFor(5.1f);
+        AssertHintOnTheBestMove(b);
+        World.RunFor(Main.HintPulseSeconds / 2f - 0.1f);
+        Assert.True(b[2, 1].transform.localScale.X > 1.06f);
+
+        // Just inside cell (1,1), and inside the swollen box of the hinted gem at (2,1).
+        Input.source = new OneTap(b.ScreenOf(1.47f, 1f));
+        b.Step();
+        Input.source = new SimulatedInput();
+        Assert.Same(b[1, 1], b.board.firstSelected);
+        Assert.Null(b.board.shownHint);
+    }
 }
