@@ -30,7 +30,9 @@ public sealed class SpecialsKeeper : Behaviour
             if (old is null || old.type != GemType.Normal) continue;
             var p = old.transform.position;
             if (p.X != x || p.Y != y) continue; // still falling
-            var template = board._listOfSpecialGems[_random.Next(board._listOfSpecialGems.Length)];
+            // one in four a rainbow: among the 19 templates it would be rare
+            var kinds = board._listOfSpecialGems;
+            var template = _random.Next(4) == 0 ? kinds[^1] : kinds[_random.Next(kinds.Length - 1)];
             var made = Instantiate(template, new Vector3(x, y, p.Z), old.transform.rotation);
             grid[x, y] = made;
             made.setPos(x, y);
