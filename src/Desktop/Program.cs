@@ -46,7 +46,7 @@ try
 {
     using var signals = new QuitSignals();
     using var window = GameWindow.Open(multisample: options.multisample);
-    GameWindow.SetIcon(GameIcon.Paint());
+    window.SetIconWhenReady(Task.Run(GameIcon.Paint));
     BoardEffects.off = options.noEffects;
     var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());
     if (player is not null) Input.source = player.input; // the real mouse is ignored while a script plays

@@ -11,6 +11,7 @@ namespace Gemfall.Bench.Replay;
 /// are a round's worth of uneven steps and a pointer that moves, presses and releases.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn, MedianColumn, MaxColumn]
 public class RecordingBenchmark
 {
     const int Frames = 4800; // a round: countdown, sixty seconds, time over and panel, at 60 frames a second

@@ -11,6 +11,7 @@ namespace Gemfall.Bench.Replay;
 /// replays a core checks in a second are its inverse.
 /// </summary>
 [MemoryDiagnoser]
+[MinColumn, MedianColumn, MaxColumn]
 public class VerifyBenchmark
 {
     const int Rounds = 8;
