@@ -13,6 +13,7 @@ try
     GameScenes.RegisterAll();
     World.Scenes.Register(DrawingCheckScene.Definition);
     World.Scenes.Register(LastPangCheckScene.Definition);
+    World.Scenes.Register(LastPangCheckScene.Rainbows);
     World.Scenes.Register(AlreadyOpenScene.Definition);
     if (options.scene is { } s && !World.Scenes.IsRegistered(s))
         throw new UsageException($"--scene {s}: no such scene (there are {string.Join(", ", World.Scenes.registeredNames)})");
