@@ -68,8 +68,6 @@ public sealed class BenchServer : IAsyncDisposable
             DataFolder = folder,
             DatabaseConnectionString = connection,
             AuthRatePerSecond = 0,
-            // The load writes made-up scores, which have no replay to check.
-            VerifyScores = false,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
             VerifyScores = verifyScores,
         });
