@@ -12,6 +12,8 @@ try
     script = options.scriptPath is null ? null : ScriptParser.Load(options.scriptPath);
     GameScenes.RegisterAll();
     World.Scenes.Register(DrawingCheckScene.Definition);
+    World.Scenes.Register(LastPangCheckScene.Definition);
+    World.Scenes.Register(LastPangCheckScene.Rainbows);
     World.Scenes.Register(AlreadyOpenScene.Definition);
     if (options.scene is { } s && !World.Scenes.IsRegistered(s))
         throw new UsageException($"--scene {s}: no such scene (there are {string.Join(", ", World.Scenes.registeredNames)})");
@@ -43,8 +45,9 @@ var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Curre
 try
 {
     using var signals = new QuitSignals();
-    using var window = GameWindow.Open();
-    GameWindow.SetIcon(GameIcon.Paint());
+    using var window = GameWindow.Open(multisample: options.multisample);
+    window.SetIconWhenReady(Task.Run(GameIcon.Paint));
+    BoardEffects.off = options.noEffects;
     var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());
     if (player is not null) Input.source = player.input; // the real mouse is ignored while a script plays
     World.Scenes.LoadScene(options.scene ?? GameScenes.StartScene);

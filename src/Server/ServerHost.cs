@@ -77,6 +77,9 @@ public sealed class ServerHost : IAsyncDisposable
                 graph = new Uri(graph.AbsoluteUri + "/");
             }
             api = GameApi.Build(options, store, secret, graph);
+            // Scores are taken only once every checking worker holds its copy of the rules, so that the first
+            // writes do not wait on a worker still loading them (and time out on a loaded machine).
+            if (api.Services.GetService<Gemfall.Server.Core.Replays.ReplayVerifier>() is { } verifier) await verifier.Ready.WaitAsync(ct);
             await api.StartAsync(ct);
             metrics = MetricsServer.Start(options, api.Services.GetRequiredService<LiveNotificationHub>(), store);
             var host = new ServerHost(options, api, social, store, metrics, logs, BoundAddress(api), graph);

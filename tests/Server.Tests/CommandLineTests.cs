@@ -36,6 +36,21 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(null, null, true)] // on unless told otherwise
+    [InlineData("off", null, false)]
+    [InlineData(null, "off", false)]
+    [InlineData("on", "off", true)]
+    public void Score_checking_is_set_by_flag_or_variable(string? flag, string? variable, bool verifying)
+    {
+        var environment = new Dictionary<string, string>();
+        if (variable is not null) environment["GEMFALL_VERIFY_SCORES"] = variable;
+        string[] args = flag is null ? [] : ["--verify-scores", flag];
+
+        Assert.Equal(verifying, ServerCommandLine.Parse(args, environment.GetValueOrDefault)!.VerifyScores);
+    }
+
+    [Theory]
+    [InlineData("--verify-scores", "maybe")]
     [InlineData("--port", "70000")]
     [InlineData("--port", "many")]
     [InlineData("--bind", "not-an-address")]

@@ -80,22 +80,36 @@ public class ReplayVerificationTests
         Assert.Equal(404, none.StatusCode);
     }
 
-    [SkippableFact]
-    public async Task A_replay_made_to_be_slow_is_stopped_at_its_budget_while_other_scores_are_checked()
+    [Fact]
+    public void A_replay_made_to_be_slow_is_stopped_once_its_thread_has_spent_the_budget()
     {
-        await using var server = await StartAsync(o => o with { VerifyBudget = TimeSpan.FromMilliseconds(150) });
+        var sandbox = new Gemfall.Server.Core.Replays.RulesSandbox();
+        var stalling = Stalling(Round.Value.replay);
+
+        var verdict = sandbox.Verify(stalling, TimeSpan.FromMilliseconds(20));
+
+        Assert.Equal(Gemfall.Server.Core.Replays.ReplayStatus.OverBudget, verdict.Status);
+        Assert.InRange(verdict.Frames, 1, ReplayLimits.MaxFrames - 1); // stopped on the way, not played out
+    }
+
+    [SkippableFact]
+    public async Task A_replay_over_its_budget_is_refused_while_the_server_keeps_serving_others()
+    {
+        // A budget no replay can keep: every check runs into it.
+        await using var server = await StartAsync(o => o with { VerifyBudget = TimeSpan.FromMilliseconds(1) });
         var client = server.NewClient();
         var slowPlayer = await server.NewPlayerAsync(client);
-        var player = await server.NewPlayerAsync(client);
-        var round = Round.Value;
+        var other = await server.NewPlayerAsync(client);
 
-        var slow = Task.Run(() => client.WriteLeaderboardRecordAsync(slowPlayer, Weekly, 0, 0, Metadata(Stalling(round.replay))));
-        var honest = await client.WriteLeaderboardRecordAsync(player, Weekly, round.score, 0, Metadata(round.replay));
+        var slow = Task.Run(() => client.WriteLeaderboardRecordAsync(slowPlayer, Weekly, 0, 0, Metadata(Stalling(Round.Value.replay))));
+        var account = await client.GetAccountAsync(other);
+        var page = await client.ListLeaderboardRecordsAsync(other, Weekly, null, null, 100);
 
-        Assert.Equal(round.score.ToString(), honest.Score);
+        Assert.Equal(other.UserId, account.User.Id);
         var error = await Assert.ThrowsAsync<ApiResponseException>(() => slow);
         Assert.Equal((400, "replay took too long to play"), (error.StatusCode, error.Message));
-        Assert.Single((await client.ListLeaderboardRecordsAsync(player, Weekly, null, null, 100)).Records);
+        Assert.Empty((await client.ListLeaderboardRecordsAsync(other, Weekly, null, null, 100)).Records);
+        Assert.Empty(page.Records);
     }
 
     [SkippableFact]

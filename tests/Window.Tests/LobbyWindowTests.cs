@@ -18,7 +18,8 @@ public sealed class LobbyWindowTests
 
     static async Task<ServerHost> SeededServerAsync(string folder)
     {
-        var server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = folder, AuthRatePerSecond = 0 });
+        // The ranking is filled with made-up scores.
+        var server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = folder, AuthRatePerSecond = 0, VerifyScores = false });
         var client = new Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
         var me = await client.AuthenticateDeviceAsync(Device);
         await client.WriteLeaderboardRecordAsync(me, "lb_weekly", 5000);
@@ -43,25 +44,25 @@ public sealed class LobbyWindowTests
         Directory.CreateDirectory(run.dataDir);
         File.WriteAllText(Path.Combine(run.dataDir, "protected.json"), $"{{\"device.id\":\"{Device}\"}}");
         var script = run.Write("script.txt", """
-            1.0 click PlayButton
-            9.0 screenshot lobby.png
-            9.2 click MailButton
-            10.0 screenshot mail.png
-            10.2 key Escape
-            11.0 screenshot mail-closed.png
-            11.2 key Escape
-            12.0 screenshot quit.png
-            12.2 key Escape
-            13.0 screenshot quit-closed.png
-            13.2 click SendHeartButton
-            13.8 screenshot toast.png
-            17.0 wheel 1060 300 -3
-            17.5 screenshot wheeled.png
-            18.0 drag 1060 600 1060 400 0.5
-            19.0 screenshot dragged.png
-            19.2 quit
+            4.0 screenshot lobby.png
+            4.2 click MailButton
+            5.0 screenshot mail.png
+            5.2 key Escape
+            6.0 screenshot mail-closed.png
+            6.2 key Escape
+            7.0 screenshot quit.png
+            7.2 key Escape
+            8.0 screenshot quit-closed.png
+            8.2 click SendHeartButton
+            8.8 screenshot toast.png
+            12.0 wheel 1060 300 -3
+            12.5 screenshot wheeled.png
+            13.0 drag 1060 600 1060 400 0.5
+            14.0 screenshot dragged.png
+            14.2 quit
             """);
-        run.Start([.. Online(server), "--script", script]);
+        // straight into the lobby: its first server call logs the device in, as after a restart
+        run.Start([.. Online(server), "--scene", "Lobby", "--script", script]);
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}; log:\n{run.log}");
         Keep(run, "lobby", "mail", "mail-closed", "quit", "quit-closed", "toast", "wheeled", "dragged");
         var shot = new[] { "lobby", "mail", "mail-closed", "quit", "quit-closed", "toast", "wheeled", "dragged" }.ToDictionary(n => n, n => run.Screenshot(n + ".png"));

@@ -72,6 +72,15 @@ internal sealed class DesktopRun : IDisposable
         throw new TimeoutException($"no \"{text}\" within {timeout} s");
     }
 
+    /// <summary>The first console line containing <paramref name="text"/>, or "" when none has arrived.</summary>
+    public string Line(string text)
+    {
+        lock (_lines)
+            foreach (var (_, line) in _lines)
+                if (line.Contains(text, StringComparison.Ordinal)) return line;
+        return "";
+    }
+
     static readonly double TicksPerSecond = 100; // USER_HZ on Linux
 
     /// <summary>CPU seconds (user + system) of the whole process, or of its main thread only.</summary>

@@ -43,7 +43,8 @@ public sealed class BenchServer : IAsyncDisposable
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PostgresVariable))) yield return "postgres";
     }
 
-    public static async Task<BenchServer> StartAsync(string backend)
+    /// <summary>Scores are written as sent unless <paramref name="verifyScores"/>: the load benchmarks send made-up scores.</summary>
+    public static async Task<BenchServer> StartAsync(string backend, bool verifyScores = false)
     {
         var folder = Path.Combine(Path.GetTempPath(), "gemfall-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -67,9 +68,8 @@ public sealed class BenchServer : IAsyncDisposable
             DataFolder = folder,
             DatabaseConnectionString = connection,
             AuthRatePerSecond = 0,
-            // The load writes made-up scores, which have no replay to check.
-            VerifyScores = false,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
+            VerifyScores = verifyScores,
         });
         return new BenchServer(host, folder, baseConnection, schema);
     }
@@ -95,6 +95,18 @@ public sealed class BenchServer : IAsyncDisposable
         using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/leaderboard/lb_weekly")
         {
             Content = new StringContent($"{{\"score\":\"{score}\",\"subscore\":\"0\"}}", Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        using var response = await Http.SendAsync(request);
+        if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"write answered {(int)response.StatusCode}");
+    }
+
+    /// <summary>A score with its round's replay, as the game sends it.</summary>
+    public async Task WriteScoreAsync(string token, long score, string metadata)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/leaderboard/lb_weekly")
+        {
+            Content = new StringContent(JsonSerializer.Serialize(new { score = score.ToString(System.Globalization.CultureInfo.InvariantCulture), subscore = "0", metadata }), Encoding.UTF8, "application/json"),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         using var response = await Http.SendAsync(request);

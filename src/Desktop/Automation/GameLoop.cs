@@ -17,6 +17,8 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
     {
         var shots = options.screenshots.OrderBy(s => s.at).ToList();
         int nextShot = 0, frames = 0;
+        long allocated = 0; // by whole frames (script, step, draw) after a warm-up, screenshot frames aside
+        const int WarmUp = 120;
         // The script's clock is the window's: a watched replay runs its own steps, faster or paused.
         double wall = 0;
         // A scripted run steps a fixed 1/60 s per frame however fast the machine draws; the wall
@@ -25,6 +27,7 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
         if (steppedClock is not null) Clock.current = steppedClock;
         while (!Application.quitRequested && !window.closeRequested && !(options.frames is { } limit && frames >= limit))
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             if (signals?.received is { } signal)
             {
                 Log.Info($"{signal}: quitting");
@@ -38,7 +41,9 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
             wall += Math.Min(dt, Time.maximumDeltaTime);
             while (nextShot < shots.Count && shots[nextShot].at <= wall + TimeTolerance)
                 window.RequestScreenshot(shots[nextShot++].file);
+            bool shot = window.screenshotPending;
             window.Present();
+            if (frames >= WarmUp && !shot) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             // Marks the moment a person could first press something; the start-up benchmark waits for it.
             if (frames == 0) Log.Info("First interactive frame");
             frames++;
@@ -48,6 +53,7 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
         script?.ReportUnplayed();
         Application.Quit(); // however the loop ended (window closed, frame limit), the game's quit handlers run
         Log.Info($"Quit after {frames} frames ({Time.unscaledTime:0.###} s)");
+        if (frames > WarmUp) Log.Info($"Frames allocated {allocated} bytes in {frames - WarmUp} frames after warm-up");
         return 0;
     }
 }

@@ -18,6 +18,8 @@ public static class CommandLineParser
           --frames N               run N frames, then quit
           --script FILE            play a script of timed clicks, taps, drags and keys
           --screenshot-at T=FILE   save a PNG of the window at T seconds (repeatable)
+          --msaa                   ask the window for 4x multisampling (costly under software GL)
+          --no-effects             draw the board without its effects (for comparing drawing costs)
           --save-replay FILE       write the replay of each round that ends to FILE
           --check-replay FILE      no window: play the replay FILE headless, print its score
                                    and final board, exit 0 if it reached its end (1 if not)
@@ -52,6 +54,8 @@ public static class CommandLineParser
             switch (flag)
             {
                 case "--help": o.help = true; break;
+                case "--msaa": o.multisample = true; break;
+                case "--no-effects": o.noEffects = true; break;
                 case "--frames": o.frames = PositiveInt(flag, Value()); break;
                 case "--seed": o.seed = Long(flag, Value()); break;
                 case "--script": o.scriptPath = NonEmpty(flag, Value()); break;

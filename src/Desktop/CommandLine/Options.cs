@@ -12,6 +12,8 @@ public sealed class Options
     public string? dataDir { get; set; }
     public List<KeyValuePair<string, string>> settings { get; } = new();
     public bool help { get; set; }
+    public bool multisample { get; set; }
+    public bool noEffects { get; set; }
     /// <summary>Each round that ends is written here as its replay.</summary>
     public string? saveReplayPath { get; set; }
     /// <summary>No window: play this replay headless, print what it made, and exit.</summary>

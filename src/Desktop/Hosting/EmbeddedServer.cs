@@ -30,6 +30,8 @@ internal static class EmbeddedServer
                 DataFolder = dataFolder,
                 ServerKey = settings.ServerKey,
                 SocialPort = LocalPort(settings.SocialGraphUrl) ?? settings.ServerPort + 1,
+                // Scores are checked here too; the players of one machine need one worker, and each holds a copy of the rules.
+                VerifyWorkers = 1,
             };
             var host = await ServerHost.StartAsync(options);
             Log.Info($"Game server started inside the game on {host.BaseAddress}");

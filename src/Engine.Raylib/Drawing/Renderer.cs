@@ -33,13 +33,10 @@ internal sealed class Renderer : IDisposable
         ClearBackground(Raylib_cs.Color.Black);
         var vp = Screen.viewport;
         var view = new Rectangle(vp.x, Screen.height - vp.y - vp.height, vp.width, vp.height);
-        _clips.Push(view);
         var camera = Camera.main;
-        if (camera is not null)
-        {
-            DrawRectangleRec(view, Colors.ToRaylib(camera.backgroundColor));
-            _world.Draw(camera, _walker.sprites);
-        }
+        bool layered = camera is not null && _world.Prepare(camera, _walker.sprites); // before the clip: it draws off screen
+        _clips.Push(view);
+        if (camera is not null) _world.Draw(camera, _walker.sprites, layered, view);
         foreach (var canvas in _walker.canvases) _canvas.Draw(canvas, _walker.buttonsByGraphic);
         _clips.Pop();
     }
@@ -52,6 +49,7 @@ internal sealed class Renderer : IDisposable
 
     public void Dispose()
     {
+        _world.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

@@ -1,14 +1,15 @@
 namespace Gemfall.Engine.Raylib;
 
 /// <summary>
-/// Walks the live scenes once per frame and collects what is drawn: sprite renderers with their depth,
+/// Walks the live scenes once per frame and collects what is drawn: sprite renderers and quad batches with their depth,
 /// canvases, and the buttons that tint their target graphic. The lists are reused frame to frame.
 /// </summary>
 internal sealed class SceneWalker
 {
     public struct SpriteItem
     {
-        public SpriteRenderer renderer;
+        public SpriteRenderer? renderer;
+        public QuadBatch? batch;
         public float z;
         public int order;
         public int id;
@@ -63,6 +64,9 @@ internal sealed class SceneWalker
             {
                 case SpriteRenderer { enabled: true, sprite: not null, destroyed: false } r:
                     sprites.Add(new SpriteItem { renderer = r, z = r.transform.position.Z, order = r.sortingOrder, id = r.GetInstanceID() });
+                    break;
+                case QuadBatch { enabled: true, count: > 0, destroyed: false } q:
+                    sprites.Add(new SpriteItem { batch = q, z = q.transform.position.Z, order = q.sortingOrder, id = q.GetInstanceID() });
                     break;
                 case Canvas { isActiveAndEnabled: true } c:
                     _canvasSort.Add((c, _canvasSort.Count));

@@ -6,21 +6,133 @@ namespace Gemfall.Engine.Raylib;
 
 /// <summary>
 /// Draws the sprite renderers, far to near, through the main camera: position, rotation about z,
-/// scale (negative flips), the sprite's pivot and the renderer's tint.
+/// scale (negative flips), the sprite's pivot and the renderer's tint; quad batches in one run each,
+/// added light where they ask for it. The camera's draw offset shakes the picture.
+/// The farthest sprites marked static (backdrop, frame, tiles) are drawn once into a layer a little
+/// larger than the window and then copied into the frame each frame while they stay unchanged:
+/// under software GL that saves several blended full-window fills a frame.
 /// </summary>
-internal sealed class WorldPass(TextureCache textures)
+internal sealed class WorldPass(TextureCache textures) : IDisposable
 {
-    public void Draw(Camera camera, List<SceneWalker.SpriteItem> sprites)
+    /// <summary>Pixels of layer beyond each window edge: room for the shake to move it.</summary>
+    const int Margin = 32;
+    /// <summary>Fewer static sprites than this are simply drawn.</summary>
+    const int MinStatic = 2;
+
+    RenderTexture2D _layer;
+    bool _hasLayer;
+    int _layerHash;
+    int _staticCount;
+
+    /// <summary>How many times the static layer was drawn anew (for tests and figures).</summary>
+    public int layerRedraws { get; private set; }
+
+    /// <summary>Before the view's clip is set: brings the static layer up to date. Returns whether there is one for this frame.</summary>
+    public bool Prepare(Camera camera, List<SceneWalker.SpriteItem> sprites)
+    {
+        _staticCount = StaticPrefix(sprites);
+        if (_staticCount < MinStatic) return false;
+        int w = Screen.width + 2 * Margin, h = Screen.height + 2 * Margin;
+        if (!_hasLayer || _layer.Texture.Width != w || _layer.Texture.Height != h)
+        {
+            if (_hasLayer) UnloadRenderTexture(_layer);
+            _layer = LoadRenderTexture(w, h);
+            _hasLayer = _layer.Id != 0;
+            if (!_hasLayer) return false;
+            SetTextureFilter(_layer.Texture, TextureFilter.Point);
+            _layerHash = 0;
+        }
+        int hash = Hash(camera, sprites, _staticCount);
+        if (hash != _layerHash || layerRedraws == 0)
+        {
+            BeginTextureMode(_layer);
+            ClearBackground(Colors.ToRaylib(camera.backgroundColor));
+            Draw(camera, sprites, 0, _staticCount, new Vector2(Margin, Margin), shaken: false);
+            EndTextureMode();
+            _layerHash = hash;
+            layerRedraws++;
+        }
+        return true;
+    }
+
+    /// <summary>Draws the view: the static layer if prepared (else the camera's background), then the rest.</summary>
+    public void Draw(Camera camera, List<SceneWalker.SpriteItem> sprites, bool prepared, Rectangle view)
+    {
+        if (!prepared)
+        {
+            DrawRectangleRec(view, Colors.ToRaylib(camera.backgroundColor));
+            Draw(camera, sprites, 0, sprites.Count, Vector2.Zero, shaken: true);
+            return;
+        }
+        var shake = ShakePixels(camera);
+        int layerHeight = _layer.Texture.Height;
+        // a framebuffer copy, no texturing: both framebuffers count rows from the bottom
+        int w = (int)view.Width, h = (int)view.Height;
+        int srcX = (int)MathF.Round(view.X - shake.X) + Margin;
+        int srcY = layerHeight - ((int)MathF.Round(view.Y - shake.Y) + Margin) - h;
+        int dstX = (int)view.X, dstY = Screen.height - (int)view.Y - h;
+        Rlgl.DrawRenderBatchActive();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, _layer.Id);
+        Gl.BlitFramebuffer(srcX, srcY, srcX + w, srcY + h, dstX, dstY, dstX + w, dstY + h, Gl.ColorBufferBit);
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+        Draw(camera, sprites, _staticCount, sprites.Count, Vector2.Zero, shaken: true);
+    }
+
+    static int StaticPrefix(List<SceneWalker.SpriteItem> sprites)
+    {
+        int n = 0;
+        while (n < sprites.Count && sprites[n].renderer is { isStatic: true }) n++;
+        return n;
+    }
+
+    static Vector2 ShakePixels(Camera camera)
+    {
+        if (!Camera.drawOffsetEnabled) return Vector2.Zero;
+        float ppu = Screen.viewport.height / (2f * MathF.Max(1e-4f, camera.orthographicSize));
+        // world y up, window y down
+        var px = new Vector2(camera.drawOffset.X * ppu, -camera.drawOffset.Y * ppu);
+        return Vector2.Clamp(px, new Vector2(-Margin), new Vector2(Margin));
+    }
+
+    static int Hash(Camera camera, List<SceneWalker.SpriteItem> sprites, int count)
+    {
+        var h = new HashCode();
+        h.Add(camera.transform.position);
+        h.Add(camera.orthographicSize);
+        h.Add(camera.backgroundColor);
+        h.Add(Screen.viewport);
+        h.Add(Screen.height);
+        for (int i = 0; i < count; i++)
+        {
+            var r = sprites[i].renderer!;
+            var t = r.transform;
+            h.Add(r.GetInstanceID());
+            h.Add(t.position);
+            h.Add(t.lossyScale);
+            h.Add(t.angleZ);
+            h.Add(r.color);
+            h.Add(r.sprite);
+            h.Add(r.sprite!.texture.version);
+        }
+        return h.ToHashCode();
+    }
+
+    void Draw(Camera camera, List<SceneWalker.SpriteItem> sprites, int from, int to, Vector2 shift, bool shaken)
     {
         var vp = Screen.viewport;
         float windowHeight = Screen.height;
         float ppu = vp.height / (2f * MathF.Max(1e-4f, camera.orthographicSize));
-        var eye = camera.transform.position;
+        var eye = camera.transform.position - (shaken && Camera.drawOffsetEnabled ? new Vector3(camera.drawOffset, 0) : Vector3.Zero);
         var centre = vp.center;
 
-        for (int i = 0; i < sprites.Count; i++)
+        for (int i = from; i < to; i++)
         {
-            var r = sprites[i].renderer;
+            if (sprites[i].batch is { } batch)
+            {
+                DrawBatch(batch, eye, centre, ppu, windowHeight);
+                continue;
+            }
+            var r = sprites[i].renderer!;
             var sprite = r.sprite!;
             var tint = Colors.ToRaylib(r.color);
             if (tint.A == 0) continue;
@@ -36,11 +148,34 @@ internal sealed class WorldPass(TextureCache textures)
             float pivotX = scale.X < 0 ? rect.width - sprite.pivot.X : sprite.pivot.X;
             float pivotY = scale.Y < 0 ? rect.height - sprite.pivot.Y : sprite.pivot.Y;
             var src = new Rectangle(rect.x, rect.y, scale.X < 0 ? -rect.width : rect.width, scale.Y < 0 ? -rect.height : rect.height);
-            var dest = new Rectangle(centre.X + (pos.X - eye.X) * ppu, windowHeight - (centre.Y + (pos.Y - eye.Y) * ppu), w, h);
+            var dest = new Rectangle(shift.X + centre.X + (pos.X - eye.X) * ppu, shift.Y + windowHeight - (centre.Y + (pos.Y - eye.Y) * ppu), w, h);
             // origin is measured from the top-left of the drawn quad; the pivot from the sprite's bottom-left
             var origin = new Vector2(pivotX / rect.width * w, (1f - pivotY / rect.height) * h);
             // the engine turns counter-clockwise with y up; Raylib turns clockwise with y down
             DrawTexturePro(textures.Get(sprite.texture), src, dest, origin, -t.angleZ, tint);
         }
+    }
+
+    void DrawBatch(QuadBatch batch, Vector3 eye, Vector2 centre, float ppu, float windowHeight)
+    {
+        if (batch.additive) BeginBlendMode(BlendMode.Additive);
+        var quads = batch.quads;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            ref readonly var q = ref quads[i];
+            var rect = q.sprite.rect;
+            float w = q.size.X * ppu, h = q.size.Y * ppu;
+            if (w <= 0 || h <= 0) continue;
+            var src = new Rectangle(rect.x, rect.y, rect.width, rect.height);
+            var dest = new Rectangle(centre.X + (q.position.X - eye.X) * ppu, windowHeight - (centre.Y + (q.position.Y - eye.Y) * ppu), w, h);
+            DrawTexturePro(textures.Get(q.sprite.texture), src, dest, new Vector2(w / 2, h / 2), -q.angle, Colors.ToRaylib(q.color));
+        }
+        if (batch.additive) EndBlendMode();
+    }
+
+    public void Dispose()
+    {
+        if (_hasLayer) UnloadRenderTexture(_layer);
+        _hasLayer = false;
     }
 }

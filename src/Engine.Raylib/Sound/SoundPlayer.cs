@@ -21,23 +21,44 @@ internal sealed unsafe class SoundPlayer : IDisposable
     }
 
     readonly Dictionary<AudioClip, Voices> _voices = new(ReferenceEqualityComparer.Instance);
-    readonly Action<AudioClip, float> _play, _discard;
+    /// <summary>Frames of one streamed music buffer: about 46 ms, topped up from a 60 fps loop.</summary>
+    const int MusicFrames = 2048;
+
+    readonly Action<AudioClip, float, float> _play, _discard;
+    readonly short[] _musicBuffer = new short[MusicFrames];
+    AudioStream _music;
     public bool hasDevice { get; }
 
     public SoundPlayer()
     {
         _play = Play;
-        _discard = static (_, _) => { };
+        _discard = static (_, _, _) => { };
         AlsaQuiet.Install();
         InitAudioDevice();
         hasDevice = IsAudioDeviceReady();
-        if (hasDevice) Log.Info("Audio device ready");
+        Audio.deviceAvailable = hasDevice;
+        if (hasDevice)
+        {
+            Log.Info("Audio device ready");
+            SetAudioStreamBufferSizeDefault(MusicFrames);
+            _music = LoadAudioStream(MusicMixer.SampleRate, 16, 1);
+            PlayAudioStream(_music);
+        }
         else Log.Warning("No audio device: the game runs silent");
     }
 
-    public void PlayQueued() => Audio.Drain(hasDevice ? _play : _discard);
+    public void PlayQueued()
+    {
+        Audio.Drain(hasDevice ? _play : _discard);
+        if (!hasDevice) return;
+        while (IsAudioStreamProcessed(_music))
+        {
+            Audio.music.Mix(_musicBuffer, Audio.musicGain);
+            fixed (short* p = _musicBuffer) UpdateAudioStream(_music, p, MusicFrames);
+        }
+    }
 
-    void Play(AudioClip clip, float volume)
+    void Play(AudioClip clip, float volume, float pitch)
     {
         if (clip.samples.Length == 0 || clip.sampleRate <= 0) return;
         if (!_voices.TryGetValue(clip, out var v))
@@ -47,6 +68,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
         }
         var sound = PickVoice(v);
         SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        SetSoundPitch(sound, Math.Clamp(pitch, 0.25f, 4f));
         PlaySound(sound);
     }
 
@@ -83,6 +105,8 @@ internal sealed unsafe class SoundPlayer : IDisposable
             UnloadSound(v.main);
         }
         _voices.Clear();
-        if (hasDevice) CloseAudioDevice();
+        if (!hasDevice) return;
+        UnloadAudioStream(_music);
+        CloseAudioDevice();
     }
 }

@@ -31,11 +31,17 @@ public sealed class GameWindow : IDisposable
         _sound = new SoundPlayer();
     }
 
-    /// <summary>Opens the window and makes it the engine's screen and input; throws when there is no display.</summary>
-    public static GameWindow Open(string title = Application.productName, int width = DefaultWidth, int height = DefaultHeight)
+    /// <summary>
+    /// Opens the window and makes it the engine's screen and input; throws when there is no display.
+    /// Multisampling is off by default: the pictures are antialiased in their textures already, and
+    /// under software GL 4x multisampling more than doubles the cost of every frame.
+    /// </summary>
+    public static GameWindow Open(string title = Application.productName, int width = DefaultWidth, int height = DefaultHeight, bool multisample = false)
     {
         RaylibLog.Install();
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
         InitWindow(width, height, title);
         if (!IsWindowReady()) throw new WindowUnavailableException("Could not open a window (is there a display?)");
         SetWindowMinSize(MinWidth, MinHeight);
@@ -60,6 +66,11 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    Task<Gemfall.Engine.Texture2D>? _icon;
+
+    /// <summary>An icon still being painted (off the engine's thread, so the first frame does not wait): set once it is done.</summary>
+    public void SetIconWhenReady(Task<Gemfall.Engine.Texture2D> icon) => _icon = icon;
+
     /// <summary>The window's close button (or the system) asked to close.</summary>
     public bool closeRequested => WindowShouldClose();
 
@@ -73,12 +84,20 @@ public sealed class GameWindow : IDisposable
         if (input.WasPressed(KeyboardKey.F11)) screen.ToggleFullScreen();
     }
 
+    public bool screenshotPending => _screenshots.Count > 0;
+
     /// <summary>Saves a PNG of the next frame drawn; relative paths are relative to the current folder.</summary>
     public void RequestScreenshot(string path) => _screenshots.Add(Path.GetFullPath(path));
 
     /// <summary>After the engine's step: sounds, the picture, screenshots, then the swap (which also reads new input).</summary>
     public void Present()
     {
+        if (_icon is { IsCompleted: true } icon)
+        {
+            _icon = null;
+            if (icon.IsCompletedSuccessfully) SetIcon(icon.Result);
+            else Log.Warning("No window icon: " + icon.Exception?.GetBaseException().Message);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         bool screenshot = _screenshots.Count > 0;
         _sound.PlayQueued();

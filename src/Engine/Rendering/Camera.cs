@@ -8,6 +8,11 @@ public sealed class Camera : Behaviour
     /// <summary>Half the view's height in world units.</summary>
     public float orthographicSize = 5f;
     public Color backgroundColor = new(0.08f, 0.06f, 0.14f);
+    /// <summary>Moves the drawn picture only (screen shake): converting points and picking ignore it.</summary>
+    public System.Numerics.Vector2 drawOffset;
+
+    /// <summary>The player's switch for screen shake: off, every camera draws without its offset.</summary>
+    public static bool drawOffsetEnabled = true;
 
     /// <summary>The first active camera in the loaded scenes.</summary>
     public static Camera? main => World.Objects.FindFirst<Camera>();

@@ -22,6 +22,17 @@ internal static class BoardArt
     static readonly Lazy<Sprite> _header = new(() => Sprite.FromTexture(EffectPainter.HeaderPlate(480, 64), 64));
     public static Sprite HeaderPlate => _header.Value;
 
+    static readonly Lazy<Sprite> _fxDot = new(() => Sprite.FromTexture(FeelPainter.Dot()));
+    static readonly Lazy<Sprite> _fxSpark = new(() => Sprite.FromTexture(FeelPainter.Spark()));
+    static readonly Lazy<Sprite> _fxBeam = new(() => Sprite.FromTexture(FeelPainter.Beam()));
+    static readonly Lazy<Sprite> _fxRing = new(() => Sprite.FromTexture(FeelPainter.Ring()));
+    static readonly Lazy<Sprite> _fxGlow = new(() => Sprite.FromTexture(FeelPainter.Glow()));
+    public static Sprite FxDot => _fxDot.Value;
+    public static Sprite FxSpark => _fxSpark.Value;
+    public static Sprite FxBeam => _fxBeam.Value;
+    public static Sprite FxRing => _fxRing.Value;
+    public static Sprite FxGlow => _fxGlow.Value;
+
     public static Sprite Gem(GemColor color, GemType type) => _gems.Value[(color, type)];
     public static Sprite Marker => _marker.Value;
     public static Sprite Sparkle => _sparkle.Value;

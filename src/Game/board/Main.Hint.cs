@@ -10,8 +10,10 @@ public partial class Main
     public float hintDelaySeconds = 5f;
     /// <summary>The player's switch in the options panel.</summary>
     public bool hintsOn = true;
-    /// <summary>When set, the switch is read again from the options file each time play resumes (the panel is open only while paused).</summary>
-    public bool hintsFollowOptions;
+    /// <summary>Reads the player's switch again; asked each time play resumes, since the options panel opens only while paused. May be unset.</summary>
+    public Func<bool>? readHintsSwitch;
+    /// <summary>Called once when the tutorial is done for good, so that the profile keeps it. May be unset.</summary>
+    public Action? onTutorialDone;
     /// <summary>The glow laid under each gem of the hint, over the background squares; may be unset.</summary>
     public GameObject? _hintGlow;
     /// <summary>The first-round overlay that shows a swipe; may be unset.</summary>
@@ -99,10 +101,10 @@ public partial class Main
 
     void OnResumed()
     {
-        if (!hintsFollowOptions) return;
+        if (readHintsSwitch is null) return;
         bool was = hintsOn;
-        hintsOn = GameOptions.Load().hintsOn;
-        if (hintsOn != was) RoundRecorder.Mark(hintsOn ? ReplayEventKind.HintsOn : ReplayEventKind.HintsOff);
+        hintsOn = readHintsSwitch();
+        if (hintsOn != was) RoundMarks.Mark(hintsOn ? ReplayEventKind.HintsOn : ReplayEventKind.HintsOff);
     }
 
     /// <summary>While the tutorial is on, every settled board of play shows a swipe on one of its moves.</summary>
@@ -124,6 +126,6 @@ public partial class Main
         if (!showTutorial) return;
         showTutorial = false;
         tutorial?.Hide();
-        GameOptions.MarkTutorialSeen();
+        onTutorialDone?.Invoke();
     }
 }

@@ -89,6 +89,7 @@ public partial class Main
             DoSwapMotion(_FirstObject.transform, _SecondObject.transform);
             DoSwapTile(_FirstObject.gameObject, _SecondObject.gameObject, ref _arrayOfShapes);
             RemoveIndicator();
+            effects?.Swapped();
         }
         else
         {

@@ -25,6 +25,8 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
     public bool _canTransitDiagonally = false;
     List<GameObject> _currentParticleEffets = new();
     public AudioClip? MatchSound;
+    /// <summary>Shows and plays what happens on the board; it only watches.</summary>
+    public BoardEffects? effects;
     public int _gridWidth;
     public int _gridHeight;
     public int matchCount = 3;
@@ -132,6 +134,7 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
         }
         else if (_FirstObject is not null && _SecondObject is not null)
         {
+            effects?.SwapRefused(_FirstObject, _SecondObject);
             DoSwapMotion(_FirstObject.transform, _SecondObject.transform);
             DoSwapTile(_FirstObject.gameObject, _SecondObject.gameObject, ref _arrayOfShapes);
             _FirstObject = null;
@@ -144,6 +147,7 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
     {
         TKEventManager.TriggerEvent(new TKScoreComboEvent { NumMatch = md.matches.Count });
         BoardChanged(playerMove: _FirstObject is not null && _SecondObject is not null);
+        effects?.StepCleared(md.matches);
 
         var rotation = transform.rotation;
         var matches = md.matches;
@@ -178,6 +182,7 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
             var made = Instantiate(template, new Vector3(record.x, record.y, -1), rotation);
             _arrayOfShapes[record.x, record.y] = made;
             made.setPos(record.x, record.y);
+            effects?.SpecialMade(made);
             break;
         }
 

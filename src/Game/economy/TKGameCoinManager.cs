@@ -66,6 +66,7 @@ public class TKGameCoinManager : TKSingleton<TKGameCoinManager>, TKEventListener
     /// <summary>Changes every currency of that name by <paramref name="value"/>, up to its limit; saves, then announces.</summary>
     public void addGameCoin(string name, int value)
     {
+        if (value > 0) GameSound.Play(name == "gem" ? SoundCue.GemGained : SoundCue.Coin);
         var list = gameCoinData?.listGameCoin;
         var before = list?.ToArray();
         if (list is not null)

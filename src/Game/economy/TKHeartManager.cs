@@ -75,6 +75,7 @@ public class TKHeartManager : TKSingleton<TKHeartManager>, TKEventListener<Heart
 
     public void addHeartNum(int a)
     {
+        if (a > 0) GameSound.Play(SoundCue.HeartGained);
         var d = Data;
         Change(d.m_iHeartNum >= d.m_iMaxShowHeartNum, (long)d.m_iHeartNum + a);
     }

@@ -2,14 +2,21 @@ using Gemfall.Engine;
 
 namespace com.tovikar;
 
-/// <summary>The options panel: sound on or off and full screen; each change is applied and saved at once.</summary>
+/// <summary>The options panel: sound, the volumes, screen shake, full screen and hints; each change is applied and saved at once.</summary>
 public class OptionsPanelController : TKPanelController
 {
     public Text? SoundText;
     public Text? FullScreenText;
+    public Slider? MasterSlider;
+    public Slider? MusicSlider;
+    public Slider? EffectsSlider;
+    public Text? ShakeText;
     public Text? HintsText;
 
     GameOptions _options = new();
+    bool _updating;
+
+    internal bool updating => _updating;
 
     public GameOptions options => _options;
 
@@ -51,10 +58,39 @@ public class OptionsPanelController : TKPanelController
         updateGUI();
     }
 
+    public void setMasterVolume(float v) => SetVolume(() => _options.masterVolume = v);
+
+    public void setMusicVolume(float v) => SetVolume(() => _options.musicVolume = v);
+
+    public void setEffectsVolume(float v) => SetVolume(() => _options.effectsVolume = v);
+
+    public void toggleShake()
+    {
+        _options.screenShake = !_options.screenShake;
+        _options.Apply();
+        _options.Save();
+        updateGUI();
+    }
+
+    void SetVolume(Action set)
+    {
+        if (_updating) return;
+        set();
+        _options.Apply();
+        _options.Save();
+    }
+
     void updateGUI()
     {
+        // Sliders are set without their change handlers' save: only the player's drag writes the file.
+        _updating = true;
+        if (MasterSlider is not null) MasterSlider.value = _options.masterVolume;
+        if (MusicSlider is not null) MusicSlider.value = _options.musicVolume;
+        if (EffectsSlider is not null) EffectsSlider.value = _options.effectsVolume;
+        _updating = false;
+        if (ShakeText is not null) ShakeText.text = _options.screenShake ? "Shake: On" : "Shake: Off";
         if (HintsText is not null) HintsText.text = _options.hintsOn ? "Hints: On" : "Hints: Off";
-        if (SoundText is not null) SoundText.text = _options.soundOn ? "Sound: On" : "Sound: Off";
+        if (SoundText is not null) SoundText.text = !Audio.deviceAvailable ? "No sound device" : _options.soundOn ? "Sound: On" : "Sound: Off";
         if (FullScreenText is not null) FullScreenText.text = _options.fullScreen ? "Full screen: On" : "Full screen: Off";
     }
 }

@@ -26,6 +26,8 @@ public class ScoreRecord : Behaviour
     public bool heartSent { get; private set; }
     bool _sending;
     public Button? watchButton;
+    /// <summary>What watching a fetched replay does (set by the scene: the round's folder plays it).</summary>
+    public Action<RoundReplay, string>? watchReplay;
 
     public const string NoReplayText = "There is no replay of this round.";
 
@@ -64,7 +66,8 @@ public class ScoreRecord : Behaviour
 
     void Settled(bool sent, string receiverName)
     {
-        if (!sent) TKHeartManager.Instance.addHeartNum(1);
+        if (sent) GameSound.Play(SoundCue.GiftSent);
+        else TKHeartManager.Instance.addHeartNum(1);
         if (!Alive(this)) return;
         _sending = false;
         heartSent = sent;
@@ -74,9 +77,9 @@ public class ScoreRecord : Behaviour
     }
 
     /// <summary>Fetches the row's best round of the week and watches it; a round without a replay says so.</summary>
-    public void watchReplayButton() => WatchOrSay(Id, Name?.text ?? "");
+    public void watchReplayButton() => WatchOrSay(Id, Name?.text ?? "", watchReplay);
 
-    static async void WatchOrSay(string owner, string name)
+    static async void WatchOrSay(string owner, string name, Action<RoundReplay, string>? watch)
     {
         RoundReplay? replay;
         try
@@ -93,7 +96,7 @@ public class ScoreRecord : Behaviour
             TKEventManager.TriggerEvent(new DialoguePanelEvent("DialogPanel", TKPanelEvent.PanelEventType.Open, NoReplayText));
             return;
         }
-        ReplayWatch.Begin(replay, name);
+        watch?.Invoke(replay, name);
     }
 
     protected System.Collections.IEnumerator getImageFromUrl() =>

@@ -18,6 +18,8 @@ public class TKRankingManager : Behaviour
     public Text? emptyText;
     /// <summary>Shown with the offline line: the way back to the login screen.</summary>
     public GameObject? signInButton;
+    /// <summary>Where the sign-in button leads: the login screen.</summary>
+    public string loginSceneName = "Main";
 
     protected override void Start()
     {
@@ -57,5 +59,5 @@ public class TKRankingManager : Behaviour
     }
 
     /// <summary>The offline state's button: back to the login screen to sign in.</summary>
-    public void signIn() => World.Scenes.LoadScene(MainScene.Name);
+    public void signIn() => World.Scenes.LoadScene(loginSceneName);
 }

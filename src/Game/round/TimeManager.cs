@@ -83,7 +83,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
     /// <summary>The pause button: asks for the change; it happens when the event comes back.</summary>
     public void togglePause()
     {
-        RoundRecorder.Mark(ReplayEventKind.Pause);
+        RoundMarks.Mark(ReplayEventKind.Pause);
         Publish(isPaused ? TKGameEvent.GameType.Resume : TKGameEvent.GameType.Pause);
     }
 

@@ -95,7 +95,7 @@ public class TimeOverPanelController : TKPanelController
     {
         if (ReplayPlayback.active is not null) return;
         if (useGem != 0 && gemNumber < useGem) return;
-        RoundRecorder.Mark(ReplayEventKind.ExtraSeconds);
+        RoundMarks.Mark(ReplayEventKind.ExtraSeconds);
         if (useGem <= 0) saveExtraData();
         else TKGameCoinManager.Instance.addGameCoin("gem", -useGem);
         grantExtraSeconds();

@@ -32,7 +32,8 @@ public static class BoardHelpView
 
         var options = GameOptions.Load();
         board.hintsOn = options.hintsOn;
-        board.hintsFollowOptions = true;
+        board.readHintsSwitch = static () => GameOptions.Load().hintsOn;
+        board.onTutorialDone = GameOptions.MarkTutorialSeen;
         board.hintDelaySeconds = GameSettings.Current.HintDelaySeconds;
         board.showTutorial = !options.tutorialSeen;
         if (ReplayPlayback.active is { } playback)
@@ -40,7 +41,7 @@ public static class BoardHelpView
             // A replayed round's hints are the recorded player's, and its tutorial is nobody's.
             board.hintsOn = playback.replay.hints;
             board.hintDelaySeconds = playback.replay.hintDelay;
-            board.hintsFollowOptions = false;
+            board.readHintsSwitch = null;
             board.showTutorial = false;
         }
     }

@@ -7,7 +7,7 @@ namespace com.tovikar;
 /// The round's part of "Game": timer and score to the left of the board, pause and combo to its
 /// right, the countdown and the banner over it, and the panels of the round above everything.
 /// </summary>
-public static class GameHud
+public static partial class GameHud
 {
     /// <summary>Gems the time-over panel's paid offer costs.</summary>
     public const int ExtraSecondsGemPrice = 5;
@@ -25,9 +25,10 @@ public static class GameHud
         var options = OptionsPanel.Build(panels);
         var lobby = BuildGoToLobbyPanel(panels);
         var timer = BuildTimer(hud, lobby, options);
-        BuildScore(hud);
+        var scoring = BuildScore(hud);
         BuildTimeOverPanel(panels);
         timer.PauseButton.onClick.AddListener(timer.togglePause);
+        BuildFeel(hud, timer, scoring);
         if (ReplayPlayback.active is { watching: true } watch) ReplayControls.Build(hud, panels, timer, watch);
     }
 
@@ -86,11 +87,11 @@ public static class GameHud
         UiKit.Rect(holder).Stretch();
         var ribbon = UiKit.Box(holder.transform, name + "Ribbon", new Color(0.08f, 0.05f, 0.18f, 0.86f), 30);
         ribbon.raycastTarget = false;
-        UiKit.Place(ribbon, UiKit.Center, new Vector2(0, 40), new Vector2(620, 130));
+        UiKit.Place(ribbon, UiKit.Center, new Vector2(0, 40), new Vector2(560, 130));
         var label = UiKit.Label(holder.transform, name, "Time Over", 84, color: UiKit.Accent);
         label.bold = true;
         label.shadow = new Color(0, 0, 0, 0.55f);
-        UiKit.Place(label, UiKit.Center, new Vector2(0, 40), new Vector2(600, 120));
+        UiKit.Place(label, UiKit.Center, new Vector2(0, 40), new Vector2(540, 120));
         label.gameObject.SetActive(false);
         ribbon.gameObject.SetActive(false);
         var show = holder.AddComponent<ShowWith>();
@@ -99,7 +100,7 @@ public static class GameHud
         return label;
     }
 
-    static void BuildScore(Transform hud)
+    static ComboScoreManager BuildScore(Transform hud)
     {
         var combo = new GameObject("ComboScoreManager").AddComponent<ComboScoreManager>();
 
@@ -116,10 +117,11 @@ public static class GameHud
         var label = UiKit.Label(hud, "ComboText", "1 Combo", 60, color: UiKit.Accent);
         label.bold = true;
         label.shadow = new Color(0, 0, 0, 0.55f);
-        UiKit.Place(label, Right, new Vector2(-30, 20), new Vector2(300, 90));
+        UiKit.Place(label, Right, new Vector2(-24, 20), new Vector2(290, 90));
         label.enabled = false;
         label.gameObject.AddComponent<Animator>().pulseParameter = ComboScoreManager.WarningParameter;
         combo.comboText = label;
+        return combo;
     }
 
     static GoToLobbyPanelController BuildGoToLobbyPanel(Transform panels)

@@ -18,12 +18,14 @@ public static class GameScene
     {
         // First of the scene, so that it seeds the round before the board lays out its grid.
         new GameObject("RoundRecorder").AddComponent<RoundRecorder>();
-        CreateCamera(BoardSize, BoardSize);
+        SceneMusic.Add(MusicLoops.Round);
+        var camera = CreateCamera(BoardSize, BoardSize);
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);
         var board = CreateBoard(BoardSize, BoardSize);
         GameHud.Build();
         BoardHelpView.Build(board);
+        CreateBoardEffects(board, camera);
     }
 
     /// <summary>An orthographic camera centred on the board, nine units of view height.</summary>
@@ -43,12 +45,16 @@ public static class GameScene
         var backdrop = new GameObject("Backdrop");
         backdrop.transform.position = centre with { Z = 20f };
         backdrop.transform.localScale = new Vector3(MathF.Max(1f, height / 7f) * 1.05f);
-        backdrop.AddComponent<SpriteRenderer>().sprite = BoardArt.Backdrop;
+        var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();
+        backdropRenderer.sprite = BoardArt.Backdrop;
+        backdropRenderer.isStatic = true; // backdrop, frame and tiles never move: drawn once into a layer
 
         var frame = new GameObject("BoardFrame");
         frame.transform.position = centre with { Z = 0.5f };
         frame.transform.localScale = new Vector3(width / 7f, height / 7f, 1f);
-        frame.AddComponent<SpriteRenderer>().sprite = BoardArt.Frame;
+        var frameRenderer = frame.AddComponent<SpriteRenderer>();
+        frameRenderer.sprite = BoardArt.Frame;
+        frameRenderer.isStatic = true;
 
         // Nearer than everything the board makes: refill gems start above the top row and come out from under it.
         var header = new GameObject("BoardHeader");
@@ -64,6 +70,7 @@ public static class GameScene
         var r = template.AddComponent<SpriteRenderer>();
         r.sprite = BoardArt.Tile;
         r.sortingOrder = -10;
+        r.isStatic = true;
         var square = template.AddComponent<Square>();
         square.lightTint = new Color(0.36f, 0.28f, 0.62f, 0.85f);
         square.darkTint = new Color(0.27f, 0.2f, 0.5f, 0.85f);
@@ -108,6 +115,7 @@ public static class GameScene
         var mr = marker.AddComponent<SpriteRenderer>();
         mr.sprite = BoardArt.Marker;
         mr.sortingOrder = 5;
+        marker.AddComponent<SelectionPulse>();
         board._indicator = marker;
 
         var sparkle = GameObject.CreateTemplate("Sparkle");
@@ -121,11 +129,65 @@ public static class GameScene
         var br = burst.AddComponent<SpriteRenderer>();
         br.sprite = BoardArt.MatchBurst;
         br.sortingOrder = 10;
-        burst.AddComponent<MatchEffect>().life = Main.MatchEffectSeconds;
+        // fully faded well before the board takes it away after a second: the particles carry the rest
+        burst.AddComponent<MatchEffect>().life = 0.6f;
         board._particleEffectWhenMatch = burst;
 
         board.MatchSound = BoardArt.Chime;
         return board;
+    }
+
+    /// <summary>
+    /// The board's effects: two quad batches in front of the gems, the score pop-ups on a canvas of
+    /// their own under the HUD, the shake on the main camera, the chime's pitch on the board's source.
+    /// </summary>
+    internal static BoardEffects CreateBoardEffects(Main board, Camera camera)
+    {
+        var go = new GameObject("BoardEffects");
+        go.transform.position = new Vector3(0, 0, -2.5f);
+        var fx = go.AddComponent<BoardEffects>();
+        fx.gridWidth = board._gridWidth;
+        fx.gridHeight = board._gridHeight;
+        fx.dot = BoardArt.FxDot;
+        fx.spark = BoardArt.FxSpark;
+        fx.beam = BoardArt.FxBeam;
+        fx.ring = BoardArt.FxRing;
+        fx.glow = BoardArt.FxGlow;
+        fx.gemColors = FeelPainter.GemColors();
+        fx.shakeCamera = camera;
+        fx.matchAudio = board.GetComponent<AudioSource>();
+        ComboScoreManager? scoring = null; // found on first use: the scene is not live while it is built
+        fx.combo = () =>
+        {
+            if (scoring is null || scoring.destroyed) scoring = EngineObject.FindObjectOfType<ComboScoreManager>();
+            return scoring?.combo ?? 1;
+        };
+
+        var chips = new GameObject("EffectChips");
+        chips.transform.SetParent(go.transform, false);
+        fx.chipBatch = chips.AddComponent<QuadBatch>();
+        fx.chipBatch.capacity = BoardEffects.MaxParticles;
+        var light = new GameObject("EffectLight");
+        light.transform.SetParent(go.transform, false);
+        light.transform.localPosition = new Vector3(0, 0, -0.1f);
+        fx.lightBatch = light.AddComponent<QuadBatch>();
+        fx.lightBatch.additive = true;
+        fx.lightBatch.capacity = 1536;
+
+        var canvas = UiKit.Canvas("PopupCanvas", 0).transform;
+        var popups = canvas.gameObject.AddComponent<ScorePopups>();
+        popups.worldCamera = camera;
+        popups.labels = new Text[12];
+        for (int i = 0; i < popups.labels.Length; i++)
+        {
+            var label = UiKit.Label(canvas, "ScorePopup" + i, "+0", 40);
+            label.bold = true;
+            UiKit.Place(label, UiKit.Center, Vector2.Zero, new Vector2(220, 60));
+            popups.labels[i] = label;
+        }
+        fx.popups = popups;
+        board.effects = fx;
+        return fx;
     }
 
     static Gem GemTemplate(GemColor color, GemType type)

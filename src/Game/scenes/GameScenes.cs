@@ -9,6 +9,7 @@ public static class GameScenes
 
     public static void RegisterAll()
     {
+        SoundBank.Install();
         AdvertOverlay.content = HouseAdvertView.Build;
         World.Scenes.Register(MainScene.Definition);
         World.Scenes.Register(GameScene.Definition);

@@ -111,6 +111,7 @@ public static class LobbyOnline
         UiKit.Place(signIn, UiKit.Top, new Vector2(0, -190), new Vector2(220, 70));
         signIn.gameObject.SetActive(false);
         ranking.signInButton = signIn.gameObject;
+        ranking.loginSceneName = MainScene.Name;
         return ranking;
     }
 
@@ -140,6 +141,7 @@ public static class LobbyOnline
         record.Score = UiKit.Label(t, "Score", "", 18, TextAnchor.MiddleLeft, UiKit.InkSoft);
         record.Score.minFontSize = 16;
         UiKit.Place(record.Score, new Vector2(0, 0.5f), new Vector2(textLeft, -13), new Vector2(textWidth, 24));
+        record.watchReplay = static (replay, name) => ReplayWatch.Begin(replay, name);
         record.watchButton = PanelKit.IconButton(t, "WatchButton", RoundArt.PlayIcon, UiKit.Calm, record.watchReplayButton, new Vector2(1, 0.5f), new Vector2(-52, 0), 36);
         record.sendButton = PanelKit.IconButton(t, "SendHeartButton", RoundArt.HeartIcon, Color.Hex("#5B2A5E"), record.sendHeartButton, new Vector2(1, 0.5f), new Vector2(-6, 0), 40);
         return record;

@@ -12,6 +12,7 @@ public static class ScoreScene
 
     static void Build(Scene scene)
     {
+        SceneMusic.Add(MusicLoops.Lobby);
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.Hex("#1B1233");
         var canvas = UiKit.Canvas("Canvas").transform;
         var bg = GameObject.CreateUi("Backdrop", canvas).AddComponent<Image>();
@@ -38,6 +39,11 @@ public static class ScoreScene
         UiKit.Place(rewardCaption, UiKit.Center, new Vector2(0, -50), new Vector2(300, 34));
         display.AddGoldText = PanelKit.Counter(card, "GoldReward", RoundArt.CoinIcon, UiKit.Center, new Vector2(-120, -110), 200);
         display.AddGemText = PanelKit.Counter(card, "GemReward", RoundArt.GemIcon, UiKit.Center, new Vector2(120, -110), 200);
+
+        // The tally: the score counts up with a tick, then the reward.
+        CountingLabel.Twin(display.currentScoreText!, 1.2f, 0.3f, SoundCue.ScoreTally);
+        CountingLabel.Twin(display.AddGoldText!, 0.8f, 1.6f, SoundCue.ScoreTally);
+        CountingLabel.Twin(display.AddGemText!, 0.8f, 1.6f, SoundCue.ScoreTally);
 
         var controller = new GameObject("MainController").AddComponent<MainController>();
         var back = UiKit.Button(canvas, "LobbyButton", "Back to lobby", controller.loadLobbyScene, UiKit.Accent, 36);

@@ -80,6 +80,7 @@ public static class PanelKit
         var glyph = Icon(disc.transform, "Icon", icon, UiKit.Center, Vector2.Zero, size * 0.5f);
         var b = disc.gameObject.AddComponent<Button>();
         b.targetGraphic = glyph;
+        b.onClick.AddListener(UiKit.PressSound);
         if (onClick is not null) b.onClick.AddListener(onClick);
         return b;
     }

@@ -36,6 +36,7 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
     protected virtual void openPopup()
     {
         _openedAt = ++_opens;
+        if (!isShowed) GameSound.Play(SoundCue.PanelOpen);
         panel.SetActive(true);
         isShowed = true;
         initialize();
@@ -43,6 +44,7 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
 
     protected virtual void closePopup()
     {
+        if (isShowed) GameSound.Play(SoundCue.PanelClose);
         panel.SetActive(false);
         isShowed = false;
     }

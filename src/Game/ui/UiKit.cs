@@ -53,6 +53,7 @@ public static class UiKit
         var img = Box(parent, name, color ?? Accent, 18);
         var b = img.gameObject.AddComponent<Gemfall.Engine.Button>();
         b.targetGraphic = img;
+        b.onClick.AddListener(PressSound);
         if (onClick is not null) b.onClick.AddListener(onClick);
         var label = Label(img.transform, "Caption", caption, fontSize);
         label.bold = true;
@@ -60,6 +61,9 @@ public static class UiKit
         Rect(label.gameObject).Stretch(8, 4, 8, 4);
         return b;
     }
+
+    /// <summary>Every button of the kit clicks; one shared action, so buttons copied from templates keep it.</summary>
+    public static readonly Action PressSound = static () => GameSound.Play(SoundCue.Button);
 
     public static T Place<T>(T c, Vector2 anchor, Vector2 position, Vector2 size) where T : Component
     {

@@ -29,6 +29,8 @@ public sealed class Day : IAsyncDisposable
         var day = new Day();
         day.server = await ServerHost.StartAsync(new ServerOptions
         {
+            // One checking worker, as the game's own server has: the day's heap is read in the same process.
+            VerifyWorkers = 1,
             Port = 0,
             SocialPort = 0,
             DataFolder = Path.Combine(day.root, "server"),

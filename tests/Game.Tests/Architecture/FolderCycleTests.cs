@@ -4,7 +4,7 @@ namespace Gemfall.Game.Tests.Architecture;
 /// The folders of src/Game reference each other one way only, in the layers docs/architecture.md
 /// draws. A cycle means two folders can no longer be read, changed or moved apart.
 /// </summary>
-public class FolderCycleTests
+public partial class FolderCycleTests
 {
     static string RepositoryRoot()
     {
@@ -26,6 +26,31 @@ public class FolderCycleTests
         Assert.True(cycles.Count == 0, "folders that reference each other (see the layers in docs/architecture.md):\n" +
             string.Join("\n\n", cycles.Select(graph.Describe)));
     }
+
+    [Fact]
+    public void Each_reference_goes_down_the_layers_docs_architecture_md_gives()
+    {
+        var root = RepositoryRoot();
+        var levels = new Dictionary<string, int>();
+        foreach (var line in File.ReadLines(Path.Combine(root, "docs", "architecture.md")))
+            if (LayerRow().Match(line) is { Success: true } m) levels[m.Groups[2].Value] = int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Contains("scenes", levels.Keys); // the table is where the guide says
+        Assert.Contains("core", levels.Keys);
+
+        // a folder not in the table yet is held by the cycle test alone
+        var graph = FolderGraph.Read(Path.Combine(root, "src", "Game"), "Gemfall.Game");
+        var upwards = graph.edges
+            .Where(e => levels.TryGetValue(e.from, out int from) && levels.TryGetValue(e.to, out int to) && from <= to)
+            .OrderBy(e => e)
+            .Select(e => $"{e.from} (level {levels[e.from]}) -> {e.to} (level {levels[e.to]}): " +
+                string.Join(", ", graph.Between(e.from, e.to).Select(r => $"{r.file} ({r.type})").Distinct().Order(StringComparer.Ordinal)))
+            .ToList();
+        Assert.True(upwards.Count == 0, "references that do not go down the layers of docs/architecture.md (move the type down, or change the table):\n" +
+            string.Join("\n", upwards));
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^\| (\d+) \| `([a-z]+)/` \|")]
+    private static partial System.Text.RegularExpressions.Regex LayerRow();
 
     public static TheoryData<string, string[][], string[]> Fixtures => new()
     {

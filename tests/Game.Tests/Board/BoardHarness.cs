@@ -89,6 +89,14 @@ internal sealed class BoardHarness : IDisposable, TKEventListener<TKScoreComboEv
 
     public Gem this[int x, int y] => board._arrayOfShapes[x, y];
 
+    /// <summary>Gives the board its effects, as the Game scene does, and starts them.</summary>
+    public BoardEffects AttachEffects()
+    {
+        var fx = GameScene.CreateBoardEffects(board, Camera.main!);
+        Step();
+        return fx;
+    }
+
     public void Publish(TKGameEvent.GameType type) => TKEventManager.TriggerEvent(new TKGameEvent { type = type });
 
     public void Step() => World.Step(1f / 60f);

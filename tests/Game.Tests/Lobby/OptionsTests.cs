@@ -56,6 +56,41 @@ public class OptionsTests : IDisposable
     }
 
     [Fact]
+    public void Volumes_and_shake_are_applied_at_once_and_read_back_in_the_next_run()
+    {
+        var panel = Open();
+        panel.MasterSlider!.value = 0.4f;
+        panel.MusicSlider!.value = 0.25f;
+        panel.EffectsSlider!.value = 0.9f;
+        Assert.True(UiInput.ClickButton("ShakeButton"));
+        Assert.Equal((0.4f, 0.25f, 0.9f), (Audio.masterVolume, Audio.musicVolume, Audio.effectsVolume));
+        Assert.False(Camera.drawOffsetEnabled);
+        Assert.Equal("Shake: Off", panel.ShakeText!.text);
+
+        World.Reset();
+        Camera.drawOffsetEnabled = true;
+        panel = Open();
+        Assert.Equal((0.4f, 0.25f, 0.9f), (Audio.masterVolume, Audio.musicVolume, Audio.effectsVolume));
+        Assert.Equal((0.4f, 0.25f, 0.9f), (panel.MasterSlider!.value, panel.MusicSlider!.value, panel.EffectsSlider!.value));
+        Assert.False(Camera.drawOffsetEnabled);
+        Camera.drawOffsetEnabled = true;
+    }
+
+    [Fact]
+    public void Volumes_out_of_range_in_the_file_are_clamped_and_no_sound_device_is_said_plainly()
+    {
+        File.WriteAllText(Path.Combine(_dir, GameOptions.FileName), """{"masterVolume":7,"musicVolume":-1,"effectsVolume":0.5}""");
+        Audio.deviceAvailable = false;
+        try
+        {
+            var panel = Open();
+            Assert.Equal((1f, 0f, 0.5f), (Audio.masterVolume, Audio.musicVolume, Audio.effectsVolume));
+            Assert.Equal("No sound device", panel.SoundText!.text);
+        }
+        finally { Audio.deviceAvailable = true; }
+    }
+
+    [Fact]
     public void An_unreadable_options_file_gives_the_defaults_with_a_warning()
     {
         File.WriteAllText(Path.Combine(_dir, GameOptions.FileName), "{ not json");

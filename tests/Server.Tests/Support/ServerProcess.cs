@@ -37,6 +37,8 @@ public sealed partial class ServerProcess : IAsyncDisposable
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(program);
         foreach (var arg in args) info.ArgumentList.Add(arg);
+        // These servers take made-up scores, as most tests send them.
+        if (!args.Contains("--verify-scores")) { info.ArgumentList.Add("--verify-scores"); info.ArgumentList.Add("off"); }
         var process = Process.Start(info)!;
         var listening = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         var errors = new System.Text.StringBuilder();

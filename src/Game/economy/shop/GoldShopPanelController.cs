@@ -11,6 +11,7 @@ public class GoldShopPanelController : AdsShopPanelController
         if (!PurchaseText.TryParse(value, out var p) || p.currency != "gem") return;
         if (gem < p.price) { openDialoguePanel(gemMessage); return; }
         var coins = TKGameCoinManager.Instance;
+        GameSound.Play(SoundCue.Purchase);
         coins.addGameCoin("gold", p.amount);
         coins.addGameCoin("gem", -p.price);
     }

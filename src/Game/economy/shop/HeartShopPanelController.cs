@@ -20,6 +20,7 @@ public class HeartShopPanelController : AdsShopPanelController
             default:
                 return;
         }
+        GameSound.Play(SoundCue.Purchase);
         TKHeartManager.Instance.addHeartNum(p.amount);
         TKGameCoinManager.Instance.addGameCoin(p.currency, -p.price);
     }

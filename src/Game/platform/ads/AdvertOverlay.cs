@@ -56,6 +56,7 @@ public sealed class AdvertOverlay : Behaviour
         overlay._startTicks = Clock.UtcNowTicks;
         content?.Invoke(overlay, root.transform);
         Input.blocked = true;
+        Audio.music.ducked = true; // the advert has the floor
         overlay.Refresh();
         return overlay;
     }
@@ -112,6 +113,7 @@ public sealed class AdvertOverlay : Behaviour
         if (_ended) return;
         _ended = true;
         Input.blocked = false;
+        Audio.music.ducked = false;
         gameObject.SetActive(false);
         Destroy(gameObject);
         _onEnd?.Invoke(result);
@@ -119,6 +121,8 @@ public sealed class AdvertOverlay : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!_ended) Input.blocked = false; // taken down from outside: never leave the game deaf
+        if (_ended) return;
+        Input.blocked = false; // taken down from outside: never leave the game deaf
+        Audio.music.ducked = false;
     }
 }

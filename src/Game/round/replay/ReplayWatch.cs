@@ -19,7 +19,7 @@ public static class ReplayWatch
         playback.Attach();
         World.pacer = new WatchPacer(playback);
         Time.timeScale = 1f;
-        World.Scenes.LoadScene(GameScene.Name);
+        World.Scenes.LoadScene("Game");
         Log.Info($"Watching the replay of {ownerName} ({replay.frameCount} frames)");
         return true;
     }
@@ -28,7 +28,7 @@ public static class ReplayWatch
     public static void Leave()
     {
         End();
-        TKLoadingManager.Instance.setNextScene(LobbyScene.Name, true);
+        TKLoadingManager.Instance.setNextScene("Lobby", true);
     }
 
     /// <summary>Lets go of the window's frames and the game's input; the scene's own timing is as a played round leaves it.</summary>

@@ -54,6 +54,7 @@ public class RoundRecorder : Behaviour
         // This frame's step and input were read before the scene's components started.
         _tokens.Frame(Time.unscaledDeltaTime, Input.frame);
         World.inputRead += RecordFrame;
+        RoundMarks.recorder = Marked;
         current = this;
     }
 
@@ -62,6 +63,7 @@ public class RoundRecorder : Behaviour
     void Stop()
     {
         World.inputRead -= RecordFrame;
+        if (RoundMarks.recorder == Marked) RoundMarks.recorder = null;
         if (current == this) current = null;
     }
 
@@ -76,8 +78,7 @@ public class RoundRecorder : Behaviour
         _tokens!.Frame(Time.unscaledDeltaTime, Input.frame);
     }
 
-    /// <summary>A button press of the round, at the point of the frame where it happens.</summary>
-    public static void Mark(ReplayEventKind kind) => current?._tokens?.Event(kind, World.stepping);
+    void Marked(ReplayEventKind kind, bool inFrame) => _tokens?.Event(kind, inFrame);
 
     /// <summary>The round has ended: the recording is closed and kept as <see cref="lastRound"/>.</summary>
     public static byte[]? Finish()

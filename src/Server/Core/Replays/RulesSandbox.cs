@@ -35,7 +35,7 @@ public sealed class RulesSandbox
     public ReplayVerdict Verify(byte[] replay, TimeSpan budget)
     {
         var spent = ThreadTime.Start();
-        var (status, score, frames) = _verify(replay, () => spent.Elapsed > budget);
+        var (status, score, frames) = _verify(replay, () => spent.Exceeds(budget));
         return new ReplayVerdict(Enum.IsDefined((ReplayStatus)status) ? (ReplayStatus)status : ReplayStatus.Malformed, score, frames);
     }
 

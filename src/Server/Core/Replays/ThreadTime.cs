@@ -12,19 +12,21 @@ public sealed class ThreadTime
 {
     private const string SchedStat = "/proc/thread-self/schedstat";
 
-    private readonly long _startNanoseconds;
-    private readonly Stopwatch? _wall;
+    private readonly long? _startNanoseconds;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
 
-    private ThreadTime(long start, Stopwatch? wall)
+    private ThreadTime(long? start) => _startNanoseconds = start;
+
+    public static ThreadTime Start() => new(OnCpu());
+
+    /// <summary>Whether the thread has spent more than <paramref name="budget"/>; asked on the thread that called <see cref="Start"/>.</summary>
+    public bool Exceeds(TimeSpan budget)
     {
-        _startNanoseconds = start;
-        _wall = wall;
+        // A thread cannot have run longer than the wall clock has: the system is asked only once that much has passed.
+        if (_wall.Elapsed <= budget) return false;
+        if (_startNanoseconds is not { } start || OnCpu() is not { } now) return true;
+        return TimeSpan.FromTicks((now - start) / 100) > budget;
     }
-
-    public static ThreadTime Start() => OnCpu() is { } now ? new ThreadTime(now, null) : new ThreadTime(0, Stopwatch.StartNew());
-
-    /// <summary>Read on the thread that called <see cref="Start"/>.</summary>
-    public TimeSpan Elapsed => _wall?.Elapsed ?? TimeSpan.FromTicks(((OnCpu() ?? _startNanoseconds) - _startNanoseconds) / 100);
 
     private static long? OnCpu()
     {

@@ -3,13 +3,17 @@ using Gemfall.Engine;
 
 namespace com.tovikar;
 
-/// <summary>The player's options: sound, full screen, hints and whether the tutorial was seen, kept as a small file in the data folder.</summary>
+/// <summary>The player's options: sound, the three volumes, screen shake, full screen, hints and whether the tutorial was seen, kept as a small file in the data folder.</summary>
 public sealed class GameOptions
 {
     public const string FileName = "options.json";
 
     public bool soundOn { get; set; } = true;
     public bool fullScreen { get; set; }
+    public float masterVolume { get; set; } = 1f;
+    public float musicVolume { get; set; } = 0.7f;
+    public float effectsVolume { get; set; } = 1f;
+    public bool screenShake { get; set; } = true;
     /// <summary>Show a move after the player has been idle on a settled board.</summary>
     public bool hintsOn { get; set; } = true;
     /// <summary>The profile has played its first round past the tutorial (files from before it lack the field: not seen).</summary>
@@ -58,6 +62,8 @@ public sealed class GameOptions
         }
     }
 
+    // A hand-edited file may hold anything: out-of-range volumes are clamped, non-numbers give the default.
+    static float Volume(float v, float fallback) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
     /// <summary>Records that the tutorial has been seen, keeping whatever else the file holds now.</summary>
     public static void MarkTutorialSeen()
     {
@@ -71,6 +77,10 @@ public sealed class GameOptions
     public void Apply()
     {
         Audio.muted = !soundOn;
+        Audio.masterVolume = masterVolume = Volume(masterVolume, 1f);
+        Audio.musicVolume = musicVolume = Volume(musicVolume, 0.7f);
+        Audio.effectsVolume = effectsVolume = Volume(effectsVolume, 1f);
+        Camera.drawOffsetEnabled = screenShake;
         if (Screen.fullScreen != fullScreen) Screen.fullScreen = fullScreen;
     }
 }

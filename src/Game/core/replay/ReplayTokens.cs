@@ -28,6 +28,16 @@ public sealed class ReplayTokens
 
     public ReplayTokens(int capacity = 32 * 1024) => _buffer = new byte[capacity];
 
+    /// <summary>Empties the stream, keeping its buffer.</summary>
+    public void Clear()
+    {
+        _length = 0;
+        _lastDtBits = 0;
+        _lastPointer = Vector2.Zero;
+        frames = 0;
+        inputs = 0;
+    }
+
     public void Frame(float step, in InputFrame input)
     {
         Reserve(32);

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Gemfall.Bench.Server;
+using Gemfall.Server.Core.Replays;
+using Gemfall.Testing;
+
+namespace Gemfall.Bench.Replay;
+
+/// <summary>
+/// The server's pool of checking workers under a full queue: 256 replays of real rounds handed to
+/// it at once, with 1 worker and with as many as half the cores; replays checked per second in all
+/// and per worker (per core, since a worker is one thread).
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+public class VerifierPoolBenchmark
+{
+    const int Replays = 256;
+
+    RecordedRound[] _rounds = [];
+    ReplayVerifier _pool = null!;
+
+    public static IEnumerable<int> WorkerCounts() => new[] { 1, Math.Max(2, Environment.ProcessorCount / 2) }.Distinct();
+
+    [ParamsSource(nameof(WorkerCounts))]
+    public int Workers { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _rounds = BotRounds.Play(8);
+        _pool = new ReplayVerifier(Workers, Replays, TimeSpan.FromSeconds(10));
+        _pool.Ready.GetAwaiter().GetResult();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _pool.Dispose();
+
+    [Benchmark(Description = "256 replays through the pool")]
+    public async Task CheckAll()
+    {
+        var clock = Stopwatch.StartNew();
+        var verdicts = await Task.WhenAll(Enumerable.Range(0, Replays).Select(i => _pool.VerifyAsync(_rounds[i % _rounds.Length].replay, CancellationToken.None)));
+        var seconds = clock.Elapsed.TotalSeconds;
+        for (int i = 0; i < Replays; i++)
+            if (verdicts[i].Status != ReplayStatus.Ended || verdicts[i].Score != _rounds[i % _rounds.Length].score)
+                throw new InvalidOperationException("a replay did not verify");
+        ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
+            $"verifier pool, {Workers} workers: {Replays / seconds:F0} replays/s, {Replays / seconds / Workers:F0} per worker"));
+    }
+}
