@@ -19,10 +19,12 @@ public static class LastPangCheckScene
 
     static void Build(Scene scene, int rainbowEvery)
     {
-        GameScene.Definition.Build(scene);
-        var roots = scene.GetRootGameObjects();
+        // Made before the board, so that each frame it tops the stock up before the board looks for
+        // something to fire: with none found the last pang would end.
         var keeper = new GameObject("SpecialsKeeper").AddComponent<SpecialsKeeper>();
         keeper.rainbowEvery = rainbowEvery;
+        GameScene.Definition.Build(scene);
+        var roots = scene.GetRootGameObjects();
         foreach (var go in roots)
         {
             if (go.GetComponent<TimeManager>() is { } timer) timer.maxTimeValue = 1;
