@@ -13,6 +13,7 @@ try
     GameScenes.RegisterAll();
     World.Scenes.Register(DrawingCheckScene.Definition);
     World.Scenes.Register(LastPangCheckScene.Definition);
+    World.Scenes.Register(LastPangCheckScene.Rainbows);
     World.Scenes.Register(AlreadyOpenScene.Definition);
     if (options.scene is { } s && !World.Scenes.IsRegistered(s))
         throw new UsageException($"--scene {s}: no such scene (there are {string.Join(", ", World.Scenes.registeredNames)})");
@@ -45,7 +46,7 @@ try
 {
     using var signals = new QuitSignals();
     using var window = GameWindow.Open(multisample: options.multisample);
-    GameWindow.SetIcon(GameIcon.Paint());
+    window.SetIconWhenReady(Task.Run(GameIcon.Paint));
     BoardEffects.off = options.noEffects;
     var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());
     if (player is not null) Input.source = player.input; // the real mouse is ignored while a script plays

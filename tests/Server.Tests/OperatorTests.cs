@@ -40,14 +40,14 @@ public class OperatorTests
     }
 
     [Theory]
-    [InlineData(true, HttpStatusCode.OK)]
-    [InlineData(false, HttpStatusCode.TooManyRequests)]
-    public async Task The_authentication_limit_counts_the_forwarded_client_only_behind_a_trusted_proxy(bool trusted, HttpStatusCode secondClient)
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_authentication_limit_counts_the_forwarded_client_only_behind_a_trusted_proxy(bool trusted)
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite, o => o with
         {
             AuthRatePerSecond = 1,
-            AuthRateBurst = 1,
+            AuthRateBurst = 2,
             TrustedProxies = trusted ? [IPAddress.Loopback] : [IPAddress.Parse("10.9.9.9")],
         });
         using var http = server.NewHttp();
@@ -63,11 +63,18 @@ public class OperatorTests
             return response.StatusCode;
         }
 
-        Assert.Equal(HttpStatusCode.OK, await LoginFrom("203.0.113.1"));
-        Assert.Equal(HttpStatusCode.TooManyRequests, await LoginFrom("203.0.113.1"));
-        // What a client put before the proxy's own entry is not believed.
-        Assert.Equal(HttpStatusCode.TooManyRequests, await LoginFrom("198.51.100.7, 203.0.113.1"));
-        Assert.Equal(secondClient, await LoginFrom("203.0.113.2"));
+        // Spend the first client's budget. A bucket gains one token a second, so of two calls made right after,
+        // at least one is refused when they draw on a spent bucket, even on a slow machine.
+        var spent = new List<HttpStatusCode>();
+        for (var i = 0; i < 10 && !spent.Contains(HttpStatusCode.TooManyRequests); i++) spent.Add(await LoginFrom("203.0.113.1"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, spent[^1]);
+        // What a client put before the proxy's own entry is not believed: these draw on the first client's bucket.
+        var spoofed = new[] { await LoginFrom("198.51.100.7, 203.0.113.1"), await LoginFrom("198.51.100.8, 203.0.113.1") };
+        var second = new[] { await LoginFrom("203.0.113.2"), await LoginFrom("203.0.113.2") };
+
+        Assert.Contains(HttpStatusCode.TooManyRequests, spoofed);
+        if (trusted) Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK], second);
+        else Assert.Contains(HttpStatusCode.TooManyRequests, second);
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class ProxyDeploymentTests
             return new NetworkStream(socket, ownsSocket: true);
         },
     })
-    { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(10) };
+    { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(60) };
 
     private static async Task<HttpStatusCode> LoginAsync(HttpClient http)
     {
@@ -41,13 +41,14 @@ public class ProxyDeploymentTests
         await using var database = await TestDatabase.CreateAsync(Backend.Postgres);
         // One data folder, hence one signing secret, for both; the limit counts the address nginx forwards.
         string[] Args() => ["--port", "0", "--social-port", "0", "--data", database.Folder, "--database", database.ConnectionString!,
-            "--auth-rate", "1", "--trusted-proxies", "127.0.0.1", "--log", "Warning"];
+            "--auth-rate", "1", "--trusted-proxies", "127.0.0.1", "--verify-scores", "off", "--log", "Warning"];
         await using var first = await ServerProcess.StartAsync(Args());
         await using var second = await ServerProcess.StartAsync(Args());
         await using var proxy = await NginxProxy.StartAsync(nginx!, [first.Port, second.Port]);
 
         // A live gift through each instance directly: whichever instance holds the socket, one of them is the other.
-        var viaProxy = new Client("http", "127.0.0.1", proxy.Port, ServerOptions.DefaultServerKey) { Timeout = 10 };
+        // Generous timeouts: the first calls of a fresh process are slow on a loaded machine.
+        var viaProxy = new Client("http", "127.0.0.1", proxy.Port, ServerOptions.DefaultServerKey) { Timeout = 60 };
         var sender = await viaProxy.AuthenticateDeviceAsync("device-proxy-sender");
         var receiver = await viaProxy.AuthenticateDeviceAsync("device-proxy-receiver");
         var socket = Nakama.Socket.From(viaProxy);
@@ -61,7 +62,7 @@ public class ProxyDeploymentTests
         await socket.ConnectAsync(receiver, false, 30);
         foreach (var instance in new[] { first, second })
         {
-            var direct = new Client("http", "127.0.0.1", instance.Port, ServerOptions.DefaultServerKey) { Timeout = 10 };
+            var direct = new Client("http", "127.0.0.1", instance.Port, ServerOptions.DefaultServerKey) { Timeout = 60 };
             await direct.RpcAsync(sender, "send_notification", Raw.GiftPayload(receiver.UserId, sender.UserId));
         }
         await twoArrived.Task.WaitAsync(TimeSpan.FromSeconds(15));
@@ -83,6 +84,7 @@ public class ProxyDeploymentTests
         var sessions = await Task.WhenAll(Enumerable.Range(0, players).Select(i => viaProxy.AuthenticateDeviceAsync($"device-proxy-player-{i}")));
         var acknowledged = new ConcurrentDictionary<string, long>();
         var failures = 0;
+        Exception? firstFailure = null;
         var written = 0;
         var killAfter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var load = Task.WhenAll(sessions.Select((session, p) => Task.Run(async () =>
@@ -95,10 +97,10 @@ public class ProxyDeploymentTests
                     await viaProxy.WriteLeaderboardRecordAsync(session, Weekly, score);
                     acknowledged.AddOrUpdate(session.UserId, score, (_, old) => Math.Max(old, score));
                 }
-                catch (Exception)
+                catch (Exception error)
                 {
                     // A write in flight on the instance that died; it was never acknowledged.
-                    Interlocked.Increment(ref failures);
+                    if (Interlocked.Increment(ref failures) == 1) firstFailure = error;
                 }
                 if (Interlocked.Increment(ref written) == players * writesEach / 4) killAfter.TrySetResult();
             }
@@ -107,7 +109,7 @@ public class ProxyDeploymentTests
         await first.KillAsync();
         await load.WaitAsync(TimeSpan.FromSeconds(120));
 
-        Assert.True(failures <= players, $"{failures} writes failed; at most one in flight per player may fail when its instance dies");
+        Assert.True(failures <= players, $"{failures} writes failed; at most one in flight per player may fail when its instance dies; the first: {firstFailure}");
         var stored = await viaProxy.ListLeaderboardRecordsAsync(sessions[0], Weekly, sessions.Select(s => s.UserId), null, 100);
         var byOwner = stored.OwnerRecords.ToDictionary(r => r.OwnerId, r => long.Parse(r.Score, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(players, acknowledged.Count);

@@ -12,13 +12,17 @@ public static class LastPangCheckScene
 {
     public const string Name = "LastPangCheck";
 
-    public static SceneDefinition Definition => new(Name, Build);
+    public static SceneDefinition Definition => new(Name, scene => Build(scene, rainbowEvery: 4));
 
-    static void Build(Scene scene)
+    /// <summary>"RainbowCheck": the same with rainbow gems only, to look at their arcs.</summary>
+    public static SceneDefinition Rainbows => new("RainbowCheck", scene => Build(scene, rainbowEvery: 1));
+
+    static void Build(Scene scene, int rainbowEvery)
     {
         GameScene.Definition.Build(scene);
         var roots = scene.GetRootGameObjects();
         var keeper = new GameObject("SpecialsKeeper").AddComponent<SpecialsKeeper>();
+        keeper.rainbowEvery = rainbowEvery;
         foreach (var go in roots)
         {
             if (go.GetComponent<TimeManager>() is { } timer) timer.maxTimeValue = 1;

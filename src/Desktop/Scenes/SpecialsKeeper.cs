@@ -14,6 +14,8 @@ public sealed class SpecialsKeeper : Behaviour
     public int keep = 10;
     /// <summary>Seconds of game time after which the stock is no longer topped up and the round may end.</summary>
     public float until = 40f;
+    /// <summary>One in this many replacements is a rainbow gem (among the 19 kinds it would be rare).</summary>
+    public int rainbowEvery = 4;
 
     readonly Random _random = new(3);
 
@@ -30,7 +32,8 @@ public sealed class SpecialsKeeper : Behaviour
             if (old is null || old.type != GemType.Normal) continue;
             var p = old.transform.position;
             if (p.X != x || p.Y != y) continue; // still falling
-            var template = board._listOfSpecialGems[_random.Next(board._listOfSpecialGems.Length)];
+            var kinds = board._listOfSpecialGems;
+            var template = _random.Next(rainbowEvery) == 0 ? kinds[^1] : kinds[_random.Next(kinds.Length - 1)];
             var made = Instantiate(template, new Vector3(x, y, p.Z), old.transform.rotation);
             grid[x, y] = made;
             made.setPos(x, y);

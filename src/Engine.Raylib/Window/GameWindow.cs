@@ -66,6 +66,11 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    Task<Gemfall.Engine.Texture2D>? _icon;
+
+    /// <summary>An icon still being painted (off the engine's thread, so the first frame does not wait): set once it is done.</summary>
+    public void SetIconWhenReady(Task<Gemfall.Engine.Texture2D> icon) => _icon = icon;
+
     /// <summary>The window's close button (or the system) asked to close.</summary>
     public bool closeRequested => WindowShouldClose();
 
@@ -87,6 +92,12 @@ public sealed class GameWindow : IDisposable
     /// <summary>After the engine's step: sounds, the picture, screenshots, then the swap (which also reads new input).</summary>
     public void Present()
     {
+        if (_icon is { IsCompleted: true } icon)
+        {
+            _icon = null;
+            if (icon.IsCompletedSuccessfully) SetIcon(icon.Result);
+            else Log.Warning("No window icon: " + icon.Exception?.GetBaseException().Message);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         bool screenshot = _screenshots.Count > 0;
         _sound.PlayQueued();

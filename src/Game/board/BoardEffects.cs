@@ -37,7 +37,7 @@ public class BoardEffects : Behaviour
     public const float ShakeSeconds = 0.3f;
     const float ShakeUnits = 0.16f;
     const float BeamSeconds = 0.5f, RingSeconds = 0.55f, GlowSeconds = 0.9f, WobbleSeconds = 0.35f;
-    const float ArcTravelSeconds = 0.28f, ArcFadeSeconds = 0.2f;
+    const float ArcTravelSeconds = 0.4f, ArcFadeSeconds = 0.3f;
 
     struct Particle
     {
@@ -291,7 +291,7 @@ public class BoardEffects : Behaviour
 
     void StepArcs(float dt)
     {
-        const int Dots = 12;
+        const int Dots = 16;
         for (int i = 0; i < _arcCount;)
         {
             ref var a = ref _arcs[i];
@@ -304,14 +304,16 @@ public class BoardEffects : Behaviour
             float fade = 1f - Math.Clamp((t - ArcTravelSeconds) / ArcFadeSeconds, 0f, 1f);
             for (int k = 0; k < Dots; k++)
             {
-                float s = head - k * 0.06f;
+                float s = head - k * 0.045f;
                 if (s < 0) break;
                 // a bent path: the control point sits off the straight line by the bend
                 float u = 1f - s;
                 var mid = (a.from + a.to) / 2 + a.bend;
                 var p = u * u * a.from + 2 * u * s * mid + s * s * a.to;
                 var hue = Hue(s + a.delay * 4f);
-                Light(dot, p, new Vector2(0.42f - k * 0.025f), 0, hue.WithAlpha(fade * (1f - k / (float)Dots)));
+                float tail = 1f - k / (float)Dots;
+                Light(dot, p, new Vector2(0.3f + 0.35f * tail), 0, hue.WithAlpha(fade * tail));
+                if (k < 3) Light(dot, p, new Vector2(0.25f), 0, Color.white.WithAlpha(fade));
             }
             if (head >= 1f) Light(glow, a.to, new Vector2(1.1f), 0, Color.white.WithAlpha(fade));
         }

@@ -174,7 +174,10 @@ public class TKMailPanelController : BaseShopPanelController
         if (_engine is null) return;
         _engine.Post(_ =>
         {
-            if (Alive(this)) OnlineWork.Start(receiveMailList, "Mail list");
+            // Only the mail box of the running lobby answers (an old one may still hang on the
+            // socket), and only once a login has read the account the list is fetched for.
+            if (!Alive(this) || FindObjectOfType<TKMailPanelController>() != this || TKServerManager.Instance.currentAccount is null) return;
+            OnlineWork.Start(receiveMailList, "Mail list");
         }, null);
     }
 

@@ -5,7 +5,7 @@ using Gemfall.Engine;
 namespace com.tovikar;
 
 /// <summary>
-/// Shows the number of a hidden source label counting up to it instead of jumping, with a little
+/// Shows the number of a hidden source label (a prefix such as "+ " is kept) counting up to it instead of jumping, with a little
 /// swell while it moves and, if given, a tick sound every few steps. The source keeps the exact value
 /// (what the rules wrote); this label only shows it. Text that is not a number is copied as it is.
 /// </summary>
@@ -22,6 +22,7 @@ public class CountingLabel : Behaviour
     long _from, _target, _value = -1;
     float _age, _tickWait;
     string? _copied;
+    string _prefix = "";
 
     public long value => _value;
 
@@ -57,17 +58,28 @@ public class CountingLabel : Behaviour
         counter.tick = tick;
         return counter;
     }
+
     public bool counting => _value != _target;
 
     protected override void Update()
     {
         if (source is null || shown is null) return;
-        if (!long.TryParse(source.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var target))
+        // a number at the end of the text counts ("+ 9" counts its 9 behind the "+ ")
+        var text = source.text;
+        int digits = text.Length;
+        while (digits > 0 && char.IsAsciiDigit(text[digits - 1])) digits--;
+        if (digits == text.Length || !long.TryParse(text.AsSpan(digits), NumberStyles.None, CultureInfo.InvariantCulture, out var target))
         {
             if (!ReferenceEquals(_copied, source.text)) shown.text = _copied = source.text;
             return;
         }
         _copied = null;
+        bool redraw = false;
+        if (_prefix.Length != digits || !text.StartsWith(_prefix, StringComparison.Ordinal))
+        {
+            _prefix = text[..digits];
+            redraw = true;
+        }
         if (_value < 0) _value = _from = _target = 0;
         if (target != _target)
         {
@@ -83,10 +95,10 @@ public class CountingLabel : Behaviour
             float eased = 1f - (1f - t) * (1f - t) * (1f - t);
             next = _from + (long)((_target - _from) * eased);
         }
-        if (next != _value || shown.text.Length == 0)
+        if (next != _value || redraw)
         {
             _value = next;
-            shown.text = next.ToString(CultureInfo.InvariantCulture);
+            shown.text = _prefix.Length == 0 ? next.ToString(CultureInfo.InvariantCulture) : _prefix + next.ToString(CultureInfo.InvariantCulture);
             if (tick is { } cue && (_tickWait -= Time.unscaledDeltaTime) <= 0)
             {
                 GameSound.Play(cue);

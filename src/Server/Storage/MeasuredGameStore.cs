@@ -9,6 +9,10 @@ namespace Gemfall.Server.Storage;
 /// </summary>
 public sealed class MeasuredGameStore : IGameStore
 {
+    // The library's process-wide collectors (event counters and meters polled every second) would run in every
+    // server of a process whether or not anyone scrapes; each server registers what it shows on its own registry.
+    static MeasuredGameStore() => Metrics.SuppressDefaultMetrics();
+
     public MeasuredGameStore(IGameStore inner)
     {
         Inner = inner;

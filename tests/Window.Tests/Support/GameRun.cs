@@ -10,7 +10,8 @@ namespace Gemfall.Window.Tests;
 /// <remarks>Runs given another run's <paramref name="sharedDataDir"/> play on that run's data folder.</remarks>
 public sealed class GameRun(string? sharedDataDir = null) : IDisposable
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    // A kill switch for a hung game, not a wait: generous, since a loaded machine draws a scripted run slowly.
+    public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(5);
 
     public string folder { get; } = Directory.CreateTempSubdirectory("gemfall-window-test-").FullName;
     public string dataDir => sharedDataDir ?? Path.Combine(folder, "data");
