@@ -10,7 +10,7 @@ work=$(mktemp -d /tmp/gemfall-readme-shots.XXXXXX)
 mkdir -p "$work/profile" "$work/server"
 dotnet build -c Release -v q "$root/src/Desktop" >/dev/null
 dotnet build -c Release -v q "$root/src/Server" >/dev/null
-dotnet run -c Release --no-build --project "$root/src/Server" -- --port "$port" --social-port $((port + 1)) --data "$work/server" --auth-rate 0 >"$work/server.log" 2>&1 &
+dotnet run -c Release --no-build --project "$root/src/Server" -- --port "$port" --social-port $((port + 1)) --data "$work/server" --auth-rate 0 --verify-scores off >"$work/server.log" 2>&1 &
 srv=$!
 trap 'kill $srv 2>/dev/null || true; rm -rf "$work"' EXIT
 for _ in $(seq 60); do curl -s "http://127.0.0.1:$port/" >/dev/null 2>&1 && break; sleep 1; done

@@ -18,7 +18,7 @@ public sealed class LobbyWindowTests
 
     static async Task<ServerHost> SeededServerAsync(string folder)
     {
-        // The ranking is filled with made-up scores.
+        // the seeded scores are made up: they come with no replay to check
         var server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = folder, AuthRatePerSecond = 0, VerifyScores = false });
         var client = new Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
         var me = await client.AuthenticateDeviceAsync(Device);

@@ -14,7 +14,8 @@ public partial class TKServerManager
     {
         if (leaderboard == WeeklyLeaderboard && !offline) NoteWrittenScore(score);
         var write = WriteScoreAsync(score, leaderboard, replay);
-        _lastWrite = write;
+        // What is kept is a small task that ends with the write, not the write itself: that one holds the round's replay.
+        _lastWrite = write.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         OnlineWork.Start(() => write, "writeScore");
     }
 
@@ -25,11 +26,7 @@ public partial class TKServerManager
     /// The round's score is sent without waiting, and the lobby that opens right after reads the
     /// board once: without this the read could overtake the write and miss the round just played.
     /// </summary>
-    async Task AfterLastWrite()
-    {
-        try { await _lastWrite; }
-        catch (Exception) { /* logged where it was sent; the read goes ahead */ }
-    }
+    Task AfterLastWrite() => _lastWrite; // ends as the write does, failed or not: the failure is logged where it was sent
 
     async Task WriteScoreAsync(int score, string leaderboard, byte[]? replay)
     {
