@@ -1,21 +1,24 @@
 using System.Buffers;
+using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace Gemfall.Server.Api;
 
 /// <summary>
-/// A reply is written into a buffer kept by the thread, then copied into the response's own pooled memory before any
-/// await: a reply costs no buffer of its own, and no buffer grows from small to large for every page.
+/// A reply is written into a buffer taken from a small shared pool, then copied into the response's own pooled memory
+/// before any await: a reply costs no buffer of its own, and no buffer grows from small to large for every page. The
+/// pool holds a few buffers, not one per thread, so what it keeps does not follow the size of the thread pool.
 /// </summary>
 internal sealed class JsonScratch : IBufferWriter<byte>
 {
-    // A buffer that grew past this for a rare huge reply is not kept.
-    private const int KeepAtMost = 256 * 1024;
+    // Each thread keeps at most this much: most replies are small, and the large first page of a ranking is
+    // written once per change and then sent from its own bytes. A buffer that grew past this is let go.
+    private const int KeepAtMost = 16 * 1024;
 
-    [ThreadStatic]
-    private static JsonScratch? t_cached;
+    private const int Pooled = 16;
+    private static readonly ConcurrentQueue<JsonScratch> Pool = new();
 
-    private byte[] _buffer = new byte[4096];
+    private byte[] _buffer = new byte[2048];
     private int _written;
     private readonly Utf8JsonWriter _writer;
 
@@ -26,11 +29,10 @@ internal sealed class JsonScratch : IBufferWriter<byte>
 
     public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _written);
 
-    /// <summary>The thread's scratch, emptied; give it back with <see cref="Return"/> before the next await.</summary>
+    /// <summary>An empty scratch; give it back with <see cref="Return"/> once its bytes are copied.</summary>
     public static JsonScratch Rent()
     {
-        var scratch = t_cached ?? new JsonScratch();
-        t_cached = null;
+        if (!Pool.TryDequeue(out var scratch)) scratch = new JsonScratch();
         scratch._written = 0;
         scratch._writer.Reset(scratch);
         return scratch;
@@ -40,8 +42,8 @@ internal sealed class JsonScratch : IBufferWriter<byte>
 
     public void Return()
     {
-        if (_buffer.Length > KeepAtMost) return;
-        t_cached = this;
+        if (_buffer.Length > KeepAtMost || Pool.Count >= Pooled) return;
+        Pool.Enqueue(this);
     }
 
     public void Advance(int count) => _written += count;
