@@ -26,6 +26,22 @@ public static class OnlineWork
         Settle(running, what, whenFailed, settle);
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on behalf of a scene's <paramref name="owner"/> and hands the result to
+    /// <paramref name="settle"/> only if the owner is still alive then. The wait holds the owner weakly:
+    /// a read may queue behind a score write that outlives the scene, and holding the owner would keep
+    /// the whole left scene alive until the server answers. Neither delegate may capture the owner.
+    /// </summary>
+    public static void Start<TOwner, T>(TOwner owner, Func<Task<T>> work, string what, T whenFailed, Action<TOwner, T> settle)
+        where TOwner : EngineObject
+    {
+        var held = new WeakReference<TOwner>(owner);
+        Start(work, what, whenFailed, outcome =>
+        {
+            if (held.TryGetTarget(out var o) && EngineObject.Alive(o)) settle(o, outcome);
+        });
+    }
+
     static async void Settle<T>(Task<T> running, string what, T whenFailed, Action<T> settle)
     {
         T outcome;

@@ -26,12 +26,12 @@ public class TKProfilePanelController : TKPanelController
             if (nickname is not null) nickname.text = string.IsNullOrEmpty(u.DisplayName) ? u.Username : u.DisplayName;
             if (UserCode is not null) UserCode.text = u.Id;
         }
-        OnlineWork.Start(getHighScore, "Profile score");
+        OnlineWork.Start(this, server.getCurrentHighScore, "Profile score", null, static (panel, read) => panel.showHighScore(read));
     }
 
-    public async Task getHighScore()
+    void showHighScore(IApiLeaderboardRecord? read)
     {
-        record = await TKServerManager.Instance.getCurrentHighScore();
+        record = read;
         if (record is null) return;
         if (Rank is not null) Rank.text = record.Rank;
         if (Score is not null) Score.text = record.Score;

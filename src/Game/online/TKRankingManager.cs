@@ -29,16 +29,17 @@ public class TKRankingManager : Behaviour
             ShowEmpty(OfflineText);
             return;
         }
-        OnlineWork.Start(InitAsync, "Ranking");
+        var server = _server;
+        OnlineWork.Start<TKRankingManager, List<LeaderBoardData>?>(this, async () => await server.getLeaderboardScore(TKServerManager.WeeklyLeaderboard),
+            "Ranking", null, static (ranking, rows) => ranking.Fill(rows));
     }
 
-    async Task InitAsync()
+    void Fill(List<LeaderBoardData>? rows)
     {
-        var rows = await _server!.getLeaderboardScore(TKServerManager.WeeklyLeaderboard);
-        if (!Alive(rankingField) || recordTemplate is null) return;
+        if (rows is null || !Alive(rankingField) || recordTemplate is null) return;
         foreach (var old in rankingField.gameObject.GetComponentsInChildren<ScoreRecord>())
             if (old.gameObject != rankingField.gameObject) Destroy(old.gameObject);
-        var me = _server.currentUserId ?? "";
+        var me = _server!.currentUserId ?? "";
         foreach (var row in rows)
         {
             var copy = Instantiate(recordTemplate, rankingField.transform);

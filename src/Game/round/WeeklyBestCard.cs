@@ -25,13 +25,13 @@ public class WeeklyBestCard : Behaviour
             return;
         }
         Show("Your best this week: -");
-        OnlineWork.Start(() => FillAsync(server), "Weekly best");
+        OnlineWork.Start(this, async () => { await server.getCurrentHighScore(); return true; }, "Weekly best", false,
+            (card, read) => card.Fill(read ? server.weeklyBest : null));
     }
 
-    async Task FillAsync(TKServerManager server)
+    void Fill(int? weeklyBest)
     {
-        await server.getCurrentHighScore();
-        if (!Alive(this) || server.weeklyBest is not { } best) return;
+        if (weeklyBest is not { } best) return;
         Show(best > 0 ? "Your best this week: " + DisplayNumber.Of(best) : "No score yet this week \u2014 play a round!");
     }
 
