@@ -41,10 +41,6 @@ public sealed class TenRoundsTests(ITestOutputHelper output) : IAsyncLifetime
         {
             templates.Add(RoundPlay.FromLobby(_day, takeFreeExtraSeconds: false).sparkleTemplate);
             _day.For(1);
-            // What a round leaves in flight (its score write, which the server checks by its replay) is not what
-            // stays behind: wait for it, then give the lobby's reads that follow it a moment to settle.
-            _day.Run(() => server.getCurrentHighScore(), 60);
-            _day.For(1);
             // The test's own log capture keeps every line; emptied here so that it does not count as the game's.
             errors.AddRange(_day.errors);
             _day.log.Clear();
