@@ -6,10 +6,10 @@ namespace com.tovikar;
 /// <summary>The board's non-gem pictures: marker, sparkle, clearing burst, placeholder, tiles and frame.</summary>
 internal static class EffectPainter
 {
-    delegate Color Shader(Vector2 p, float pixel);
+    internal delegate Color Shader(Vector2 p, float pixel);
 
     /// <summary>Runs a shader over a square texture; p is in unit space (-1..1, y up).</summary>
-    static Texture2D Shade(string name, int width, int height, Shader shader)
+    internal static Texture2D Shade(string name, int width, int height, Shader shader)
     {
         var layer = new PixelLayer(width, height);
         float pixel = 2f / height;
@@ -31,7 +31,7 @@ internal static class EffectPainter
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
     }
 
-    static float Cover(float d, float pixel) => Math.Clamp(0.5f - d / pixel, 0f, 1f);
+    internal static float Cover(float d, float pixel) => Math.Clamp(0.5f - d / pixel, 0f, 1f);
 
     /// <summary>A glowing golden frame round the picked cell.</summary>
     public static Texture2D Marker() => Shade("marker", 128, 128, (p, px) =>

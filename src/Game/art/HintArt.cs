@@ -1,4 +1,3 @@
-using System.Numerics;
 using Gemfall.Engine;
 
 namespace com.tovikar;
@@ -17,28 +16,7 @@ internal static class HintArt
     /// <summary>A fingertip: a pale disc with a ring, where the swipe presses.</summary>
     public static Sprite Fingertip => _touch.Value;
 
-    delegate Color Shader(Vector2 p, float pixel);
-
-    /// <summary>p runs from -1 to 1 across the height, y up; width in proportion.</summary>
-    static Texture2D Shade(string name, int width, int height, Shader shader)
-    {
-        var layer = new PixelLayer(width, height);
-        float pixel = 2f / height;
-        for (int y = 0; y < height; y++)
-        {
-            for (int x = 0; x < width; x++)
-            {
-                var p = new Vector2((x + 0.5f - width / 2f) * pixel, -(y + 0.5f - height / 2f) * pixel);
-                var c = shader(p, pixel);
-                layer.Blend(x, y, c.WithAlpha(1f), c.a);
-            }
-        }
-        return layer.ToTexture(name);
-    }
-
-    static float Cover(float d, float pixel) => Math.Clamp(0.5f - d / pixel, 0f, 1f);
-
-    static Texture2D Glow() => Shade("hint-glow", 128, 128, (p, _) =>
+    static Texture2D Glow() => EffectPainter.Shade("hint-glow", 128, 128, (p, _) =>
     {
         float r = p.Length();
         float halo = MathF.Exp(-MathF.Pow(r / 0.62f, 4f));
@@ -47,25 +25,25 @@ internal static class HintArt
         return c.WithAlpha(Math.Clamp(halo * 0.8f + rim, 0f, 1f) * Math.Clamp((1f - r) * 6f, 0f, 1f));
     });
 
-    static Texture2D Arrow() => Shade("swipe-arrow", 256, 128, (p, px) =>
+    static Texture2D Arrow() => EffectPainter.Shade("swipe-arrow", 256, 128, (p, px) =>
     {
         // Shaft from x -1.5 to 0.9, head from 0.7 to 1.8; p.x spans -2..2 across the width.
         float shaft = MathF.Max(MathF.Max(-1.5f - p.X, p.X - 0.9f), MathF.Abs(p.Y) - 0.16f);
         float head = MathF.Max(MathF.Max(0.6f - p.X, p.X - 1.85f), MathF.Abs(p.Y) - (1.85f - p.X) * 0.55f);
         float d = MathF.Min(shaft, head);
-        float body = Cover(d, px);
-        float outline = Cover(d - 0.09f, px);
+        float body = EffectPainter.Cover(d, px);
+        float outline = EffectPainter.Cover(d - 0.09f, px);
         var fill = Color.Lerp(Color.Hex("#FFE27A"), Color.white, Math.Clamp(0.5f + p.Y, 0f, 1f) * 0.5f);
         var edge = Color.Hex("#5A2A00");
         var c = Color.Lerp(edge, fill, body);
         return c.WithAlpha(MathF.Max(outline * 0.85f, body));
     });
 
-    static Texture2D Touch() => Shade("fingertip", 128, 128, (p, px) =>
+    static Texture2D Touch() => EffectPainter.Shade("fingertip", 128, 128, (p, px) =>
     {
         float r = p.Length();
-        float disc = Cover(r - 0.5f, px);
-        float ring = Cover(MathF.Abs(r - 0.72f) - 0.07f, px);
+        float disc = EffectPainter.Cover(r - 0.5f, px);
+        float ring = EffectPainter.Cover(MathF.Abs(r - 0.72f) - 0.07f, px);
         float shadow = MathF.Exp(-MathF.Pow(r / 0.8f, 2f)) * 0.35f;
         var c = Color.Lerp(Color.Hex("#FFFFFF"), Color.Hex("#FFF1C4"), r);
         float a = MathF.Max(MathF.Max(disc * 0.9f, ring * 0.95f), shadow);
