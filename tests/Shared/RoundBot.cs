@@ -121,7 +121,7 @@ public static class RoundBot
     }
 
     /// <summary>A neighbouring pair whose swap lines up three of a colour, or none.</summary>
-    static ((int x, int y) a, (int x, int y) b)? FindSwap(Main board)
+    public static ((int x, int y) a, (int x, int y) b)? FindSwap(Main board)
     {
         var grid = board._arrayOfShapes;
         int w = grid.GetLength(0), h = grid.GetLength(1);
