@@ -10,8 +10,7 @@ namespace Gemfall.Engine.Raylib;
 /// added light where they ask for it. The camera's draw offset shakes the picture.
 /// The farthest sprites marked static (backdrop, frame, tiles) are drawn once into a layer a little
 /// larger than the window and then copied into the frame each frame while they stay unchanged:
-/// under software GL that saves several blended full-window fills a frame. The layer keeps its rows
-/// top-down in the window's byte order, so the copy is a plain copy of rows, made outside any clip.
+/// under software GL that saves several blended full-window fills a frame.
 /// </summary>
 internal sealed class WorldPass(TextureCache textures) : IDisposable
 {
@@ -41,23 +40,15 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
             _hasLayer = _layer.Id != 0;
             if (!_hasLayer) return false;
             SetTextureFilter(_layer.Texture, TextureFilter.Point);
-            Gl.UseWindowByteOrder(_layer.Texture.Id, w, h);
             _layerHash = 0;
         }
         int hash = Hash(camera, sprites, _staticCount);
         if (hash != _layerHash || layerRedraws == 0)
         {
             BeginTextureMode(_layer);
-            // y down from the layer's first row, as in the window's buffer; mirrored quads turn round, so no culling
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.LoadIdentity();
-            Rlgl.Ortho(0, w, 0, h, 0, 1);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.DisableBackfaceCulling();
             ClearBackground(Colors.ToRaylib(camera.backgroundColor));
             Draw(camera, sprites, 0, _staticCount, new Vector2(Margin, Margin), shaken: false);
             EndTextureMode();
-            Rlgl.EnableBackfaceCulling();
             _layerHash = hash;
             layerRedraws++;
         }
@@ -74,21 +65,17 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
             return;
         }
         var shake = ShakePixels(camera);
-        // a framebuffer copy, no texturing. GL counts the window's rows from the bottom and the layer's
-        // from its top (as the window keeps them in memory), so the copy is mirrored in GL's terms and
-        // straight in memory. The copy covers the view exactly: no clip is needed, and a clip would keep
-        // software GL from copying rows.
+        int layerHeight = _layer.Texture.Height;
+        // a framebuffer copy, no texturing: both framebuffers count rows from the bottom
         int w = (int)view.Width, h = (int)view.Height;
         int srcX = (int)MathF.Round(view.X - shake.X) + Margin;
-        int srcTop = (int)MathF.Round(view.Y - shake.Y) + Margin;
-        int dstX = (int)view.X, dstTop = Screen.height - (int)view.Y;
+        int srcY = layerHeight - ((int)MathF.Round(view.Y - shake.Y) + Margin) - h;
+        int dstX = (int)view.X, dstY = Screen.height - (int)view.Y - h;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
         Gl.BindFramebuffer(Gl.ReadFramebuffer, _layer.Id);
-        Gl.BlitFramebuffer(srcX, srcTop, srcX + w, srcTop + h, dstX, dstTop, dstX + w, dstTop - h, Gl.ColorBufferBit);
+        Gl.BlitFramebuffer(srcX, srcY, srcX + w, srcY + h, dstX, dstY, dstX + w, dstY + h, Gl.ColorBufferBit);
         Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
-        Rlgl.EnableScissorTest();
-        Gl.Flush();
+        Gl.Flush(); // the copy is queued: let it be made while the sprites are laid out
         Draw(camera, sprites, _staticCount, sprites.Count, Vector2.Zero, shaken: true);
     }
 
