@@ -14,8 +14,8 @@ namespace Gemfall.Bench.Server;
 /// does: the process's working set and its managed heap after a full collection, the CPU it uses over an
 /// idle window (GEMFALL_SOCKET_IDLE_SECONDS, default 60), and the time from a heart gift's call to its
 /// arrival on the receiver's socket (100 gifts one at a time, to random sockets). The first step, with
-/// one socket open, is the baseline of the others. Raises the open-file limit itself; a step that does
-/// not fit under the limit it got is skipped and reported. Fails the run when a socket fails to open,
+/// one socket open, is the baseline of the others. Raises the open-file limit itself; steps that do
+/// not fit under the limit it got are reported and replaced by the most that fits. Fails the run when a socket fails to open,
 /// drops, or misses a gift.
 /// </summary>
 [GcServer(true)]
@@ -61,19 +61,28 @@ public class SocketCapacityBenchmark
         ServerReport.Write($"sockets: open-file limit {_fileLimit}, idle window {idle.TotalSeconds:F0} s, {Gifts} gifts a step, {Environment.ProcessorCount} cores");
         Step? baseline = null;
         var problems = new List<string>();
-        foreach (var n in _steps)
+        foreach (var n in StepsUnderLimit())
         {
-            if (n + FileHeadroom > _fileLimit)
-            {
-                ServerReport.Write($"sockets {n}: skipped, the open-file limit is {_fileLimit} (raise it with ulimit -n, or run as a user who may)");
-                continue;
-            }
             var step = await MeasureAsync(n, idle, problems);
             baseline ??= step;
             ServerReport.Write(step.Report(baseline));
             if (problems.Count > 0) break;
         }
         if (problems.Count > 0) throw new InvalidOperationException(string.Join("; ", problems));
+    }
+
+    /// <summary>The steps that fit under the open-file limit, and then the most that fits (in thousands) in place of those that do not.</summary>
+    IEnumerable<int> StepsUnderLimit()
+    {
+        var most = (int)Math.Min(int.MaxValue, _fileLimit - FileHeadroom) / 1000 * 1000;
+        var skipped = _steps.Where(n => n > most).ToArray();
+        var steps = _steps.Where(n => n <= most).ToList();
+        if (skipped.Length > 0)
+        {
+            ServerReport.Write($"sockets {string.Join(", ", skipped)}: skipped, the open-file limit of a process is {_fileLimit} and could not be raised (ulimit -Hn; lifting it needs CAP_SYS_RESOURCE); measuring {most} instead");
+            if (steps.Count == 0 || steps[^1] < most) steps.Add(most);
+        }
+        return steps;
     }
 
     async Task<Step> MeasureAsync(int n, TimeSpan idle, List<string> problems)
