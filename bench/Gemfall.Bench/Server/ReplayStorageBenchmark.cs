@@ -93,7 +93,11 @@ public class ReplayStorageBenchmark
     {
         await using var c = new NpgsqlConnection(connection);
         await c.OpenAsync();
-        await using (var vacuum = new NpgsqlCommand("VACUUM ANALYZE leaderboard_replays; VACUUM ANALYZE leaderboard_records", c)) await vacuum.ExecuteNonQueryAsync();
+        foreach (var table in new[] { "leaderboard_replays", "leaderboard_records" })
+        {
+            await using var vacuum = new NpgsqlCommand($"VACUUM ANALYZE {table}", c);
+            await vacuum.ExecuteNonQueryAsync();
+        }
         var stored = await ColumnAsync(c, "SELECT pg_column_size(replay) FROM leaderboard_replays");
         var rows = await ColumnAsync(c, "SELECT pg_column_size(r.*) FROM leaderboard_records r");
         var replayTable = (long)(await ColumnAsync(c, "SELECT pg_total_relation_size('leaderboard_replays')"))[0];
