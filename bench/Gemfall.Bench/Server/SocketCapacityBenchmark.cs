@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Gemfall.Server.Api;
 
 namespace Gemfall.Bench.Server;
 
@@ -24,8 +25,8 @@ public class SocketCapacityBenchmark
 {
     const int Gifts = 100;
     const int WarmUpGifts = 20;
-    // Files the server needs besides its sockets (the database, its log, the runtime's own).
-    const int FileHeadroom = 2_000;
+    // The clients' HTTP connections and the metrics page's, which share the server's connection budget with the sockets.
+    const int OtherConnections = 100;
 
     BenchServer _server = null!;
     SocketClientProcess _clients = null!;
@@ -39,7 +40,7 @@ public class SocketCapacityBenchmark
         _steps = (Environment.GetEnvironmentVariable("GEMFALL_SOCKET_STEPS") ?? "1,1000,5000,10000,20000,31000,40000")
             .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Select(s => int.Parse(s, CultureInfo.InvariantCulture)).Order().ToArray();
-        _fileLimit = FileLimit.Raise(_steps[^1] + FileHeadroom);
+        _fileLimit = FileLimit.Raise(_steps[^1] + OtherConnections + 4_096);
         var metricsPort = FreePort();
         _server = await BenchServer.StartAsync("sqlite", metricsPort: metricsPort);
         _metrics = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{metricsPort}/") };
@@ -74,7 +75,8 @@ public class SocketCapacityBenchmark
     /// <summary>The steps that fit under the open-file limit, and then the most that fits (in thousands) in place of those that do not.</summary>
     IEnumerable<int> StepsUnderLimit()
     {
-        var most = (int)Math.Min(int.MaxValue, _fileLimit - FileHeadroom) / 1000 * 1000;
+        // The server refuses connections past its budget, which it takes from the same limit.
+        var most = (ConnectionBudget.For(_fileLimit) - OtherConnections) / 1000 * 1000;
         var skipped = _steps.Where(n => n > most).ToArray();
         var steps = _steps.Where(n => n <= most).ToList();
         if (skipped.Length > 0)

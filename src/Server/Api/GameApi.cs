@@ -18,7 +18,8 @@ public static class GameApi
             kestrel.AddServerHeader = false;
             // Our own limit is enforced while reading; Kestrel's cap only bounds what is drained before refusing.
             kestrel.Limits.MaxRequestBodySize = Math.Max(Math.Max(options.MaxBodyBytes, options.MaxScoreBodyBytes), 64 * 1024);
-            kestrel.Listen(IPAddress.Parse(options.BindAddress), options.Port);
+            var budget = ConnectionBudget.ProcessFileLimit() is { } limit ? new ConnectionBudget(ConnectionBudget.For(limit)) : null;
+            kestrel.Listen(IPAddress.Parse(options.BindAddress), options.Port, listen => budget?.Apply(listen));
         });
 
         var tokens = new TokenService(secret, options.Clock, options.SessionLifetime, options.RefreshLifetime);

@@ -1,0 +1,58 @@
+using System.Net;
+using System.Net.WebSockets;
+
+namespace Gemfall.Server.Tests;
+
+public class ConnectionBudgetTests
+{
+    // More sockets than the process may open files: the server used to end with "Out of memory."
+    // and drop every player; now it refuses what is over its budget and carries on.
+    [SkippableFact]
+    public async Task More_sockets_than_the_open_file_limit_are_refused_and_the_server_carries_on()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the limit is set with the shell's ulimit");
+        const int openFiles = 700, tried = 800;
+        await using var database = await TestDatabase.CreateAsync(Backend.Sqlite);
+        await using var server = await ServerProcess.StartWithFileLimitAsync(openFiles, "--port", "0", "--social-port", "0", "--data", database.Folder, "--auth-rate", "0");
+        var client = new Client("http", "127.0.0.1", server.Port, ServerOptions.DefaultServerKey);
+        var session = await client.AuthenticateDeviceAsync("budget-device-0001");
+        var uri = new Uri($"ws://127.0.0.1:{server.Port}/ws?lang=en&status=false&token={Uri.EscapeDataString(session.AuthToken)}");
+
+        var sockets = await Task.WhenAll(Enumerable.Range(0, tried).Select(async _ =>
+        {
+            var socket = new ClientWebSocket();
+            try
+            {
+                await socket.ConnectAsync(uri, CancellationToken.None);
+                return socket;
+            }
+            catch (Exception error) when (error is WebSocketException or HttpRequestException or IOException)
+            {
+                socket.Dispose();
+                return null;
+            }
+        }));
+        var open = sockets.OfType<ClientWebSocket>().ToList();
+
+        Assert.InRange(open.Count, 1, openFiles - 512);
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (!server.Output.Any(l => l.Contains("Connection refused:", StringComparison.Ordinal))) await Task.Delay(20, limit.Token);
+        foreach (var socket in open)
+        {
+            await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+            socket.Dispose();
+        }
+
+        // The same server takes players again once the others have left.
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{server.Port}/") };
+        HttpStatusCode? health = null;
+        while (health != HttpStatusCode.OK)
+        {
+            try { health = (await http.GetAsync("healthcheck", limit.Token)).StatusCode; }
+            catch (HttpRequestException) { await Task.Delay(50, limit.Token); }
+        }
+        using var again = new ClientWebSocket();
+        await again.ConnectAsync(uri, limit.Token);
+        Assert.Equal(WebSocketState.Open, again.State);
+    }
+}
