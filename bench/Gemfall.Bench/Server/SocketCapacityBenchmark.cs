@@ -9,15 +9,16 @@ using Gemfall.Server.Api;
 namespace Gemfall.Bench.Server;
 
 /// <summary>
-/// How many realtime sockets one server process holds: the server (SQLite, in this process) with its
-/// players' sockets opened by a second process, in steps (GEMFALL_SOCKET_STEPS, default
-/// 1,1000,5000,10000,20000,31000,40000). At each step, with every socket open and pinging as the game's
-/// does: the process's working set and its managed heap after a full collection, the CPU it uses over an
-/// idle window (GEMFALL_SOCKET_IDLE_SECONDS, default 60), and the time from a heart gift's call to its
-/// arrival on the receiver's socket (100 gifts one at a time, to random sockets). The first step, with
-/// one socket open, is the baseline of the others. Raises the open-file limit itself; steps that do
-/// not fit under the limit it got are reported and replaced by the most that fits. Fails the run when a socket fails to open,
-/// drops, or misses a gift.
+/// How many realtime sockets one server process holds: the server (in this process; SQLite, and
+/// PostgreSQL too when GEMFALL_BENCH_POSTGRES is set) with its players' sockets opened by a second
+/// process, in steps (GEMFALL_SOCKET_STEPS, default 1,1000,5000,10000,20000,31000,40000). At each step,
+/// with every socket open and pinging as the game's does: the process's working set and its managed
+/// heap after a full collection, the CPU it uses over an idle window (GEMFALL_SOCKET_IDLE_SECONDS,
+/// default 60), and the time from a heart gift's call to its arrival on the receiver's socket (100
+/// gifts one at a time, to random sockets). The first step, with one socket open, is the baseline of
+/// the others. Raises the open-file limit itself; steps that do not fit under the limit it got are
+/// reported and replaced by the most that fits. Fails the run when a socket fails to open, drops, or
+/// misses a gift.
 /// </summary>
 [GcServer(true)]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
@@ -34,6 +35,11 @@ public class SocketCapacityBenchmark
     int[] _steps = [];
     long _fileLimit;
 
+    [ParamsSource(nameof(Backends))]
+    public string Backend { get; set; } = "sqlite";
+
+    public static IEnumerable<string> Backends() => BenchServer.Backends();
+
     [GlobalSetup]
     public async Task Setup()
     {
@@ -42,7 +48,7 @@ public class SocketCapacityBenchmark
             .Select(s => int.Parse(s, CultureInfo.InvariantCulture)).Order().ToArray();
         _fileLimit = FileLimit.Raise(_steps[^1] + OtherConnections + 4_096);
         var metricsPort = FreePort();
-        _server = await BenchServer.StartAsync("sqlite", metricsPort: metricsPort);
+        _server = await BenchServer.StartAsync(Backend, metricsPort: metricsPort);
         _metrics = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{metricsPort}/") };
         _clients = SocketClientProcess.Start(_server.Host.BaseAddress);
     }
@@ -59,14 +65,14 @@ public class SocketCapacityBenchmark
     public async Task OpenInSteps()
     {
         var idle = TimeSpan.FromSeconds(int.TryParse(Environment.GetEnvironmentVariable("GEMFALL_SOCKET_IDLE_SECONDS"), out var s) ? s : 60);
-        ServerReport.Write($"sockets: open-file limit {_fileLimit}, idle window {idle.TotalSeconds:F0} s, {Gifts} gifts a step, {Environment.ProcessorCount} cores");
+        ServerReport.Write($"[{Backend}] sockets: open-file limit {_fileLimit}, idle window {idle.TotalSeconds:F0} s, {Gifts} gifts a step, {Environment.ProcessorCount} cores");
         Step? baseline = null;
         var problems = new List<string>();
         foreach (var n in StepsUnderLimit())
         {
             var step = await MeasureAsync(n, idle, problems);
             baseline ??= step;
-            ServerReport.Write(step.Report(baseline));
+            ServerReport.Write($"[{Backend}] " + step.Report(baseline));
             if (problems.Count > 0) break;
         }
         if (problems.Count > 0) throw new InvalidOperationException(string.Join("; ", problems));
@@ -81,7 +87,7 @@ public class SocketCapacityBenchmark
         var steps = _steps.Where(n => n <= most).ToList();
         if (skipped.Length > 0)
         {
-            ServerReport.Write($"sockets {string.Join(", ", skipped)}: skipped, the open-file limit of a process is {_fileLimit} and could not be raised (ulimit -Hn; lifting it needs CAP_SYS_RESOURCE); measuring {most} instead");
+            ServerReport.Write($"[{Backend}] sockets {string.Join(", ", skipped)}: skipped, the open-file limit of a process is {_fileLimit} and could not be raised (ulimit -Hn; lifting it needs CAP_SYS_RESOURCE); measuring {most} instead");
             if (steps.Count == 0 || steps[^1] < most) steps.Add(most);
         }
         return steps;
