@@ -51,8 +51,23 @@ public class ConnectionBudgetTests
             try { health = (await http.GetAsync("healthcheck", limit.Token)).StatusCode; }
             catch (HttpRequestException) { await Task.Delay(50, limit.Token); }
         }
-        using var again = new ClientWebSocket();
-        await again.ConnectAsync(uri, limit.Token);
+        // The server may still be closing the last of the others: a refused socket is tried again.
+        ClientWebSocket? again = null;
+        while (again is null)
+        {
+            var socket = new ClientWebSocket();
+            try
+            {
+                await socket.ConnectAsync(uri, limit.Token);
+                again = socket;
+            }
+            catch (Exception error) when (error is WebSocketException or HttpRequestException or IOException)
+            {
+                socket.Dispose();
+                await Task.Delay(50, limit.Token);
+            }
+        }
         Assert.Equal(WebSocketState.Open, again.State);
+        again.Dispose();
     }
 }

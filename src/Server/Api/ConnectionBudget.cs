@@ -14,9 +14,6 @@ public sealed class ConnectionBudget(int budget)
     private int _open;
     private long _lastWarning = long.MinValue;
 
-    /// <summary>Connections the API may hold at once.</summary>
-    public int Budget => budget;
-
     /// <summary>The budget for a process allowed <paramref name="fileLimit"/> open files: all but a twentieth, kept between 512 and 4,096.</summary>
     public static int For(long fileLimit) =>
         (int)Math.Clamp(fileLimit - Math.Clamp(fileLimit / 20, 512, 4096), 1, int.MaxValue);
