@@ -1,17 +1,17 @@
 using System.Globalization;
-using Microsoft.AspNetCore.Server.Kestrel.Core;
 
 namespace Gemfall.Server.Api;
 
 /// <summary>
 /// Keeps the game API's open connections (HTTP and realtime sockets alike) under the process's open-file
 /// limit. Past that limit the runtime itself fails ("Out of memory.") and the whole process ends, taking
-/// every player's socket with it; a connection over the budget is closed at once instead, and the player's
-/// client tries again later. A part of the limit stays for the database, the logs and outgoing calls.
+/// every player's socket with it. So a connection is accepted only while the budget has room; the others
+/// wait in the system's queue of the listening port, and the client tries again when that overflows. A
+/// part of the limit stays for the database, the logs and outgoing calls.
 /// </summary>
-public sealed class ConnectionBudget(int budget)
+public sealed class ConnectionBudget(int budget, ILogger logger)
 {
-    private int _open;
+    private readonly SemaphoreSlim _room = new(budget, budget);
     private long _lastWarning = long.MinValue;
 
     /// <summary>The budget for a process allowed <paramref name="fileLimit"/> open files: all but a twentieth, kept between 512 and 4,096.</summary>
@@ -34,34 +34,22 @@ public sealed class ConnectionBudget(int budget)
         }
     }
 
-    public void Apply(ListenOptions listen)
+    /// <summary>Waits until one more connection fits.</summary>
+    public async ValueTask TakeAsync(CancellationToken ct)
     {
-        var logger = listen.ApplicationServices.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionBudget>();
-        listen.Use(next => async connection =>
-        {
-            if (Interlocked.Increment(ref _open) > budget)
-            {
-                Interlocked.Decrement(ref _open);
-                WarnAtMostEveryMinute(logger);
-                connection.Abort();
-                return;
-            }
-            try
-            {
-                await next(connection);
-            }
-            finally
-            {
-                Interlocked.Decrement(ref _open);
-            }
-        });
+        if (_room.Wait(0)) return;
+        WarnAtMostEveryMinute();
+        await _room.WaitAsync(ct);
     }
 
-    private void WarnAtMostEveryMinute(ILogger logger)
+    /// <summary>A connection taken from the budget has closed.</summary>
+    public void Give() => _room.Release();
+
+    private void WarnAtMostEveryMinute()
     {
         var now = Environment.TickCount64;
         var last = Interlocked.Read(ref _lastWarning);
         if ((last != long.MinValue && now - last < 60_000) || Interlocked.CompareExchange(ref _lastWarning, now, last) != last) return;
-        logger.LogWarning("Connection refused: {Budget} connections are open, all the open-file limit allows; raise it (ulimit -n, LimitNOFILE) or add an instance", budget);
+        logger.LogWarning("Connections held back: {Budget} are open, all the open-file limit allows; raise it (ulimit -n, LimitNOFILE) or add an instance", budget);
     }
 }

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Gemfall.Server.Core;
 using Gemfall.Server.Core.Replays;
 using Gemfall.Server.Storage;
@@ -18,9 +20,15 @@ public static class GameApi
             kestrel.AddServerHeader = false;
             // Our own limit is enforced while reading; Kestrel's cap only bounds what is drained before refusing.
             kestrel.Limits.MaxRequestBodySize = Math.Max(Math.Max(options.MaxBodyBytes, options.MaxScoreBodyBytes), 64 * 1024);
-            var budget = ConnectionBudget.ProcessFileLimit() is { } limit ? new ConnectionBudget(ConnectionBudget.For(limit)) : null;
-            kestrel.Listen(IPAddress.Parse(options.BindAddress), options.Port, listen => budget?.Apply(listen));
+            kestrel.Listen(IPAddress.Parse(options.BindAddress), options.Port);
         });
+        if (ConnectionBudget.ProcessFileLimit() is { } fileLimit)
+        {
+            // Registered last, so Kestrel binds through it rather than through the plain socket transport.
+            builder.Services.AddSingleton<IConnectionListenerFactory>(sp => new BudgetedListenerFactory(
+                ActivatorUtilities.CreateInstance<SocketTransportFactory>(sp),
+                new ConnectionBudget(ConnectionBudget.For(fileLimit), sp.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionBudget>())));
+        }
 
         var tokens = new TokenService(secret, options.Clock, options.SessionLifetime, options.RefreshLifetime);
         var services = builder.Services;
