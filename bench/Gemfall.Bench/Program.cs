@@ -1,4 +1,9 @@
 using BenchmarkDotNet.Running;
+using Gemfall.Bench.Server;
+
+// The socket benchmark starts this program again as its players' process.
+if (args.Length > 0 && args[0] == SocketClients.Verb) return await SocketClients.RunAsync(args[1..]);
 
 // Every benchmark class in this assembly is offered; pass --filter to run a subset.
 BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
+return 0;

@@ -44,7 +44,7 @@ public sealed class BenchServer : IAsyncDisposable
     }
 
     /// <summary>Scores are written as sent unless <paramref name="verifyScores"/>: the load benchmarks send made-up scores.</summary>
-    public static async Task<BenchServer> StartAsync(string backend, bool verifyScores = false)
+    public static async Task<BenchServer> StartAsync(string backend, bool verifyScores = false, int? metricsPort = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "gemfall-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -70,6 +70,7 @@ public sealed class BenchServer : IAsyncDisposable
             AuthRatePerSecond = 0,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
             VerifyScores = verifyScores,
+            MetricsPort = metricsPort,
         });
         return new BenchServer(host, folder, baseConnection, schema);
     }

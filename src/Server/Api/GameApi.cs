@@ -1,5 +1,7 @@
 using System.Net;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Gemfall.Server.Core;
 using Gemfall.Server.Core.Replays;
 using Gemfall.Server.Storage;
@@ -20,6 +22,13 @@ public static class GameApi
             kestrel.Limits.MaxRequestBodySize = Math.Max(Math.Max(options.MaxBodyBytes, options.MaxScoreBodyBytes), 64 * 1024);
             kestrel.Listen(IPAddress.Parse(options.BindAddress), options.Port);
         });
+        if (ConnectionBudget.ProcessFileLimit() is { } fileLimit)
+        {
+            // Registered last, so Kestrel binds through it rather than through the plain socket transport.
+            builder.Services.AddSingleton<IConnectionListenerFactory>(sp => new BudgetedListenerFactory(
+                ActivatorUtilities.CreateInstance<SocketTransportFactory>(sp),
+                new ConnectionBudget(ConnectionBudget.For(fileLimit), sp.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionBudget>())));
+        }
 
         var tokens = new TokenService(secret, options.Clock, options.SessionLifetime, options.RefreshLifetime);
         var services = builder.Services;

@@ -7,16 +7,24 @@ namespace Gemfall.Server.Core;
 public sealed class LiveNotificationHub
 {
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<ILiveConnection, byte>> _byUser = new(StringComparer.Ordinal);
+    // Sockets open and close tens of times a second at most; deliveries read without it.
+    private readonly Lock _changing = new();
 
-    public void Add(ILiveConnection connection) =>
-        _byUser.GetOrAdd(connection.UserId, _ => new()).TryAdd(connection, 0);
+    public void Add(ILiveConnection connection)
+    {
+        lock (_changing) _byUser.GetOrAdd(connection.UserId, _ => new()).TryAdd(connection, 0);
+    }
 
     public void Remove(ILiveConnection connection)
     {
-        if (!_byUser.TryGetValue(connection.UserId, out var set)) return;
-        set.TryRemove(connection, out _);
-        // Drop the empty entry only if nobody joined meanwhile.
-        if (set.IsEmpty) _byUser.TryRemove(new KeyValuePair<string, ConcurrentDictionary<ILiveConnection, byte>>(connection.UserId, set));
+        // Under the lock, so that a socket of the same user opening meanwhile cannot land in the set
+        // being dropped, where no gift would find it.
+        lock (_changing)
+        {
+            if (!_byUser.TryGetValue(connection.UserId, out var set)) return;
+            set.TryRemove(connection, out _);
+            if (set.IsEmpty) _byUser.TryRemove(connection.UserId, out _);
+        }
     }
 
     /// <summary>All open sockets of this process.</summary>

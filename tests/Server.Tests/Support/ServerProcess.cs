@@ -31,10 +31,19 @@ public sealed partial class ServerProcess : IAsyncDisposable
         await _process.WaitForExitAsync();
     }
 
-    public static async Task<ServerProcess> StartAsync(params string[] args)
+    public static Task<ServerProcess> StartAsync(params string[] args) => StartAsync(null, args);
+
+    /// <summary>The program under a limit of open files, as a service manager would set it (Linux: the shell's ulimit).</summary>
+    public static Task<ServerProcess> StartWithFileLimitAsync(int openFiles, params string[] args) => StartAsync(openFiles, args);
+
+    private static async Task<ServerProcess> StartAsync(int? openFiles, string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Gemfall.Server.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(openFiles is null ? "dotnet" : "/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (openFiles is { } limit)
+        {
+            foreach (var a in new[] { "-c", $"ulimit -n {limit} && exec dotnet \"$@\"", "sh" }) info.ArgumentList.Add(a);
+        }
         info.ArgumentList.Add(program);
         foreach (var arg in args) info.ArgumentList.Add(arg);
         // These servers take made-up scores, as most tests send them.
