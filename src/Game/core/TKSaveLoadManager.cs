@@ -98,16 +98,22 @@ public static class TKSaveLoadManager
         if (Directory.Exists(path)) DeleteDirectory(path);
     }
 
-    /// <summary>Deletes a folder with everything in it, read-only files included.</summary>
+    /// <summary>
+    /// Deletes a folder with everything in it, read-only files included. A link inside it is deleted as a
+    /// link: what it points to (a damaged record kept aside may be a link to a folder elsewhere) stays.
+    /// </summary>
     public static void DeleteDirectory(string target_dir)
     {
         foreach (var file in Directory.GetFiles(target_dir))
         {
-            File.SetAttributes(file, FileAttributes.Normal);
+            if (new FileInfo(file).LinkTarget is null) File.SetAttributes(file, FileAttributes.Normal);
             File.Delete(file);
         }
         foreach (var dir in Directory.GetDirectories(target_dir))
-            DeleteDirectory(dir);
+        {
+            if (new DirectoryInfo(dir).LinkTarget is not null) Directory.Delete(dir); // the link, not its folder
+            else DeleteDirectory(dir);
+        }
         Directory.Delete(target_dir, false);
     }
 

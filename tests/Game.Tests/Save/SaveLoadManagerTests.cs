@@ -149,6 +149,24 @@ public class SaveLoadManagerTests : TempDataFolder
     }
 
     [Fact]
+    public void DeleteSaveFolder_removes_links_but_not_what_they_point_to()
+    {
+        TKSaveLoadManager.Save(SampleRecords.Hearts(), "heart.dat", Folder);
+        var outside = Path.Combine(dataPath, "elsewhere");
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "keep.txt"), "mine");
+        var folder = Path.GetDirectoryName(GameFile("x"))!;
+        // as a damaged record kept aside can be: a link to a folder, and a link to a file
+        Directory.CreateSymbolicLink(Path.Combine(folder, "heart.dat.damaged-1"), outside);
+        File.CreateSymbolicLink(Path.Combine(folder, "heart.dat.damaged-2"), Path.Combine(outside, "keep.txt"));
+
+        TKSaveLoadManager.DeleteSaveFolder(Folder);
+
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(outside, "keep.txt")));
+    }
+
+    [Fact]
     public void DeleteSave_removes_only_that_file()
     {
         TKSaveLoadManager.Save(SampleRecords.Hearts(), "heart.dat", Folder);
