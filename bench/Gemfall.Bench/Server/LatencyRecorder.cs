@@ -83,6 +83,8 @@ public sealed class LatencyRecorder
         }
     }
 
+    public long Requests => _requests;
+
     public double RequestsPerSecond => _requests / _busySeconds;
 
     /// <summary>The latency below which the fraction <paramref name="q"/> of the requests finished, in milliseconds.</summary>
