@@ -9,11 +9,18 @@ public static class AuthEndpoints
 
     private static readonly IReadOnlyDictionary<string, string> NoVars = new Dictionary<string, string>();
 
-    public static void Map(WebApplication app)
+    // The calls are limited per client address only when a limit is set; the limiter runs only then.
+    public static void Map(WebApplication app, bool rateLimited)
     {
-        app.MapPost("/v2/account/authenticate/device", AuthenticateDevice).RequireRateLimiting(RateLimitPolicy);
-        app.MapPost("/v2/account/authenticate/facebook", AuthenticateFacebook).RequireRateLimiting(RateLimitPolicy);
-        app.MapPost("/v2/account/session/refresh", Refresh).RequireRateLimiting(RateLimitPolicy);
+        foreach (var endpoint in new[]
+        {
+            app.MapPost("/v2/account/authenticate/device", AuthenticateDevice),
+            app.MapPost("/v2/account/authenticate/facebook", AuthenticateFacebook),
+            app.MapPost("/v2/account/session/refresh", Refresh),
+        })
+        {
+            if (rateLimited) endpoint.RequireRateLimiting(RateLimitPolicy);
+        }
     }
 
     private static async Task AuthenticateDevice(HttpContext context, Authorization auth, ServerOptions options, AccountService accounts)

@@ -49,16 +49,14 @@ public static class GameApi
         services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(AuthEndpoints.RateLimitPolicy, context =>
-                options.AuthRatePerSecond <= 0
-                    ? RateLimitPartition.GetNoLimiter("off")
-                    : RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new TokenBucketRateLimiterOptions
-                    {
-                        TokenLimit = Math.Max(1, options.AuthRateBurst),
-                        TokensPerPeriod = options.AuthRatePerSecond,
-                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    }));
+                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = Math.Max(1, options.AuthRateBurst),
+                    TokensPerPeriod = options.AuthRatePerSecond,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
             limiter.OnRejected = (rejected, _) => new ValueTask(ErrorResponses.WriteAsync(
                 rejected.HttpContext, ErrorCode.ResourceExhausted, "Too many authentication attempts; try again shortly."));
         });
@@ -69,9 +67,11 @@ public static class GameApi
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         app.UseRouting();
         MetricsServer.UseRequestMetrics(app);
-        app.UseRateLimiter();
+        // With no limit set the limiter would only look each request over and pass it on.
+        var rateLimited = options.AuthRatePerSecond > 0;
+        if (rateLimited) app.UseRateLimiter();
         HealthEndpoints.Map(app);
-        AuthEndpoints.Map(app);
+        AuthEndpoints.Map(app, rateLimited);
         AccountEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         NotificationEndpoints.Map(app);

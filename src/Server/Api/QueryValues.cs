@@ -11,10 +11,10 @@ public static class QueryValues
     public static IReadOnlyList<string> List(HttpContext context, string snake, string? camel = null)
     {
         RequireUtf8(context.Request.QueryString.Value);
-        var values = new List<string>();
-        foreach (var v in context.Request.Query[snake]) if (v is not null) values.Add(v);
-        if (camel is not null) foreach (var v in context.Request.Query[camel]) if (v is not null) values.Add(v);
-        return values;
+        List<string>? values = null;
+        foreach (var v in context.Request.Query[snake]) if (v is not null) (values ??= []).Add(v);
+        if (camel is not null) foreach (var v in context.Request.Query[camel]) if (v is not null) (values ??= []).Add(v);
+        return values ?? (IReadOnlyList<string>)[];
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -9,12 +10,33 @@ namespace Gemfall.Server.Core;
 public static class JsonWebToken
 {
     private static readonly string Header = Base64Url("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8.ToArray());
+    private static readonly byte[] HeaderBytes = Encoding.ASCII.GetBytes(Header);
 
-    public static string Sign(JsonObject claims, byte[] key)
+    public static string Sign(JsonObject claims, byte[] key) => Sign(Encoding.UTF8.GetBytes(claims.ToJsonString()), key);
+
+    /// <summary>Signs claims already written as JSON; the token is built in one pooled buffer and made a string once.</summary>
+    public static string Sign(ReadOnlySpan<byte> claimsJson, byte[] key)
     {
-        var unsigned = Header + "." + Base64Url(Encoding.UTF8.GetBytes(claims.ToJsonString()));
-        var signature = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(unsigned));
-        return unsigned + "." + Base64Url(signature);
+        var payloadLength = System.Buffers.Text.Base64Url.GetEncodedLength(claimsJson.Length);
+        var unsignedLength = HeaderBytes.Length + 1 + payloadLength;
+        var length = unsignedLength + 1 + System.Buffers.Text.Base64Url.GetEncodedLength(HMACSHA256.HashSizeInBytes);
+        var rented = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            var token = rented.AsSpan(0, length);
+            HeaderBytes.CopyTo(token);
+            token[HeaderBytes.Length] = (byte)'.';
+            System.Buffers.Text.Base64Url.EncodeToUtf8(claimsJson, token.Slice(HeaderBytes.Length + 1, payloadLength));
+            token[unsignedLength] = (byte)'.';
+            Span<byte> signature = stackalloc byte[HMACSHA256.HashSizeInBytes];
+            HMACSHA256.HashData(key, token[..unsignedLength], signature);
+            System.Buffers.Text.Base64Url.EncodeToUtf8(signature, token[(unsignedLength + 1)..]);
+            return Encoding.ASCII.GetString(token);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
     }
 
     /// <summary>The claims when the signature is right and "exp" is after <paramref name="now"/>; otherwise null.</summary>
