@@ -31,6 +31,7 @@ public class OperatorTests
         await socket.CloseAsync();
 
         Assert.Contains("http_request_duration_seconds_bucket{code=\"2xx\",method=\"POST\",controller=\"\",action=\"\",endpoint=\"/v2/leaderboard/{leaderboardId}\"", text);
+        Assert.Contains("http_requests_in_progress{", text);
         Assert.Contains("gemfall_store_duration_seconds_count{operation=\"write_best_score\"} 1", text);
         Assert.Contains("gemfall_open_sockets 1", text);
         Assert.Contains("gemfall_write_queue_depth 0", text);

@@ -18,6 +18,10 @@ public static class MetricsServer
         {
             o.ReduceStatusCodeCardinality();
             o.SetMetricFactory(Metrics.WithCustomRegistry(registry));
+            // The duration histogram's count is the request count: a counter of its own would be a third lookup and
+            // update per request. Exemplars are not shown in the text format served here.
+            o.RequestCount.Enabled = false;
+            o.ConfigureMeasurements(m => m.ExemplarPredicate = _ => false);
         });
     }
 

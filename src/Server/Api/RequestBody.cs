@@ -46,8 +46,21 @@ public static class RequestBody
     private static async Task<ReadOnlyMemory<byte>> ReadBytesAsync(HttpContext context, int maxBytes)
     {
         if (context.Request.ContentLength > maxBytes) await DrainAndRefuseAsync(context, maxBytes);
-        var buffer = new ArrayBufferWriter<byte>(Math.Min(maxBytes + 1, 1024));
         var body = context.Request.Body;
+        // A body of a stated length (the usual case) is read into an array of that size and no more.
+        if (context.Request.ContentLength is { } stated and > 0)
+        {
+            var exact = new byte[stated];
+            var filled = 0;
+            while (filled < exact.Length)
+            {
+                var read = await body.ReadAsync(exact.AsMemory(filled), context.RequestAborted);
+                if (read == 0) break;
+                filled += read;
+            }
+            return exact.AsMemory(0, filled);
+        }
+        var buffer = new ArrayBufferWriter<byte>(Math.Min(maxBytes + 1, 1024));
         while (true)
         {
             var memory = buffer.GetMemory(512);

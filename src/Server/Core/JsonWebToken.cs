@@ -29,7 +29,9 @@ public static class JsonWebToken
             System.Buffers.Text.Base64Url.EncodeToUtf8(claimsJson, token.Slice(HeaderBytes.Length + 1, payloadLength));
             token[unsignedLength] = (byte)'.';
             Span<byte> signature = stackalloc byte[HMACSHA256.HashSizeInBytes];
-            HMACSHA256.HashData(key, token[..unsignedLength], signature);
+            var hmac = HmacFor(key);
+            hmac.AppendData(token[..unsignedLength]);
+            hmac.GetHashAndReset(signature);
             System.Buffers.Text.Base64Url.EncodeToUtf8(signature, token[(unsignedLength + 1)..]);
             return Encoding.ASCII.GetString(token);
         }
@@ -37,6 +39,27 @@ public static class JsonWebToken
         {
             ArrayPool<byte>.Shared.Return(rented);
         }
+    }
+
+    // A one-shot HMAC sets up and tears down the crypto library's state for every token; each thread keeps one per
+    // key instead, reset after each use. Few keys are ever in use (a server has two), so a thread keeps a handful.
+    private const int KeysPerThread = 8;
+
+    [ThreadStatic] private static Dictionary<byte[], IncrementalHash>? _hmacs;
+
+    private static IncrementalHash HmacFor(byte[] key)
+    {
+        var hmacs = _hmacs ??= new Dictionary<byte[], IncrementalHash>(ReferenceEqualityComparer.Instance);
+        if (hmacs.TryGetValue(key, out var hmac)) return hmac;
+        if (hmacs.Count >= KeysPerThread)
+        {
+            foreach (var old in hmacs.Values) old.Dispose();
+            hmacs.Clear();
+        }
+        // The key is copied in; the array may be changed or dropped by its owner without affecting this one.
+        hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, key);
+        hmacs[key] = hmac;
+        return hmac;
     }
 
     /// <summary>The claims when the signature is right and "exp" is after <paramref name="now"/>; otherwise null.</summary>
