@@ -17,6 +17,7 @@ public class TokenTests
         var userId = Guid.NewGuid().ToString();
 
         var session = tokens.Issue(true, userId, username, vars);
+        var tids = new List<Guid>();
 
         foreach (var (token, lifetime) in new[] { (session.Token, TimeSpan.FromHours(2)), (session.RefreshToken, TimeSpan.FromDays(7)) })
         {
@@ -34,8 +35,11 @@ public class TokenTests
                 ["iat"] = clock.GetUtcNow().ToUnixTimeSeconds(),
             };
             Assert.Equal(expected.ToJsonString(), json);
-            Assert.True(Guid.TryParse(expected["tid"]!.GetValue<string>(), out _));
+            tids.Add(Guid.Parse(expected["tid"]!.GetValue<string>()));
         }
+        // Random UUIDs, one of their own per token.
+        Assert.All(tids, t => Assert.Equal((4, 8), (t.Version, t.Variant & 0xC)));
+        Assert.NotEqual(tids[0], tids[1]);
         var claims = tokens.VerifySession(session.Token);
         Assert.Equal((userId, username, vars.Count), (claims?.UserId, claims?.Username, claims?.Vars.Count));
         Assert.Null(tokens.VerifySession(session.RefreshToken));

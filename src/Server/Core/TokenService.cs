@@ -39,6 +39,28 @@ public sealed class TokenService
     [ThreadStatic] private static ArrayBufferWriter<byte>? _claimsBuffer;
     [ThreadStatic] private static Utf8JsonWriter? _claimsWriter;
 
+    // A token id is a random (version 4) UUID. Taking one from the system each time costs a system call per token;
+    // each thread draws its random bytes in bulk instead, from the same secure source.
+    [ThreadStatic] private static byte[]? _randomBytes;
+    [ThreadStatic] private static int _randomUsed;
+
+    private static Guid NewTokenId()
+    {
+        if (_randomBytes is null || _randomUsed >= _randomBytes.Length)
+        {
+            _randomBytes ??= new byte[1024];
+            RandomNumberGenerator.Fill(_randomBytes);
+            _randomUsed = 0;
+        }
+        Span<byte> bytes = stackalloc byte[16];
+        _randomBytes.AsSpan(_randomUsed, 16).CopyTo(bytes);
+        _randomBytes.AsSpan(_randomUsed, 16).Clear();
+        _randomUsed += 16;
+        bytes[7] = (byte)((bytes[7] & 0x0F) | 0x40);
+        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
+        return new Guid(bytes);
+    }
+
     private static string Sign(string userId, string username, IReadOnlyDictionary<string, string> vars, DateTimeOffset now, DateTimeOffset expires, byte[] key)
     {
         var buffer = _claimsBuffer ??= new ArrayBufferWriter<byte>(512);
@@ -47,7 +69,7 @@ public sealed class TokenService
         w.Reset(buffer);
         // The same members in the same order, and escaped alike, as a JSON object written by the serializer's defaults.
         w.WriteStartObject();
-        w.WriteString("tid", Guid.NewGuid());
+        w.WriteString("tid", NewTokenId());
         w.WriteString("uid", userId);
         w.WriteString("usn", username);
         w.WriteStartObject("vrs");
