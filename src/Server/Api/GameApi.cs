@@ -63,10 +63,12 @@ public static class GameApi
 
         var app = builder.Build();
         ForwardedClients.Use(app, options.TrustedProxies);
-        app.UseMiddleware<ApiErrorMiddleware>();
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        // Routing first, so that the metrics know the route; the metrics outside the error handling, so that they
+        // see the status a refusal is answered with.
         app.UseRouting();
         MetricsServer.UseRequestMetrics(app);
+        app.UseMiddleware<ApiErrorMiddleware>();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         // With no limit set the limiter would only look each request over and pass it on.
         var rateLimited = options.AuthRatePerSecond > 0;
         if (rateLimited) app.UseRateLimiter();

@@ -11,18 +11,11 @@ namespace Gemfall.Server.Api;
 /// </summary>
 public static class MetricsServer
 {
+    /// <summary>Counts and times every request that routing has looked at; see <see cref="RequestMetrics"/>.</summary>
     public static void UseRequestMetrics(WebApplication app)
     {
-        var registry = Registry(app.Services.GetRequiredService<IGameStore>());
-        app.UseHttpMetrics(o =>
-        {
-            o.ReduceStatusCodeCardinality();
-            o.SetMetricFactory(Metrics.WithCustomRegistry(registry));
-            // The duration histogram's count is the request count: a counter of its own would be a third lookup and
-            // update per request. Exemplars are not shown in the text format served here.
-            o.RequestCount.Enabled = false;
-            o.ConfigureMeasurements(m => m.ExemplarPredicate = _ => false);
-        });
+        var metrics = new RequestMetrics(Metrics.WithCustomRegistry(Registry(app.Services.GetRequiredService<IGameStore>())));
+        app.Use((context, next) => metrics.InvokeAsync(context, next));
     }
 
     private static CollectorRegistry Registry(IGameStore store) => (store as MeasuredGameStore)?.Registry ?? Metrics.DefaultRegistry;
