@@ -137,11 +137,21 @@ public sealed class BenchServer : IAsyncDisposable
         using var request = new HttpRequestMessage(method, path);
         if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
         request.Headers.Authorization = token is null ? ServerKeyHeader : new AuthenticationHeaderValue("Bearer", token);
-        using var response = await http.SendAsync(request);
+        using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
         if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"{path} answered {(int)response.StatusCode}");
-        await response.Content.CopyToAsync(Stream.Null);
+        // Read and dropped into a buffer kept per thread: copying to a null stream took a new buffer for every
+        // answer, so that the client's own collections weighed on both sides of a comparison.
+        await using var stream = await response.Content.ReadAsStreamAsync();
+        while (await stream.ReadAsync(DrainBuffer) > 0)
+        {
+        }
         return (int)(response.Content.Headers.ContentLength ?? -1);
     }
+
+    [ThreadStatic] private static byte[]? _drain;
+
+    // What lands in it is never read, so a read finishing on another thread may share it harmlessly.
+    private static byte[] DrainBuffer => _drain ??= new byte[64 * 1024];
 
     public async Task AnalyzeAsync()
     {
