@@ -12,11 +12,15 @@ public static class AuthEndpoints
     // The calls are limited per client address only when a limit is set; the limiter runs only then.
     public static void Map(WebApplication app, bool rateLimited)
     {
+        // The app's singletons are taken once here rather than from a service scope made for every request.
+        var auth = app.Services.GetRequiredService<Authorization>();
+        var options = app.Services.GetRequiredService<ServerOptions>();
+        var accounts = app.Services.GetRequiredService<AccountService>();
         foreach (var endpoint in new[]
         {
-            app.MapPost("/v2/account/authenticate/device", AuthenticateDevice),
-            app.MapPost("/v2/account/authenticate/facebook", AuthenticateFacebook),
-            app.MapPost("/v2/account/session/refresh", Refresh),
+            app.MapPost("/v2/account/authenticate/device", context => AuthenticateDevice(context, auth, options, accounts)),
+            app.MapPost("/v2/account/authenticate/facebook", context => AuthenticateFacebook(context, auth, options, accounts)),
+            app.MapPost("/v2/account/session/refresh", context => Refresh(context, auth, options, accounts)),
         })
         {
             if (rateLimited) endpoint.RequireRateLimiting(RateLimitPolicy);

@@ -232,7 +232,13 @@ public abstract partial class SqlGameStore : IGameStore
 
     private const string Better = "(excluded.score > leaderboard_records.score OR (excluded.score = leaderboard_records.score AND excluded.subscore > leaderboard_records.subscore))";
 
-    public async Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct)
+    public Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct) =>
+        // The first page while it stands is answered with the same finished task each time.
+        offset == 0 && RankIndexEnabled && TopPages.TryGet(leaderboardId, expiryTime, limit) is { } cached
+            ? cached
+            : ReadLeaderboardAsync(leaderboardId, expiryTime, offset, limit, ct);
+
+    private async Task<IReadOnlyList<LeaderboardRow>> ReadLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct)
     {
         if (offset > 0 && await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index)
         {
@@ -249,7 +255,7 @@ public abstract partial class SqlGameStore : IGameStore
         }
         if (offset == 0 && RankIndexEnabled)
         {
-            if (TopPages.TryGet(leaderboardId, expiryTime, limit) is { } cached) return cached;
+            if (TopPages.TryGet(leaderboardId, expiryTime, limit) is { } cached) return await cached;
             var fill = TopPages.BeginFill(leaderboardId, expiryTime, limit);
             try
             {
@@ -270,9 +276,13 @@ public abstract partial class SqlGameStore : IGameStore
             offset, ct, ("lb", leaderboardId), ("exp", expiryTime), ("limit", limit), ("offset", offset));
     }
 
-    public async Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct)
+    private static readonly Task<IReadOnlyList<LeaderboardRow>> NoRecords = Task.FromResult<IReadOnlyList<LeaderboardRow>>([]);
+
+    public Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct) =>
+        ownerIds.Count == 0 ? NoRecords : ReadOwnerRecordsAsync(leaderboardId, expiryTime, ownerIds, ct);
+
+    private async Task<IReadOnlyList<LeaderboardRow>> ReadOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct)
     {
-        if (ownerIds.Count == 0) return [];
         var parameters = new List<(string, object?)> { ("lb", leaderboardId), ("exp", expiryTime) };
         var conditions = new List<string>();
         AddInCondition("r.owner_id", ownerIds, "o", conditions, parameters);
