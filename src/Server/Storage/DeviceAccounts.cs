@@ -13,7 +13,7 @@ namespace Gemfall.Server.Storage;
 internal sealed class DeviceAccounts(TimeSpan? maxAge)
 {
     // Beyond this many the maps start again empty; each entry is a device id and a user row.
-    private const int MaxEntries = 200_000;
+    private const int MaxEntries = 100_000;
 
     private readonly ConcurrentDictionary<string, string> _ownerByDevice = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, Entry> _users = new(StringComparer.Ordinal);
