@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -14,31 +13,24 @@ public static class JsonWebToken
 
     public static string Sign(JsonObject claims, byte[] key) => Sign(Encoding.UTF8.GetBytes(claims.ToJsonString()), key);
 
-    /// <summary>Signs claims already written as JSON; the token is built in one pooled buffer and made a string once.</summary>
-    public static string Sign(ReadOnlySpan<byte> claimsJson, byte[] key)
+    public static string Sign(ReadOnlySpan<byte> claimsJson, byte[] key) => Encoding.ASCII.GetString(SignUtf8(claimsJson, key));
+
+    /// <summary>Signs claims already written as JSON; the token's text (ASCII) is built straight into its one array.</summary>
+    public static byte[] SignUtf8(ReadOnlySpan<byte> claimsJson, byte[] key)
     {
         var payloadLength = System.Buffers.Text.Base64Url.GetEncodedLength(claimsJson.Length);
         var unsignedLength = HeaderBytes.Length + 1 + payloadLength;
-        var length = unsignedLength + 1 + System.Buffers.Text.Base64Url.GetEncodedLength(HMACSHA256.HashSizeInBytes);
-        var rented = ArrayPool<byte>.Shared.Rent(length);
-        try
-        {
-            var token = rented.AsSpan(0, length);
-            HeaderBytes.CopyTo(token);
-            token[HeaderBytes.Length] = (byte)'.';
-            System.Buffers.Text.Base64Url.EncodeToUtf8(claimsJson, token.Slice(HeaderBytes.Length + 1, payloadLength));
-            token[unsignedLength] = (byte)'.';
-            Span<byte> signature = stackalloc byte[HMACSHA256.HashSizeInBytes];
-            var hmac = HmacFor(key);
-            hmac.AppendData(token[..unsignedLength]);
-            hmac.GetHashAndReset(signature);
-            System.Buffers.Text.Base64Url.EncodeToUtf8(signature, token[(unsignedLength + 1)..]);
-            return Encoding.ASCII.GetString(token);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(rented);
-        }
+        var token = new byte[unsignedLength + 1 + System.Buffers.Text.Base64Url.GetEncodedLength(HMACSHA256.HashSizeInBytes)];
+        HeaderBytes.CopyTo(token, 0);
+        token[HeaderBytes.Length] = (byte)'.';
+        System.Buffers.Text.Base64Url.EncodeToUtf8(claimsJson, token.AsSpan(HeaderBytes.Length + 1, payloadLength));
+        token[unsignedLength] = (byte)'.';
+        Span<byte> signature = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        var hmac = HmacFor(key);
+        hmac.AppendData(token.AsSpan(0, unsignedLength));
+        hmac.GetHashAndReset(signature);
+        System.Buffers.Text.Base64Url.EncodeToUtf8(signature, token.AsSpan(unsignedLength + 1));
+        return token;
     }
 
     // A one-shot HMAC sets up and tears down the crypto library's state for every token; each thread keeps one per

@@ -61,7 +61,7 @@ public sealed class TokenService
         return new Guid(bytes);
     }
 
-    private static string Sign(string userId, string username, IReadOnlyDictionary<string, string> vars, DateTimeOffset now, DateTimeOffset expires, byte[] key)
+    private static byte[] Sign(string userId, string username, IReadOnlyDictionary<string, string> vars, DateTimeOffset now, DateTimeOffset expires, byte[] key)
     {
         var buffer = _claimsBuffer ??= new ArrayBufferWriter<byte>(512);
         buffer.ResetWrittenCount();
@@ -79,7 +79,7 @@ public sealed class TokenService
         w.WriteNumber("iat", now.ToUnixTimeSeconds());
         w.WriteEndObject();
         w.Flush();
-        var token = JsonWebToken.Sign(buffer.WrittenSpan, key);
+        var token = JsonWebToken.SignUtf8(buffer.WrittenSpan, key);
         // A large set of vars is not kept for the thread's next login.
         if (buffer.Capacity > 16 * 1024) (_claimsBuffer, _claimsWriter) = (null, null);
         return token;
