@@ -27,6 +27,8 @@ public class BadInputTests
         {
             ("malformed JSON", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "{\"id\": ", HttpStatusCode.BadRequest),
             ("body not an object", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "[1,2]", HttpStatusCode.BadRequest),
+            ("device id with a control character", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "{\"id\": \"device-\\u0007-bell\"}", HttpStatusCode.BadRequest),
+            ("device id with a C1 control character", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "{\"id\": \"device-\\u0085-line\"}", HttpStatusCode.BadRequest),
             ("device id as number", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "{\"id\": 1234567890123}", HttpStatusCode.BadRequest),
             ("create not a boolean", HttpMethod.Post, "/v2/account/authenticate/device?create=maybe", Auth.Key, "{\"id\": \"device-bad-create\"}", HttpStatusCode.BadRequest),
             ("vars not strings", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "{\"id\": \"device-bad-vars1\", \"vars\": {\"a\": 1}}", HttpStatusCode.BadRequest),

@@ -18,11 +18,12 @@ public class SideBySideBenchmarks
 {
     private const int Clients = 64;
     private const int Rounds = 5;
-    private static readonly TimeSpan Round = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan Round = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan WarmUpTurn = TimeSpan.FromSeconds(1);
 
     // Alternating turns of both sides before the first round: the runtime compiles a hot path again, optimised, only
     // after it has run for a while; rounds of a few thousand requests from a cold start measured mostly that warm-up.
-    private const int WarmUpTurns = 4;
+    private const int WarmUpTurns = 6;
     private const int TopRecords = 100_000;
 
     private BenchServer _server = null!;
@@ -75,10 +76,11 @@ public class SideBySideBenchmarks
         Task Ceiling(int c, int _) => call(_ceiling.Http, c, 0);
         for (var i = 0; i < WarmUpTurns; i++)
         {
-            await new LatencyRecorder().RunForAsync(Clients, Round, Server);
-            await new LatencyRecorder().RunForAsync(Clients, Round, Ceiling);
+            await new LatencyRecorder().RunForAsync(Clients, WarmUpTurn, Server);
+            await new LatencyRecorder().RunForAsync(Clients, WarmUpTurn, Ceiling);
         }
         var ratios = new List<double>();
+        var cpuRatios = new List<double>();
         var p99Ratios = new List<double>();
         var lines = new List<string>();
         long serverBytes = 0, ceilingBytes = 0, serverRequests = 0, ceilingRequests = 0;
@@ -103,16 +105,20 @@ public class SideBySideBenchmarks
             ceilingRequests += ceiling.Requests;
 
             ratios.Add(server.RequestsPerSecond / ceiling.RequestsPerSecond);
+            cpuRatios.Add(server.RequestsPerCpuSecond / ceiling.RequestsPerCpuSecond);
             p99Ratios.Add(server.Percentile(0.99) / ceiling.Percentile(0.99));
             lines.Add($"    round {round + 1}: server {server.Report(scenario)}");
             lines.Add($"    round {round + 1}: ceiling {ceiling.Report("kestrel, fixed body")}");
         }
         ratios.Sort();
+        cpuRatios.Sort();
         p99Ratios.Sort();
         var perRequest = (serverBytes / (double)serverRequests) - (ceilingBytes / (double)ceilingRequests);
         ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
             $"[{Backend}] {scenario} ({size} B body): req/s ratio to the Kestrel ceiling min {ratios[0]:F2} / median {ratios[Rounds / 2]:F2} / max {ratios[^1]:F2}; " +
             $"p99 ratio min {p99Ratios[0]:F2} / median {p99Ratios[Rounds / 2]:F2} / max {p99Ratios[^1]:F2}; " +
+            // On a shared machine a round may get fewer cores than the next; requests per CPU-second do not follow that.
+            $"requests per CPU-second ratio min {cpuRatios[0]:F2} / median {cpuRatios[Rounds / 2]:F2} / max {cpuRatios[^1]:F2}; " +
             $"allocated per request beyond the ceiling's {perRequest / 1024:F1} KB; GC pause {serverPause.TotalMilliseconds / serverSeconds:F0} ms per second of load"));
         foreach (var line in lines) ServerReport.Write(line);
     }
