@@ -2,7 +2,11 @@ using System.Runtime.InteropServices;
 
 namespace Gemfall.Engine.Raylib;
 
-/// <summary>The two calls of Raylib's GL layer that the binding does not expose with their arguments.</summary>
+/// <summary>
+/// The few GL calls the binding does not expose: two of Raylib's GL layer with their arguments, and,
+/// on Linux (where software GL is what players without a graphics driver get), the system GL library's
+/// flush. Elsewhere the flush only hands Raylib's batch to GL.
+/// </summary>
 internal static class Gl
 {
     public const uint ReadFramebuffer = 0x8CA8;
@@ -14,4 +18,24 @@ internal static class Gl
     /// <summary>Passed straight to glBlitFramebuffer: corners (x0, y0, x1, y1), whatever Raylib's names say.</summary>
     [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     public static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlush();
+
+    static bool _missing = !OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Hands what is queued to the GPU now. Under software GL that starts the rasteriser's threads on the
+    /// first part of the frame while the rest is still being laid out, instead of all of it at the swap.
+    /// </summary>
+    public static void Flush()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (_missing) return;
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+        }
+    }
 }

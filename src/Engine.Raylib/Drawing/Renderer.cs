@@ -5,7 +5,8 @@ namespace Gemfall.Engine.Raylib;
 
 /// <summary>
 /// One frame's picture: black outside the 16:9 view, the main camera's background inside it, the
-/// world's sprites far to near, then every canvas by sorting order.
+/// world's sprites far to near, then every canvas by sorting order. The world is handed to GL before
+/// the canvases are laid out, so that software GL draws the one while the other is prepared.
 /// </summary>
 internal sealed class Renderer : IDisposable
 {
@@ -30,13 +31,16 @@ internal sealed class Renderer : IDisposable
     public void Draw()
     {
         _walker.Collect();
-        ClearBackground(Raylib_cs.Color.Black);
         var vp = Screen.viewport;
         var view = new Rectangle(vp.x, Screen.height - vp.y - vp.height, vp.width, vp.height);
         var camera = Camera.main;
         bool layered = camera is not null && _world.Prepare(camera, _walker.sprites); // before the clip: it draws off screen
+        // the static layer's copy covers the view; only bars beside a view narrower than the window need black
+        bool covered = layered && vp.x <= 0 && vp.y <= 0 && vp.width >= Screen.width && vp.height >= Screen.height;
+        if (!covered) ClearBackground(Raylib_cs.Color.Black);
         _clips.Push(view);
         if (camera is not null) _world.Draw(camera, _walker.sprites, layered, view);
+        Gl.Flush(); // the world is queued: let it be drawn while the canvases are laid out
         foreach (var canvas in _walker.canvases) _canvas.Draw(canvas, _walker.buttonsByGraphic);
         _clips.Pop();
     }

@@ -75,6 +75,7 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
         Gl.BindFramebuffer(Gl.ReadFramebuffer, _layer.Id);
         Gl.BlitFramebuffer(srcX, srcY, srcX + w, srcY + h, dstX, dstY, dstX + w, dstY + h, Gl.ColorBufferBit);
         Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+        Gl.Flush(); // the copy is queued: let it be made while the sprites are laid out
         Draw(camera, sprites, _staticCount, sprites.Count, Vector2.Zero, shaken: true);
     }
 

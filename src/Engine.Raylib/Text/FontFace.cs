@@ -56,8 +56,38 @@ internal sealed unsafe class FontFace : IDisposable
         _fallback = IndexOf('?') is var q and >= 0 ? q : 0;
     }
 
-    /// <summary>Loads a TrueType/OpenType file at <paramref name="size"/> pixels; null if it does not load.</summary>
-    public static FontFace? LoadFile(string path, int size)
+    /// <summary>Atlases of the same font at smaller sizes, largest first: small labels draw from the nearest.</summary>
+    FontFace[] _smaller = [];
+
+    /// <summary>
+    /// Loads a TrueType/OpenType file at <paramref name="size"/> pixels, with atlases at each of
+    /// <paramref name="smallerSizes"/> (largest first) for labels drawn smaller; null if it does not load.
+    /// </summary>
+    public static FontFace? LoadFile(string path, int size, params int[] smallerSizes)
+    {
+        var face = LoadAtlas(path, size, mipmapped: smallerSizes.Length == 0);
+        if (face is null) return null;
+        var smaller = new List<FontFace>();
+        for (int i = 0; i < smallerSizes.Length; i++)
+            if (LoadAtlas(path, smallerSizes[i], mipmapped: i == smallerSizes.Length - 1) is { } f) smaller.Add(f);
+        face._smaller = smaller.ToArray();
+        return face;
+    }
+
+    /// <summary>
+    /// The atlas to draw glyphs of <paramref name="sizePx"/> from: the smallest at least nine tenths of that
+    /// size. Drawn near their own size, glyphs need no mipmaps; only the smallest atlas has them, for the
+    /// smallest labels (blending two mipmap levels per pixel is slow under software GL).
+    /// </summary>
+    public FontFace For(float sizePx)
+    {
+        var best = this;
+        foreach (var f in _smaller)
+            if (f.baseSize >= sizePx * 0.9f) best = f;
+        return best;
+    }
+
+    static FontFace? LoadAtlas(string path, int size, bool mipmapped)
     {
         var codepoints = new int[WantedCodepoints.Length + 1];
         WantedCodepoints.CopyTo(codepoints, 0);
@@ -68,10 +98,14 @@ internal sealed unsafe class FontFace : IDisposable
             if (font.Texture.Id != 0 && font.Texture.Id != GetFontDefault().Texture.Id) UnloadFont(font);
             return null;
         }
-        // Mipmaps keep small labels smooth when the big atlas is drawn small.
         var texture = font.Texture;
-        GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
+        if (mipmapped)
+        {
+            // mipmaps keep labels smooth when the atlas is drawn much smaller than it was made
+            GenTextureMipmaps(ref texture);
+            SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else SetTextureFilter(texture, TextureFilter.Bilinear);
         font.Texture = texture;
         return new FontFace(font, owned: true, path, spacingPerPixel: 0f, skipIndex: font.GlyphCount - 1);
     }
@@ -128,6 +162,8 @@ internal sealed unsafe class FontFace : IDisposable
 
     public void Dispose()
     {
+        foreach (var f in _smaller) f.Dispose();
+        _smaller = [];
         if (_owned && _font.Texture.Id != 0) UnloadFont(_font);
         _font = default;
     }

@@ -56,6 +56,8 @@ internal sealed class TextRenderer(Fonts fonts)
         int column = (int)t.alignment % 3; // 0 left, 1 centre, 2 right
 
         float boldOffset = fauxBold ? MathF.Max(1f, size * 0.035f) : 0f;
+        // laid out by the main atlas's metrics, drawn from the atlas nearest the size
+        var glyphs = face.For(size);
         float shadowOffset = MathF.Max(1f, size * 0.05f);
         for (int line = 0; line < m.lines; line++)
         {
@@ -66,11 +68,11 @@ internal sealed class TextRenderer(Fonts fonts)
             float x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) / 2, _ => rect.X + rect.Width - width };
             float y = top + line * size * LineSpacing;
             x = MathF.Round(x); y = MathF.Round(y);
-            if (shadow.A > 0) DrawLine(face, t.text, m.starts[line], end, x + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
-            if (color.A > 0) DrawLine(face, t.text, m.starts[line], end, x, y, size, color, boldOffset);
+            if (shadow.A > 0) DrawLine(face, glyphs, t.text, m.starts[line], end, x + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
+            if (color.A > 0) DrawLine(face, glyphs, t.text, m.starts[line], end, x, y, size, color, boldOffset);
             if (dotsAt < 0) continue;
-            if (shadow.A > 0) DrawLine(face, Ellipsis, 0, 1, x + dotsAt + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
-            if (color.A > 0) DrawLine(face, Ellipsis, 0, 1, x + dotsAt, y, size, color, boldOffset);
+            if (shadow.A > 0) DrawLine(face, glyphs, Ellipsis, 0, 1, x + dotsAt + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
+            if (color.A > 0) DrawLine(face, glyphs, Ellipsis, 0, 1, x + dotsAt, y, size, color, boldOffset);
         }
     }
 
@@ -95,13 +97,13 @@ internal sealed class TextRenderer(Fonts fonts)
         return (cut, used, used + dots);
     }
 
-    static void DrawLine(FontFace face, string s, int start, int end, float x, float y, float size, RlColor tint, float boldOffset)
+    static void DrawLine(FontFace face, FontFace glyphs, string s, int start, int end, float x, float y, float size, RlColor tint, float boldOffset)
     {
         for (int i = start; i < end; i++)
         {
             int cp = CodepointAt(s, ref i);
-            face.Draw(cp, x, y, size, tint);
-            if (boldOffset > 0) face.Draw(cp, x + boldOffset, y, size, tint);
+            glyphs.Draw(cp, x, y, size, tint);
+            if (boldOffset > 0) glyphs.Draw(cp, x + boldOffset, y, size, tint);
             x += face.Advance(cp, size);
         }
     }

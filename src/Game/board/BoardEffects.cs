@@ -291,7 +291,10 @@ public class BoardEffects : Behaviour
 
     void StepArcs(float dt)
     {
-        const int Dots = 16;
+        // the trail's glows overlap by more than half: ten of them, each brighter, read as one streak as
+        // sixteen did, at two thirds of the filling (these are the heaviest light of a rainbow's frame)
+        const int Dots = 10;
+        const float Spacing = 0.072f;
         for (int i = 0; i < _arcCount;)
         {
             ref var a = ref _arcs[i];
@@ -304,7 +307,7 @@ public class BoardEffects : Behaviour
             float fade = 1f - Math.Clamp((t - ArcTravelSeconds) / ArcFadeSeconds, 0f, 1f);
             for (int k = 0; k < Dots; k++)
             {
-                float s = head - k * 0.045f;
+                float s = head - k * Spacing;
                 if (s < 0) break;
                 // a bent path: the control point sits off the straight line by the bend
                 float u = 1f - s;
@@ -312,8 +315,8 @@ public class BoardEffects : Behaviour
                 var p = u * u * a.from + 2 * u * s * mid + s * s * a.to;
                 var hue = Hue(s + a.delay * 4f);
                 float tail = 1f - k / (float)Dots;
-                Light(dot, p, new Vector2(0.3f + 0.35f * tail), 0, hue.WithAlpha(fade * tail));
-                if (k < 3) Light(dot, p, new Vector2(0.25f), 0, Color.white.WithAlpha(fade));
+                Light(dot, p, new Vector2(0.3f + 0.35f * tail), 0, hue.WithAlpha(MathF.Min(1f, 1.6f * fade * tail)));
+                if (k < 2) Light(dot, p, new Vector2(0.25f), 0, Color.white.WithAlpha(fade));
             }
             if (head >= 1f) Light(glow, a.to, new Vector2(1.1f), 0, Color.white.WithAlpha(fade));
         }
