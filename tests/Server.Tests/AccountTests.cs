@@ -22,6 +22,21 @@ public class AccountTests
     }
 
     [SkippableFact]
+    public async Task A_login_after_a_rename_carries_the_new_name()
+    {
+        await using var server = await TestServer.StartAsync(Backend);
+        var client = server.NewClient();
+        var device = "device-" + Guid.NewGuid().ToString("N");
+        var first = await client.AuthenticateDeviceAsync(device, "before");
+        Assert.Equal("before", (await client.AuthenticateDeviceAsync(device)).Username);
+
+        await client.UpdateAccountAsync(first, "after");
+
+        var again = await client.AuthenticateDeviceAsync(device);
+        Assert.Equal((first.UserId, "after", false), (again.UserId, again.Username, again.Created));
+    }
+
+    [SkippableFact]
     public async Task Users_lookup_gives_one_record_per_existing_id()
     {
         await using var server = await TestServer.StartAsync(Backend);

@@ -27,6 +27,8 @@ public class BadInputTests
         {
             ("malformed JSON", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "{\"id\": ", HttpStatusCode.BadRequest),
             ("body not an object", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "[1,2]", HttpStatusCode.BadRequest),
+            ("device id with a control character", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "{\"id\": \"device-\\u0007-bell\"}", HttpStatusCode.BadRequest),
+            ("device id with a C1 control character", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "{\"id\": \"device-\\u0085-line\"}", HttpStatusCode.BadRequest),
             ("device id as number", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "{\"id\": 1234567890123}", HttpStatusCode.BadRequest),
             ("create not a boolean", HttpMethod.Post, "/v2/account/authenticate/device?create=maybe", Auth.Key, "{\"id\": \"device-bad-create\"}", HttpStatusCode.BadRequest),
             ("vars not strings", HttpMethod.Post, "/v2/account/authenticate/device", Auth.Key, "{\"id\": \"device-bad-vars1\", \"vars\": {\"a\": 1}}", HttpStatusCode.BadRequest),
@@ -54,6 +56,9 @@ public class BadInputTests
             ("limit zero", HttpMethod.Get, "/v2/leaderboard/lb_weekly?limit=0", Auth.Session, null, HttpStatusCode.BadRequest),
             ("limit over 100", HttpMethod.Get, "/v2/leaderboard/lb_weekly?limit=101", Auth.Session, null, HttpStatusCode.BadRequest),
             ("limit not a number", HttpMethod.Get, "/v2/leaderboard/lb_weekly?limit=ten", Auth.Session, null, HttpStatusCode.BadRequest),
+            ("limit given twice", HttpMethod.Get, "/v2/leaderboard/lb_weekly?limit=1&limit=2", Auth.Session, null, HttpStatusCode.BadRequest),
+            ("limit over 100, named in capitals", HttpMethod.Get, "/v2/leaderboard/lb_weekly?LIMIT=101", Auth.Session, null, HttpStatusCode.BadRequest),
+            ("limit over 100, name percent-encoded", HttpMethod.Get, "/v2/leaderboard/lb_weekly?li%6Dit=101", Auth.Session, null, HttpStatusCode.BadRequest),
             ("bad cursor", HttpMethod.Get, "/v2/leaderboard/lb_weekly?limit=10&cursor=%%%", Auth.Session, null, HttpStatusCode.BadRequest),
             ("bad owner id", HttpMethod.Get, "/v2/leaderboard/lb_weekly/owner/nobody?limit=1", Auth.Session, null, HttpStatusCode.BadRequest),
             ("bad notification id", HttpMethod.Delete, "/v2/notification?ids=nope", Auth.Session, null, HttpStatusCode.BadRequest),

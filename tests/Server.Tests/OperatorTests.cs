@@ -24,13 +24,18 @@ public class OperatorTests
         var socket = Nakama.Socket.From(client);
         await socket.ConnectAsync(session, false, 30);
 
+        using var api = server.NewHttp();
+        // Refused: counted under the status it was answered with.
+        Assert.Equal(HttpStatusCode.Unauthorized, (await api.GetAsync("/v2/account")).StatusCode);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
         var text = await http.GetStringAsync($"http://127.0.0.1:{metricsPort}/metrics");
-        using var api = server.NewHttp();
         var onApi = await api.GetAsync("/metrics");
         await socket.CloseAsync();
 
         Assert.Contains("http_request_duration_seconds_bucket{code=\"2xx\",method=\"POST\",controller=\"\",action=\"\",endpoint=\"/v2/leaderboard/{leaderboardId}\"", text);
+        Assert.Contains("http_request_duration_seconds_count{code=\"4xx\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"/v2/account\"} 1", text);
+        Assert.DoesNotContain("code=\"2xx\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"/v2/account\"", text);
+        Assert.Contains("http_requests_in_progress{method=\"GET\",controller=\"\",action=\"\",endpoint=\"/v2/account\"} 0", text);
         Assert.Contains("gemfall_store_duration_seconds_count{operation=\"write_best_score\"} 1", text);
         Assert.Contains("gemfall_open_sockets 1", text);
         Assert.Contains("gemfall_write_queue_depth 0", text);

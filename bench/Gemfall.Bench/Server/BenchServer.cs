@@ -124,19 +124,35 @@ public sealed class BenchServer : IAsyncDisposable
     }
 
     /// <summary>One call whose answer is read and dropped, as a load generator reads it; returns the body's size.</summary>
-    public async Task<int> CallAsync(HttpMethod method, string path, string? body, string? token)
+    public Task<int> CallAsync(HttpMethod method, string path, string? body, string? token) => CallAsync(Http, method, path, body, token);
+
+    private static readonly AuthenticationHeaderValue ServerKeyHeader =
+        new("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerOptions.DefaultServerKey + ":")));
+
+    /// <summary>
+    /// The same call through <paramref name="http"/>: the server and its ceiling are sent identical requests by identical
+    /// code, so that what the client spends falls on both alike.
+    /// </summary>
+    public static async Task<int> CallAsync(HttpClient http, HttpMethod method, string path, string? body, string? token)
     {
         using var request = new HttpRequestMessage(method, path);
         if (body is not null) request.Content = new StringContent(body, Encoding.UTF8, "application/json");
-        request.Headers.Authorization = token is null
-            ? new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerOptions.DefaultServerKey + ":")))
-            : new AuthenticationHeaderValue("Bearer", token);
-        using var response = await Http.SendAsync(request);
+        request.Headers.Authorization = token is null ? ServerKeyHeader : new AuthenticationHeaderValue("Bearer", token);
+        using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
         if (response.StatusCode != HttpStatusCode.OK) throw new HttpRequestException($"{path} answered {(int)response.StatusCode}");
-        // Read exactly as the ceiling's answers are read, so that the client's own allocations cancel out.
-        await response.Content.CopyToAsync(Stream.Null);
+        // Read and dropped into a buffer kept per thread: copying to a null stream took a new buffer for every
+        // answer, so that the client's own collections weighed on both sides of a comparison.
+        await using var stream = await response.Content.ReadAsStreamAsync();
+        while (await stream.ReadAsync(DrainBuffer) > 0)
+        {
+        }
         return (int)(response.Content.Headers.ContentLength ?? -1);
     }
+
+    [ThreadStatic] private static byte[]? _drain;
+
+    // What lands in it is never read, so a read finishing on another thread may share it harmlessly.
+    private static byte[] DrainBuffer => _drain ??= new byte[64 * 1024];
 
     public async Task AnalyzeAsync()
     {

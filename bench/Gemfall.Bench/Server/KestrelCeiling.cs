@@ -10,7 +10,8 @@ namespace Gemfall.Bench.Server;
 
 /// <summary>
 /// The framework's own ceiling: a minimal Kestrel app on loopback answering every request with one fixed JSON body,
-/// so that the server's calls can be compared with the cost of HTTP alone for a body of the same size.
+/// so that the server's calls can be compared with the cost of HTTP alone for a body of the same size. It answers any
+/// path and method, so that it is sent the very requests the server is sent.
 /// </summary>
 public sealed class KestrelCeiling : IAsyncDisposable
 {
@@ -53,15 +54,6 @@ public sealed class KestrelCeiling : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         self = new KestrelCeiling(app, new Uri(address));
         return self;
-    }
-
-    public async Task CallAsync(HttpMethod method)
-    {
-        using var request = new HttpRequestMessage(method, "/ceiling");
-        if (method == HttpMethod.Post) request.Content = new StringContent("{\"id\":\"bench-device-000000\"}", System.Text.Encoding.UTF8, "application/json");
-        using var response = await Http.SendAsync(request);
-        response.EnsureSuccessStatusCode();
-        await response.Content.CopyToAsync(Stream.Null);
     }
 
     public async ValueTask DisposeAsync()

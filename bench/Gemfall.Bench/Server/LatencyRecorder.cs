@@ -83,7 +83,13 @@ public sealed class LatencyRecorder
         }
     }
 
+    public long Requests => _requests;
+
     public double RequestsPerSecond => _requests / _busySeconds;
+
+    /// <summary>Requests per second of the process's CPU (server and load generator together): what a request costs,
+    /// whatever share of the machine's cores the run was given.</summary>
+    public double RequestsPerCpuSecond => _requests / _cpuSeconds;
 
     /// <summary>The latency below which the fraction <paramref name="q"/> of the requests finished, in milliseconds.</summary>
     public double Percentile(double q)

@@ -17,8 +17,13 @@ namespace Gemfall.Bench.Server;
 public class SideBySideBenchmarks
 {
     private const int Clients = 64;
-    private const int PerClient = 40;
     private const int Rounds = 5;
+    private static readonly TimeSpan Round = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan WarmUpTurn = TimeSpan.FromSeconds(1);
+
+    // Alternating turns of both sides before the first round: the runtime compiles a hot path again, optimised, only
+    // after it has run for a while; rounds of a few thousand requests from a cold start measured mostly that warm-up.
+    private const int WarmUpTurns = 6;
     private const int TopRecords = 100_000;
 
     private BenchServer _server = null!;
@@ -53,15 +58,29 @@ public class SideBySideBenchmarks
 
     private static string DeviceBody(string device) => $"{{\"id\":\"{device}\"}}";
 
-    /// <summary>Rounds of the call, then the ceiling with a body of the call's size; one line per scenario.</summary>
-    private async Task CompareAsync(string scenario, HttpMethod method, Func<int, int, Task<int>> call)
+    /// <summary>
+    /// Rounds of the call, then the ceiling with a body of the call's size; one line per scenario. Each side is sent
+    /// the same requests by the same client. Rounds run for a fixed time, after both sides have run long enough for the
+    /// runtime to have compiled their paths fully: the server's steady state is measured, not its first seconds.
+    /// </summary>
+    private async Task CompareAsync(string scenario, Func<HttpClient, int, int, Task<int>> call)
     {
-        var size = await call(0, 0);
+        var http = _server.Http;
+        var size = await call(http, 0, 0);
         _ceiling.Body = new byte[size];
         Array.Fill(_ceiling.Body, (byte)' ');
         _ceiling.Body[0] = (byte)'{';
         _ceiling.Body[^1] = (byte)'}';
+        var requests = 1;
+        Task Server(int c, int _) => call(http, c, Interlocked.Increment(ref requests));
+        Task Ceiling(int c, int _) => call(_ceiling.Http, c, 0);
+        for (var i = 0; i < WarmUpTurns; i++)
+        {
+            await new LatencyRecorder().RunForAsync(Clients, WarmUpTurn, Server);
+            await new LatencyRecorder().RunForAsync(Clients, WarmUpTurn, Ceiling);
+        }
         var ratios = new List<double>();
+        var cpuRatios = new List<double>();
         var p99Ratios = new List<double>();
         var lines = new List<string>();
         long serverBytes = 0, ceilingBytes = 0, serverRequests = 0, ceilingRequests = 0;
@@ -73,52 +92,56 @@ public class SideBySideBenchmarks
             var bytes = GC.GetTotalAllocatedBytes(true);
             var pause = GC.GetTotalPauseDuration();
             var started = System.Diagnostics.Stopwatch.GetTimestamp();
-            await server.RunAsync(Clients, PerClient, (c, i) => call(c, i + 1 + round * PerClient));
+            await server.RunForAsync(Clients, Round, Server);
             serverSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
             serverPause += GC.GetTotalPauseDuration() - pause;
             serverBytes += GC.GetTotalAllocatedBytes(true) - bytes;
-            serverRequests += Clients * PerClient;
+            serverRequests += server.Requests;
 
             var ceiling = new LatencyRecorder();
             bytes = GC.GetTotalAllocatedBytes(true);
-            await ceiling.RunAsync(Clients, PerClient, (_, _) => _ceiling.CallAsync(method));
+            await ceiling.RunForAsync(Clients, Round, Ceiling);
             ceilingBytes += GC.GetTotalAllocatedBytes(true) - bytes;
-            ceilingRequests += Clients * PerClient;
+            ceilingRequests += ceiling.Requests;
 
             ratios.Add(server.RequestsPerSecond / ceiling.RequestsPerSecond);
+            cpuRatios.Add(server.RequestsPerCpuSecond / ceiling.RequestsPerCpuSecond);
             p99Ratios.Add(server.Percentile(0.99) / ceiling.Percentile(0.99));
             lines.Add($"    round {round + 1}: server {server.Report(scenario)}");
             lines.Add($"    round {round + 1}: ceiling {ceiling.Report("kestrel, fixed body")}");
         }
         ratios.Sort();
+        cpuRatios.Sort();
         p99Ratios.Sort();
         var perRequest = (serverBytes / (double)serverRequests) - (ceilingBytes / (double)ceilingRequests);
         ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
             $"[{Backend}] {scenario} ({size} B body): req/s ratio to the Kestrel ceiling min {ratios[0]:F2} / median {ratios[Rounds / 2]:F2} / max {ratios[^1]:F2}; " +
             $"p99 ratio min {p99Ratios[0]:F2} / median {p99Ratios[Rounds / 2]:F2} / max {p99Ratios[^1]:F2}; " +
+            // On a shared machine a round may get fewer cores than the next; requests per CPU-second do not follow that.
+            $"requests per CPU-second ratio min {cpuRatios[0]:F2} / median {cpuRatios[Rounds / 2]:F2} / max {cpuRatios[^1]:F2}; " +
             $"allocated per request beyond the ceiling's {perRequest / 1024:F1} KB; GC pause {serverPause.TotalMilliseconds / serverSeconds:F0} ms per second of load"));
         foreach (var line in lines) ServerReport.Write(line);
     }
 
     [Benchmark(Description = "top-100 of 100,000 records vs Kestrel ceiling")]
     public Task Top100() =>
-        CompareAsync("top-100", HttpMethod.Get, (c, _) => _server.CallAsync(HttpMethod.Get, "/v2/leaderboard/lb_weekly?limit=100", null, _players[c].Token));
+        CompareAsync("top-100", (http, c, _) => BenchServer.CallAsync(http, HttpMethod.Get, "/v2/leaderboard/lb_weekly?limit=100", null, _players[c].Token));
 
     [Benchmark(Description = "device login of existing accounts vs Kestrel ceiling")]
     public Task LoginExisting() =>
-        CompareAsync("login existing", HttpMethod.Post, (c, _) => _server.CallAsync(HttpMethod.Post, "/v2/account/authenticate/device?create=true", DeviceBody(_devices[c]), null));
+        CompareAsync("login existing", (http, c, _) => BenchServer.CallAsync(http, HttpMethod.Post, "/v2/account/authenticate/device?create=true", DeviceBody(_devices[c]), null));
 
     [Benchmark(Description = "device login creating accounts vs Kestrel ceiling")]
     public Task LoginNew() =>
-        CompareAsync("login new", HttpMethod.Post, (c, i) => _server.CallAsync(HttpMethod.Post, "/v2/account/authenticate/device?create=true", DeviceBody($"new-{Guid.NewGuid():N}"), null));
+        CompareAsync("login new", (http, _, _) => BenchServer.CallAsync(http, HttpMethod.Post, "/v2/account/authenticate/device?create=true", DeviceBody($"new-{Guid.NewGuid():N}"), null));
 
     [Benchmark(Description = "score write vs Kestrel ceiling")]
     public Task ScoreWrite() =>
-        CompareAsync("score write", HttpMethod.Post, (c, i) => _server.CallAsync(HttpMethod.Post, "/v2/leaderboard/lb_weekly", $"{{\"score\":\"{(long)c * 100_000 + i}\",\"subscore\":\"0\"}}", _players[c].Token));
+        CompareAsync("score write", (http, c, i) => BenchServer.CallAsync(http, HttpMethod.Post, "/v2/leaderboard/lb_weekly", $"{{\"score\":\"{(long)c * 100_000 + i}\",\"subscore\":\"0\"}}", _players[c].Token));
 
     [Benchmark(Description = "around-owner of 100,000 records vs Kestrel ceiling")]
     public Task AroundOwner() =>
-        CompareAsync("around-owner", HttpMethod.Get, (c, _) => _server.CallAsync(HttpMethod.Get, $"/v2/leaderboard/lb_weekly/owner/{_players[c].UserId}?limit=10", null, _players[c].Token));
+        CompareAsync("around-owner", (http, c, _) => BenchServer.CallAsync(http, HttpMethod.Get, $"/v2/leaderboard/lb_weekly/owner/{_players[c].UserId}?limit=10", null, _players[c].Token));
 
     /// <summary>
     /// The store's writes, batched by the single writer, next to the plain loop prepared once and re-prepared. With every

@@ -8,9 +8,13 @@ public static class AccountEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapGet("/v2/account", GetAccount);
-        app.MapPut("/v2/account", UpdateAccount);
-        app.MapGet("/v2/user", GetUsers);
+        // The app's singletons are taken once here rather than from a service scope made for every request.
+        var auth = app.Services.GetRequiredService<Authorization>();
+        var options = app.Services.GetRequiredService<ServerOptions>();
+        var accounts = app.Services.GetRequiredService<AccountService>();
+        app.MapGet("/v2/account", context => GetAccount(context, auth, accounts));
+        app.MapPut("/v2/account", context => UpdateAccount(context, auth, options, accounts));
+        app.MapGet("/v2/user", context => GetUsers(context, auth, accounts));
     }
 
     private static async Task GetAccount(HttpContext context, Authorization auth, AccountService accounts)

@@ -9,11 +9,22 @@ public static class AuthEndpoints
 
     private static readonly IReadOnlyDictionary<string, string> NoVars = new Dictionary<string, string>();
 
-    public static void Map(WebApplication app)
+    // The calls are limited per client address only when a limit is set; the limiter runs only then.
+    public static void Map(WebApplication app, bool rateLimited)
     {
-        app.MapPost("/v2/account/authenticate/device", AuthenticateDevice).RequireRateLimiting(RateLimitPolicy);
-        app.MapPost("/v2/account/authenticate/facebook", AuthenticateFacebook).RequireRateLimiting(RateLimitPolicy);
-        app.MapPost("/v2/account/session/refresh", Refresh).RequireRateLimiting(RateLimitPolicy);
+        // The app's singletons are taken once here rather than from a service scope made for every request.
+        var auth = app.Services.GetRequiredService<Authorization>();
+        var options = app.Services.GetRequiredService<ServerOptions>();
+        var accounts = app.Services.GetRequiredService<AccountService>();
+        foreach (var endpoint in new[]
+        {
+            app.MapPost("/v2/account/authenticate/device", context => AuthenticateDevice(context, auth, options, accounts)),
+            app.MapPost("/v2/account/authenticate/facebook", context => AuthenticateFacebook(context, auth, options, accounts)),
+            app.MapPost("/v2/account/session/refresh", context => Refresh(context, auth, options, accounts)),
+        })
+        {
+            if (rateLimited) endpoint.RequireRateLimiting(RateLimitPolicy);
+        }
     }
 
     private static async Task AuthenticateDevice(HttpContext context, Authorization auth, ServerOptions options, AccountService accounts)

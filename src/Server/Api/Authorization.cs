@@ -11,9 +11,14 @@ public sealed class Authorization(string serverKey, TokenService tokens)
     // Compared as hashes so that neither the content nor the length of the key shows in the timing.
     private readonly byte[] _serverKeyHash = SHA256.HashData(Encoding.UTF8.GetBytes(serverKey));
 
+    // The header as the client library sends it, compared first in fixed time: the usual header costs no decoding and
+    // no hash. Every other header takes both this comparison and the full check, so that only an exact match is quicker.
+    private readonly byte[] _usualHeader = Encoding.UTF8.GetBytes("Basic " + Convert.ToBase64String(Encoding.UTF8.GetBytes(serverKey + ":")));
+
     public void RequireServerKey(HttpContext context)
     {
         var header = context.Request.Headers.Authorization.ToString();
+        if (IsUsualHeader(header)) return;
         if (!header.StartsWith("Basic ", StringComparison.OrdinalIgnoreCase)) throw GameException.Unauthenticated("Server key required.");
         string decoded;
         try
@@ -30,6 +35,19 @@ public sealed class Authorization(string serverKey, TokenService tokens)
         {
             throw GameException.Unauthenticated("Server key invalid.");
         }
+    }
+
+    private bool IsUsualHeader(string header)
+    {
+        var expected = _usualHeader;
+        // A key that long is always checked in full.
+        if (expected.Length > 256) return false;
+        Span<byte> given = stackalloc byte[256];
+        given = given[..expected.Length];
+        var sameLength = header.Length == expected.Length && Ascii.IsValid(header) && Encoding.ASCII.GetBytes(header, given) == expected.Length;
+        // A header of another length is compared against the usual one itself, so as to take the same time.
+        var match = CryptographicOperations.FixedTimeEquals(sameLength ? given : expected, expected);
+        return sameLength && match;
     }
 
     // A player sends the same token with every call until it expires: checking its signature and reading its claims

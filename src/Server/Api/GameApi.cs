@@ -58,29 +58,31 @@ public static class GameApi
         services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(AuthEndpoints.RateLimitPolicy, context =>
-                options.AuthRatePerSecond <= 0
-                    ? RateLimitPartition.GetNoLimiter("off")
-                    : RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new TokenBucketRateLimiterOptions
-                    {
-                        TokenLimit = Math.Max(1, options.AuthRateBurst),
-                        TokensPerPeriod = options.AuthRatePerSecond,
-                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    }));
+                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = Math.Max(1, options.AuthRateBurst),
+                    TokensPerPeriod = options.AuthRatePerSecond,
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
             limiter.OnRejected = (rejected, _) => new ValueTask(ErrorResponses.WriteAsync(
                 rejected.HttpContext, ErrorCode.ResourceExhausted, "Too many authentication attempts; try again shortly."));
         });
 
         var app = builder.Build();
         ForwardedClients.Use(app, options.TrustedProxies);
-        app.UseMiddleware<ApiErrorMiddleware>();
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        // Routing first, so that the metrics know the route; the metrics outside the error handling, so that they
+        // see the status a refusal is answered with.
         app.UseRouting();
         MetricsServer.UseRequestMetrics(app);
-        app.UseRateLimiter();
+        app.UseMiddleware<ApiErrorMiddleware>();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        // With no limit set the limiter would only look each request over and pass it on.
+        var rateLimited = options.AuthRatePerSecond > 0;
+        if (rateLimited) app.UseRateLimiter();
         HealthEndpoints.Map(app);
-        AuthEndpoints.Map(app);
+        AuthEndpoints.Map(app, rateLimited);
         AccountEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         NotificationEndpoints.Map(app);

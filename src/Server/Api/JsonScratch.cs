@@ -18,6 +18,9 @@ internal sealed class JsonScratch : IBufferWriter<byte>
     private const int Pooled = 16;
     private static readonly ConcurrentQueue<JsonScratch> Pool = new();
 
+    // Counted apart from the queue, whose own count is costly to take while many threads use it.
+    private static int _pooled;
+
     private byte[] _buffer = new byte[2048];
     private int _written;
     private readonly Utf8JsonWriter _writer;
@@ -32,7 +35,8 @@ internal sealed class JsonScratch : IBufferWriter<byte>
     /// <summary>An empty scratch; give it back with <see cref="Return"/> once its bytes are copied.</summary>
     public static JsonScratch Rent()
     {
-        if (!Pool.TryDequeue(out var scratch)) scratch = new JsonScratch();
+        if (Pool.TryDequeue(out var scratch)) Interlocked.Decrement(ref _pooled);
+        else scratch = new JsonScratch();
         scratch._written = 0;
         scratch._writer.Reset(scratch);
         return scratch;
@@ -42,7 +46,12 @@ internal sealed class JsonScratch : IBufferWriter<byte>
 
     public void Return()
     {
-        if (_buffer.Length > KeepAtMost || Pool.Count >= Pooled) return;
+        if (_buffer.Length > KeepAtMost) return;
+        if (Interlocked.Increment(ref _pooled) > Pooled)
+        {
+            Interlocked.Decrement(ref _pooled);
+            return;
+        }
         Pool.Enqueue(this);
     }
 

@@ -8,9 +8,15 @@ public static class LeaderboardEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapPost("/v2/leaderboard/{leaderboardId}", Write);
-        app.MapGet("/v2/leaderboard/{leaderboardId}", List);
-        app.MapGet("/v2/leaderboard/{leaderboardId}/owner/{ownerId}", AroundOwner);
+        // The app's singletons are taken once here rather than from a service scope made for every request.
+        var auth = app.Services.GetRequiredService<Authorization>();
+        var options = app.Services.GetRequiredService<ServerOptions>();
+        var replays = app.Services.GetRequiredService<ScoreReplays>();
+        var leaderboards = app.Services.GetRequiredService<LeaderboardService>();
+        var replies = app.Services.GetRequiredService<TopPageReplies>();
+        app.MapPost("/v2/leaderboard/{leaderboardId}", context => Write(context, auth, options, replays));
+        app.MapGet("/v2/leaderboard/{leaderboardId}", context => List(context, auth, leaderboards, replies));
+        app.MapGet("/v2/leaderboard/{leaderboardId}/owner/{ownerId}", context => AroundOwner(context, auth, leaderboards));
     }
 
     private static async Task Write(HttpContext context, Authorization auth, ServerOptions options, ScoreReplays replays)

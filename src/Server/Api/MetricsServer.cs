@@ -11,14 +11,11 @@ namespace Gemfall.Server.Api;
 /// </summary>
 public static class MetricsServer
 {
+    /// <summary>Counts and times every request that routing has looked at; see <see cref="RequestMetrics"/>.</summary>
     public static void UseRequestMetrics(WebApplication app)
     {
-        var registry = Registry(app.Services.GetRequiredService<IGameStore>());
-        app.UseHttpMetrics(o =>
-        {
-            o.ReduceStatusCodeCardinality();
-            o.SetMetricFactory(Metrics.WithCustomRegistry(registry));
-        });
+        var metrics = new RequestMetrics(Metrics.WithCustomRegistry(Registry(app.Services.GetRequiredService<IGameStore>())));
+        app.Use((context, next) => metrics.InvokeAsync(context, next));
     }
 
     private static CollectorRegistry Registry(IGameStore store) => (store as MeasuredGameStore)?.Registry ?? Metrics.DefaultRegistry;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Unicode;
+using Microsoft.AspNetCore.WebUtilities;
 using Gemfall.Server.Core;
 
 namespace Gemfall.Server.Api;
@@ -10,11 +11,25 @@ public static class QueryValues
 {
     public static IReadOnlyList<string> List(HttpContext context, string snake, string? camel = null)
     {
-        RequireUtf8(context.Request.QueryString.Value);
-        var values = new List<string>();
-        foreach (var v in context.Request.Query[snake]) if (v is not null) values.Add(v);
-        if (camel is not null) foreach (var v in context.Request.Query[camel]) if (v is not null) values.Add(v);
-        return values;
+        var query = context.Request.QueryString.Value;
+        RequireUtf8(query);
+        if (string.IsNullOrEmpty(query)) return [];
+        List<string>? values = null;
+        Collect(query, snake, ref values);
+        if (camel is not null) Collect(query, camel, ref values);
+        return values ?? (IReadOnlyList<string>)[];
+    }
+
+    /// <summary>
+    /// The values named <paramref name="name"/> (in any case), read from the query text the way the framework's query
+    /// collection reads it, without building that collection of every name and value for each request.
+    /// </summary>
+    private static void Collect(string query, string name, ref List<string>? values)
+    {
+        foreach (var pair in new QueryStringEnumerable(query))
+        {
+            if (pair.DecodeName().Span.Equals(name, StringComparison.OrdinalIgnoreCase)) (values ??= []).Add(pair.DecodeValue().ToString());
+        }
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace Gemfall.Server.Api;
 /// <summary>Reads a request body within the size limit and parses it as JSON.</summary>
 public static class RequestBody
 {
-    public static async Task<JsonDocument> ReadJsonAsync(HttpContext context, int maxBytes)
+    public static async ValueTask<JsonDocument> ReadJsonAsync(HttpContext context, int maxBytes)
     {
         var bytes = await ReadBytesAsync(context, maxBytes);
         if (bytes.Length == 0) throw GameException.BadInput("Request body is required.");
@@ -35,7 +35,7 @@ public static class RequestBody
     }
 
     /// <summary>The body as a JSON object; anything else is bad input.</summary>
-    public static async Task<JsonDocument> ReadObjectAsync(HttpContext context, int maxBytes)
+    public static async ValueTask<JsonDocument> ReadObjectAsync(HttpContext context, int maxBytes)
     {
         var document = await ReadJsonAsync(context, maxBytes);
         if (document.RootElement.ValueKind == JsonValueKind.Object) return document;
@@ -43,11 +43,24 @@ public static class RequestBody
         throw GameException.BadInput("Request body must be a JSON object.");
     }
 
-    private static async Task<ReadOnlyMemory<byte>> ReadBytesAsync(HttpContext context, int maxBytes)
+    private static async ValueTask<ReadOnlyMemory<byte>> ReadBytesAsync(HttpContext context, int maxBytes)
     {
         if (context.Request.ContentLength > maxBytes) await DrainAndRefuseAsync(context, maxBytes);
-        var buffer = new ArrayBufferWriter<byte>(Math.Min(maxBytes + 1, 1024));
         var body = context.Request.Body;
+        // A body of a stated length (the usual case) is read into an array of that size and no more.
+        if (context.Request.ContentLength is { } stated and > 0)
+        {
+            var exact = new byte[stated];
+            var filled = 0;
+            while (filled < exact.Length)
+            {
+                var read = await body.ReadAsync(exact.AsMemory(filled), context.RequestAborted);
+                if (read == 0) break;
+                filled += read;
+            }
+            return exact.AsMemory(0, filled);
+        }
+        var buffer = new ArrayBufferWriter<byte>(Math.Min(maxBytes + 1, 1024));
         while (true)
         {
             var memory = buffer.GetMemory(512);

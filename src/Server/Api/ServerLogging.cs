@@ -27,6 +27,9 @@ public static class ServerLogging
         {
             logging.AddFilter("Microsoft", LogLevel.Warning);
             logging.AddFilter("System.Net.Http", LogLevel.Warning);
+            // Its only lines are per-request detail; while its logger is on at all, the framework also starts a
+            // trace activity and a log scope for every request, which nothing here reads.
+            logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
         }
     }
 }

@@ -26,19 +26,25 @@ public sealed class TopPageReplies
     public void Remember(LeaderboardPage page, byte[] body)
     {
         if (!IsFirstPage(page)) return;
-        _entries[(int)((uint)Interlocked.Increment(ref _next) % Slots)] = new Entry(page.Records.ToArray(), page.NextCursor, body);
+        _entries[(int)((uint)Interlocked.Increment(ref _next) % Slots)] = new Entry(page.Records.ToArray(), Source(page), page.NextCursor, body);
     }
 
     private static bool IsFirstPage(LeaderboardPage page) =>
         page.OwnerRecords.Count == 0 && page.PrevCursor is null && page.Records.Count > 0 && page.Records[0].Rank == 1;
 
-    private sealed class Entry(Storage.LeaderboardRow[] records, string? nextCursor, byte[] body)
+    /// <summary>The store's array the page's records are a view of, from its start; null when they are not.</summary>
+    private static Storage.LeaderboardRow[]? Source(LeaderboardPage page) =>
+        page.Records is ArraySegment<Storage.LeaderboardRow> { Offset: 0 } view ? view.Array : page.Records as Storage.LeaderboardRow[];
+
+    private sealed class Entry(Storage.LeaderboardRow[] records, Storage.LeaderboardRow[]? source, string? nextCursor, byte[] body)
     {
         public byte[] Body { get; } = body;
 
         public bool Matches(LeaderboardPage page)
         {
             if (page.Records.Count != records.Length || page.NextCursor != nextCursor) return false;
+            // The store never changes an array it handed out: the same array holds the same records.
+            if (source is not null && ReferenceEquals(Source(page), source)) return true;
             for (var i = 0; i < records.Length; i++)
             {
                 if (!ReferenceEquals(page.Records[i], records[i])) return false;

@@ -66,8 +66,8 @@ public static class WireJson
     {
         w.WriteStartObject();
         w.WriteBoolean("created", s.Created);
-        w.WriteString("token", s.Token);
-        w.WriteString("refresh_token", s.RefreshToken);
+        w.WriteString("token", s.TokenUtf8);
+        w.WriteString("refresh_token", s.RefreshTokenUtf8);
         w.WriteEndObject();
     }
 

@@ -10,7 +10,7 @@ public sealed class AccountService(IGameStore store, TokenService tokens, Facebo
     public async Task<IssuedSession> AuthenticateDeviceAsync(string? deviceId, bool create, string? username, IReadOnlyDictionary<string, string> vars, CancellationToken ct)
     {
         if (deviceId is null || deviceId.Length is < 10 or > 128) throw GameException.BadInput("Device ID must be 10 to 128 characters.");
-        if (deviceId.Any(char.IsControl)) throw GameException.BadInput("Device ID must not contain control characters.");
+        if (HasControl(deviceId)) throw GameException.BadInput("Device ID must not contain control characters.");
         if (username is not null) UsernameRules.Validate(username);
 
         var existing = await store.FindUserByDeviceAsync(deviceId, ct);
@@ -118,6 +118,10 @@ public sealed class AccountService(IGameStore store, TokenService tokens, Facebo
         if (value.Length > max) throw GameException.BadInput($"{what} must be at most {max} characters.");
         if (value.Any(char.IsControl)) throw GameException.BadInput($"{what} must not contain control characters.");
     }
+
+    // The two ranges char.IsControl names, searched without a call per character: every login checks its device id.
+    private static bool HasControl(string text) =>
+        text.AsSpan().ContainsAnyInRange('\u0000', '\u001F') || text.AsSpan().ContainsAnyInRange('\u007F', '\u009F');
 
     private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];
 }

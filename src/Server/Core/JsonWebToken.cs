@@ -9,12 +9,49 @@ namespace Gemfall.Server.Core;
 public static class JsonWebToken
 {
     private static readonly string Header = Base64Url("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8.ToArray());
+    private static readonly byte[] HeaderBytes = Encoding.ASCII.GetBytes(Header);
 
-    public static string Sign(JsonObject claims, byte[] key)
+    public static string Sign(JsonObject claims, byte[] key) => Sign(Encoding.UTF8.GetBytes(claims.ToJsonString()), key);
+
+    public static string Sign(ReadOnlySpan<byte> claimsJson, byte[] key) => Encoding.ASCII.GetString(SignUtf8(claimsJson, key));
+
+    /// <summary>Signs claims already written as JSON; the token's text (ASCII) is built straight into its one array.</summary>
+    public static byte[] SignUtf8(ReadOnlySpan<byte> claimsJson, byte[] key)
     {
-        var unsigned = Header + "." + Base64Url(Encoding.UTF8.GetBytes(claims.ToJsonString()));
-        var signature = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(unsigned));
-        return unsigned + "." + Base64Url(signature);
+        var payloadLength = System.Buffers.Text.Base64Url.GetEncodedLength(claimsJson.Length);
+        var unsignedLength = HeaderBytes.Length + 1 + payloadLength;
+        var token = new byte[unsignedLength + 1 + System.Buffers.Text.Base64Url.GetEncodedLength(HMACSHA256.HashSizeInBytes)];
+        HeaderBytes.CopyTo(token, 0);
+        token[HeaderBytes.Length] = (byte)'.';
+        System.Buffers.Text.Base64Url.EncodeToUtf8(claimsJson, token.AsSpan(HeaderBytes.Length + 1, payloadLength));
+        token[unsignedLength] = (byte)'.';
+        Span<byte> signature = stackalloc byte[HMACSHA256.HashSizeInBytes];
+        var hmac = HmacFor(key);
+        hmac.AppendData(token.AsSpan(0, unsignedLength));
+        hmac.GetHashAndReset(signature);
+        System.Buffers.Text.Base64Url.EncodeToUtf8(signature, token.AsSpan(unsignedLength + 1));
+        return token;
+    }
+
+    // A one-shot HMAC sets up and tears down the crypto library's state for every token; each thread keeps one per
+    // key instead, reset after each use. Few keys are ever in use (a server has two), so a thread keeps a handful.
+    private const int KeysPerThread = 8;
+
+    [ThreadStatic] private static Dictionary<byte[], IncrementalHash>? _hmacs;
+
+    private static IncrementalHash HmacFor(byte[] key)
+    {
+        var hmacs = _hmacs ??= new Dictionary<byte[], IncrementalHash>(ReferenceEqualityComparer.Instance);
+        if (hmacs.TryGetValue(key, out var hmac)) return hmac;
+        if (hmacs.Count >= KeysPerThread)
+        {
+            foreach (var old in hmacs.Values) old.Dispose();
+            hmacs.Clear();
+        }
+        // The key is copied in; the array may be changed or dropped by its owner without affecting this one.
+        hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, key);
+        hmacs[key] = hmac;
+        return hmac;
     }
 
     /// <summary>The claims when the signature is right and "exp" is after <paramref name="now"/>; otherwise null.</summary>

@@ -29,7 +29,7 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
         var board = LeaderboardCatalog.Get(leaderboardId);
         var take = CheckLimit(limit, 10);
         if (ownerIds.Count > MaxLimit) throw GameException.BadInput($"At most {MaxLimit} owner IDs.");
-        var owners = ownerIds.Select(o => Ids.Require(o, "owner ID")).Distinct().ToArray();
+        var owners = ownerIds.Count == 0 ? [] : ownerIds.Select(o => Ids.Require(o, "owner ID")).Distinct().ToArray();
         var period = Period(board, expiry);
         var offset = 0;
         if (!string.IsNullOrEmpty(cursor)) (period, offset) = FromCursor(cursor, period);
@@ -64,7 +64,8 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
     private static LeaderboardPage Page(IReadOnlyList<LeaderboardRow> rows, IReadOnlyList<LeaderboardRow> ownerRecords, long period, int offset, int take)
     {
         var more = rows.Count > take;
-        var records = more ? rows.Take(take).ToArray() : rows;
+        // A view of the store's own rows rather than a copy: the first page's rows are the same array while it stands.
+        var records = !more ? rows : rows is LeaderboardRow[] array ? new ArraySegment<LeaderboardRow>(array, 0, take) : rows.Take(take).ToArray();
         return new LeaderboardPage(
             records,
             ownerRecords,

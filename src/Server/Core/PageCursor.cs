@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Gemfall.Server.Core;
 
@@ -7,8 +9,13 @@ public static class PageCursor
 {
     private const int MaxOffset = 10_000_000;
 
-    public static string Encode(long expiry, int offset) =>
-        Convert.ToBase64String(Encoding.ASCII.GetBytes($"lb1|{expiry}|{offset}")).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+    // Written on the stack and encoded once: every page of a listing carries a cursor.
+    public static string Encode(long expiry, int offset)
+    {
+        Span<byte> text = stackalloc byte[48];
+        if (!Utf8.TryWrite(text, CultureInfo.InvariantCulture, $"lb1|{expiry}|{offset}", out var written)) throw new FormatException();
+        return System.Buffers.Text.Base64Url.EncodeToString(text[..written]);
+    }
 
     public static (long Expiry, int Offset) Decode(string cursor)
     {

@@ -33,76 +33,95 @@ public sealed class MeasuredGameStore : IGameStore
 
     public INotificationRelay Relay => Inner.Relay;
 
-    private async Task<T> Timed<T>(string operation, Task<T> call)
+    // One child per operation, found without the registry's lock and label lookup on every call.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Histogram.Child> _children = new(StringComparer.Ordinal);
+
+    private Histogram.Child Child(string operation) => _children.GetOrAdd(operation, static (name, duration) => duration.WithLabels(name), Duration);
+
+    // The clock is read before the inner call is made (arguments are evaluated in order), so that what the call does
+    // before its first wait is counted too; a call that finished at once is observed without an awaiting wrapper.
+    private Task<T> Timed<T>(string operation, long started, Task<T> call)
     {
-        var started = Stopwatch.GetTimestamp();
+        if (!call.IsCompleted) return TimedAsync(operation, started, call);
+        Child(operation).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+        return call;
+    }
+
+    private async Task<T> TimedAsync<T>(string operation, long started, Task<T> call)
+    {
         try
         {
             return await call;
         }
         finally
         {
-            Duration.WithLabels(operation).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+            Child(operation).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
     }
 
-    private async Task Timed(string operation, Task call)
+    private Task Timed(string operation, long started, Task call)
     {
-        var started = Stopwatch.GetTimestamp();
+        if (!call.IsCompleted) return TimedAsync(operation, started, call);
+        Child(operation).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+        return call;
+    }
+
+    private async Task TimedAsync(string operation, long started, Task call)
+    {
         try
         {
             await call;
         }
         finally
         {
-            Duration.WithLabels(operation).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+            Child(operation).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
         }
     }
 
     public Task MigrateAsync(CancellationToken ct) => Inner.MigrateAsync(ct);
 
-    public Task<UserRow?> GetUserAsync(string id, CancellationToken ct) => Timed("get_user", Inner.GetUserAsync(id, ct));
+    public Task<UserRow?> GetUserAsync(string id, CancellationToken ct) => Timed("get_user", Stopwatch.GetTimestamp(), Inner.GetUserAsync(id, ct));
 
-    public Task<UserRow?> FindUserByDeviceAsync(string deviceId, CancellationToken ct) => Timed("find_user_by_device", Inner.FindUserByDeviceAsync(deviceId, ct));
+    public Task<UserRow?> FindUserByDeviceAsync(string deviceId, CancellationToken ct) => Timed("find_user_by_device", Stopwatch.GetTimestamp(), Inner.FindUserByDeviceAsync(deviceId, ct));
 
-    public Task<UserRow?> FindUserByFacebookAsync(string facebookId, CancellationToken ct) => Timed("find_user_by_facebook", Inner.FindUserByFacebookAsync(facebookId, ct));
+    public Task<UserRow?> FindUserByFacebookAsync(string facebookId, CancellationToken ct) => Timed("find_user_by_facebook", Stopwatch.GetTimestamp(), Inner.FindUserByFacebookAsync(facebookId, ct));
 
     public Task<IReadOnlyList<UserRow>> GetUsersAsync(IReadOnlyCollection<string> ids, IReadOnlyCollection<string> usernames, IReadOnlyCollection<string> facebookIds, CancellationToken ct) =>
-        Timed("get_users", Inner.GetUsersAsync(ids, usernames, facebookIds, ct));
+        Timed("get_users", Stopwatch.GetTimestamp(), Inner.GetUsersAsync(ids, usernames, facebookIds, ct));
 
-    public Task<IReadOnlyList<string>> GetDevicesAsync(string userId, CancellationToken ct) => Timed("get_devices", Inner.GetDevicesAsync(userId, ct));
+    public Task<IReadOnlyList<string>> GetDevicesAsync(string userId, CancellationToken ct) => Timed("get_devices", Stopwatch.GetTimestamp(), Inner.GetDevicesAsync(userId, ct));
 
-    public Task CreateUserWithDeviceAsync(UserRow user, string deviceId, CancellationToken ct) => Timed("create_user_with_device", Inner.CreateUserWithDeviceAsync(user, deviceId, ct));
+    public Task CreateUserWithDeviceAsync(UserRow user, string deviceId, CancellationToken ct) => Timed("create_user_with_device", Stopwatch.GetTimestamp(), Inner.CreateUserWithDeviceAsync(user, deviceId, ct));
 
-    public Task CreateUserAsync(UserRow user, CancellationToken ct) => Timed("create_user", Inner.CreateUserAsync(user, ct));
+    public Task CreateUserAsync(UserRow user, CancellationToken ct) => Timed("create_user", Stopwatch.GetTimestamp(), Inner.CreateUserAsync(user, ct));
 
-    public Task<UserRow?> UpdateUserAsync(string id, AccountChanges changes, long now, CancellationToken ct) => Timed("update_user", Inner.UpdateUserAsync(id, changes, now, ct));
+    public Task<UserRow?> UpdateUserAsync(string id, AccountChanges changes, long now, CancellationToken ct) => Timed("update_user", Stopwatch.GetTimestamp(), Inner.UpdateUserAsync(id, changes, now, ct));
 
     public Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct) =>
-        Timed("write_best_score", Inner.WriteBestScoreAsync(leaderboardId, expiryTime, ownerId, username, score, subscore, metadata, now, ct));
+        Timed("write_best_score", Stopwatch.GetTimestamp(), Inner.WriteBestScoreAsync(leaderboardId, expiryTime, ownerId, username, score, subscore, metadata, now, ct));
 
     public Task SaveReplayAsync(string leaderboardId, long expiryTime, string ownerId, long score, long subscore, string replay, long now, CancellationToken ct) =>
-        Timed("save_replay", Inner.SaveReplayAsync(leaderboardId, expiryTime, ownerId, score, subscore, replay, now, ct));
+        Timed("save_replay", Stopwatch.GetTimestamp(), Inner.SaveReplayAsync(leaderboardId, expiryTime, ownerId, score, subscore, replay, now, ct));
 
     public Task<string?> GetReplayAsync(string leaderboardId, long expiryTime, string ownerId, CancellationToken ct) =>
-        Timed("get_replay", Inner.GetReplayAsync(leaderboardId, expiryTime, ownerId, ct));
+        Timed("get_replay", Stopwatch.GetTimestamp(), Inner.GetReplayAsync(leaderboardId, expiryTime, ownerId, ct));
 
     public Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct) =>
-        Timed("list_leaderboard", Inner.ListLeaderboardAsync(leaderboardId, expiryTime, offset, limit, ct));
+        Timed("list_leaderboard", Stopwatch.GetTimestamp(), Inner.ListLeaderboardAsync(leaderboardId, expiryTime, offset, limit, ct));
 
     public Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct) =>
-        Timed("get_owner_records", Inner.GetOwnerRecordsAsync(leaderboardId, expiryTime, ownerIds, ct));
+        Timed("get_owner_records", Stopwatch.GetTimestamp(), Inner.GetOwnerRecordsAsync(leaderboardId, expiryTime, ownerIds, ct));
 
     public Task<long> CountLeaderboardAsync(string leaderboardId, long expiryTime, CancellationToken ct) =>
-        Timed("count_leaderboard", Inner.CountLeaderboardAsync(leaderboardId, expiryTime, ct));
+        Timed("count_leaderboard", Stopwatch.GetTimestamp(), Inner.CountLeaderboardAsync(leaderboardId, expiryTime, ct));
 
-    public Task InsertNotificationAsync(NotificationRow notification, CancellationToken ct) => Timed("insert_notification", Inner.InsertNotificationAsync(notification, ct));
+    public Task InsertNotificationAsync(NotificationRow notification, CancellationToken ct) => Timed("insert_notification", Stopwatch.GetTimestamp(), Inner.InsertNotificationAsync(notification, ct));
 
     public Task<IReadOnlyList<NotificationRow>> ListNotificationsAsync(string userId, long afterTime, string afterId, int limit, CancellationToken ct) =>
-        Timed("list_notifications", Inner.ListNotificationsAsync(userId, afterTime, afterId, limit, ct));
+        Timed("list_notifications", Stopwatch.GetTimestamp(), Inner.ListNotificationsAsync(userId, afterTime, afterId, limit, ct));
 
     public Task<int> DeleteNotificationsAsync(string userId, IReadOnlyCollection<string> ids, CancellationToken ct) =>
-        Timed("delete_notifications", Inner.DeleteNotificationsAsync(userId, ids, ct));
+        Timed("delete_notifications", Stopwatch.GetTimestamp(), Inner.DeleteNotificationsAsync(userId, ids, ct));
 
     public ValueTask DisposeAsync() => Inner.DisposeAsync();
 }

@@ -24,6 +24,8 @@ public sealed class PostgresGameStore : SqlGameStore
         _relay.RankChanged += OnRankChanged;
         _rankPublisher = new RankPublisher(_dataSource, () => _relay.RankChannel, _relay.Origin, logger);
         _relay.Reconnected += Ranks.Clear;
+        _relay.UserChanged += Accounts.Forget;
+        _relay.Reconnected += Accounts.Clear;
     }
 
     private readonly ILogger _logger;
@@ -61,6 +63,14 @@ public sealed class PostgresGameStore : SqlGameStore
             }
         }
     }
+
+    // Only while the listener is connected does this process hear of renames elsewhere.
+    private protected override bool AccountsCanBeKept => _relay.Listening;
+
+    // The rename is announced by the very statement that makes it, so it reaches the other processes exactly when it
+    // commits, and never when it does not. The channel holds only letters, digits and underscores.
+    protected override string UpdateUserSql =>
+        $"WITH changed AS ({UpdateUser}) SELECT {UserColumns}, pg_notify('{_relay.UserChannel}', id) FROM changed";
 
     protected override async ValueTask<DbConnection> OpenAsync(CancellationToken ct) =>
         await _dataSource.OpenConnectionAsync(ct);

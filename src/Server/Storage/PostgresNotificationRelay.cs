@@ -22,6 +22,17 @@ public sealed class PostgresNotificationRelay(NpgsqlDataSource dataSource, ILogg
     /// <summary>Raised when the listener reconnected: what was sent meanwhile is lost.</summary>
     internal event Action? Reconnected;
 
+    /// <summary>Raised with the id of a user whose fields were changed, by any process (this one too).</summary>
+    internal event Action<string>? UserChanged;
+
+    /// <summary>True while the listener is connected, so that what the others send is heard.</summary>
+    internal bool Listening => Volatile.Read(ref _connected) != 0;
+
+    private int _connected;
+
+    /// <summary>Where a change of a user's fields is announced, by the statement that makes it; the payload is the user's id.</summary>
+    internal string UserChannel => _channel + "_users";
+
     /// <summary>Where the best-score upsert announces improved records, in the same transaction as the write.</summary>
     internal string RankChannel => _channel + "_ranks";
 
@@ -59,14 +70,23 @@ public sealed class PostgresNotificationRelay(NpgsqlDataSource dataSource, ILogg
                 connection.Notification += (_, e) =>
                 {
                     if (e.Channel == _channel) OnNotification(e.Payload);
+                    else if (e.Channel == UserChannel) UserChanged?.Invoke(e.Payload);
                     else RankChanged?.Invoke(e.Payload);
                 };
-                await using (var listen = new NpgsqlCommand($"LISTEN \"{_channel}\"; LISTEN \"{RankChannel}\"", connection))
+                await using (var listen = new NpgsqlCommand($"LISTEN \"{_channel}\"; LISTEN \"{RankChannel}\"; LISTEN \"{UserChannel}\"", connection))
                 {
                     await listen.ExecuteNonQueryAsync(ct);
                 }
                 if (!ready.TrySetResult()) Reconnected?.Invoke();
-                while (!ct.IsCancellationRequested) await connection.WaitAsync(ct);
+                Volatile.Write(ref _connected, 1);
+                try
+                {
+                    while (!ct.IsCancellationRequested) await connection.WaitAsync(ct);
+                }
+                finally
+                {
+                    Volatile.Write(ref _connected, 0);
+                }
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)
             {

@@ -7,7 +7,7 @@ namespace Gemfall.Server.Storage;
 /// <summary>The store written once in portable SQL; subclasses supply connections and dialect details.</summary>
 public abstract partial class SqlGameStore : IGameStore
 {
-    private const string UserColumns =
+    protected const string UserColumns =
         "id, username, display_name, avatar_url, lang_tag, location, timezone, metadata, facebook_id, create_time, update_time";
 
     private const string RecordColumns =
@@ -22,7 +22,18 @@ public abstract partial class SqlGameStore : IGameStore
         Ranks = new RankIndexes(LoadRankKeysAsync, rankIndexMaxAge);
         // Where other processes also write, a top page may miss their count-only changes for up to a second.
         TopPages = new TopPageCache(rankIndexMaxAge is null ? null : TimeSpan.FromSeconds(1));
+        // Other processes announce their renames; the age limit only bounds what a notification lost unnoticed costs.
+        Accounts = new DeviceAccounts(rankIndexMaxAge is null ? null : DeviceAccountMaxAge);
     }
+
+    /// <summary>Where other processes also write, how long a device's account may be kept without reading it again.</summary>
+    public static readonly TimeSpan DeviceAccountMaxAge = TimeSpan.FromSeconds(30);
+
+    /// <summary>The accounts of devices that logged in, kept in step with every write of a user.</summary>
+    private protected DeviceAccounts Accounts { get; }
+
+    /// <summary>False while what other processes write cannot be heard of: devices' accounts are then read every time.</summary>
+    private protected virtual bool AccountsCanBeKept => true;
 
     private protected TopPageCache TopPages { get; }
 
@@ -72,8 +83,18 @@ public abstract partial class SqlGameStore : IGameStore
     public Task<UserRow?> GetUserAsync(string id, CancellationToken ct) =>
         QueryUserAsync($"SELECT {UserColumns} FROM users WHERE id = @id", ct, ("id", id));
 
-    public Task<UserRow?> FindUserByDeviceAsync(string deviceId, CancellationToken ct) =>
-        QueryUserAsync($"SELECT {Prefixed("u.", UserColumns)} FROM users u JOIN user_devices d ON d.user_id = u.id WHERE d.id = @id", ct, ("id", deviceId));
+    public async Task<UserRow?> FindUserByDeviceAsync(string deviceId, CancellationToken ct)
+    {
+        var keep = AccountsCanBeKept;
+        if (keep && Accounts.Find(deviceId) is { } known) return known;
+        var generation = Accounts.Generation;
+        var user = await QueryUserAsync(UserByDeviceSql, ct, ("id", deviceId));
+        if (keep && user is not null) Accounts.Remember(deviceId, user, generation);
+        return user;
+    }
+
+    private static readonly string UserByDeviceSql =
+        $"SELECT {Prefixed("u.", UserColumns)} FROM users u JOIN user_devices d ON d.user_id = u.id WHERE d.id = @id";
 
     public Task<UserRow?> FindUserByFacebookAsync(string facebookId, CancellationToken ct) =>
         QueryUserAsync($"SELECT {UserColumns} FROM users WHERE facebook_id = @id", ct, ("id", facebookId));
@@ -122,36 +143,50 @@ public abstract partial class SqlGameStore : IGameStore
             return true;
         }, ct);
 
-    public Task<UserRow?> UpdateUserAsync(string id, AccountChanges changes, long now, CancellationToken ct) =>
-        WriteAsync(async (connection, shared) =>
+    public async Task<UserRow?> UpdateUserAsync(string id, AccountChanges changes, long now, CancellationToken ct)
+    {
+        try
         {
-            var sql = $"""
-                UPDATE users SET
-                    username = COALESCE(@username, username),
-                    username_fold = COALESCE(@username_fold, username_fold),
-                    display_name = COALESCE(@display_name, display_name),
-                    avatar_url = COALESCE(@avatar_url, avatar_url),
-                    lang_tag = COALESCE(@lang_tag, lang_tag),
-                    location = COALESCE(@location, location),
-                    timezone = COALESCE(@timezone, timezone),
-                    update_time = @now
-                WHERE id = @id
-                RETURNING {UserColumns}
-                """;
-            await using var lease = WriteCommand(connection, shared, sql,
-                ("username", changes.Username), ("username_fold", changes.Username is null ? null : FoldUsername(changes.Username)), ("display_name", changes.DisplayName), ("avatar_url", changes.AvatarUrl),
-                ("lang_tag", changes.LangTag), ("location", changes.Location), ("timezone", changes.Timezone),
-                ("now", now), ("id", id));
-            try
+            return await WriteAsync(async (connection, shared) =>
             {
-                await using var reader = await lease.Command.ExecuteReaderAsync(ct);
-                return await reader.ReadAsync(ct) ? ReadUser(reader) : null;
-            }
-            catch (DbException error) when (UniqueViolationKey(error) is { } key)
-            {
-                throw new UniqueViolationException(key, error);
-            }
-        }, ct);
+                await using var lease = WriteCommand(connection, shared, UpdateUserSql,
+                    ("username", changes.Username), ("username_fold", changes.Username is null ? null : FoldUsername(changes.Username)), ("display_name", changes.DisplayName), ("avatar_url", changes.AvatarUrl),
+                    ("lang_tag", changes.LangTag), ("location", changes.Location), ("timezone", changes.Timezone),
+                    ("now", now), ("id", id));
+                try
+                {
+                    await using var reader = await lease.Command.ExecuteReaderAsync(ct);
+                    return await reader.ReadAsync(ct) ? ReadUser(reader) : null;
+                }
+                catch (DbException error) when (UniqueViolationKey(error) is { } key)
+                {
+                    throw new UniqueViolationException(key, error);
+                }
+            }, ct);
+        }
+        finally
+        {
+            // Committed (or not) by now; before the caller is answered, no login here hands out the old name.
+            Accounts.Forget(id);
+        }
+    }
+
+    /// <summary>The update of a user's fields, returning the user's columns (the first eleven of the result).</summary>
+    protected virtual string UpdateUserSql => UpdateUser;
+
+    protected const string UpdateUser = $"""
+        UPDATE users SET
+            username = COALESCE(@username, username),
+            username_fold = COALESCE(@username_fold, username_fold),
+            display_name = COALESCE(@display_name, display_name),
+            avatar_url = COALESCE(@avatar_url, avatar_url),
+            lang_tag = COALESCE(@lang_tag, lang_tag),
+            location = COALESCE(@location, location),
+            timezone = COALESCE(@timezone, timezone),
+            update_time = @now
+        WHERE id = @id
+        RETURNING {UserColumns}
+        """;
 
     public async Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct)
     {
@@ -197,7 +232,13 @@ public abstract partial class SqlGameStore : IGameStore
 
     private const string Better = "(excluded.score > leaderboard_records.score OR (excluded.score = leaderboard_records.score AND excluded.subscore > leaderboard_records.subscore))";
 
-    public async Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct)
+    public Task<IReadOnlyList<LeaderboardRow>> ListLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct) =>
+        // The first page while it stands is answered with the same finished task each time.
+        offset == 0 && RankIndexEnabled && TopPages.TryGet(leaderboardId, expiryTime, limit) is { } cached
+            ? cached
+            : ReadLeaderboardAsync(leaderboardId, expiryTime, offset, limit, ct);
+
+    private async Task<IReadOnlyList<LeaderboardRow>> ReadLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct)
     {
         if (offset > 0 && await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index)
         {
@@ -214,7 +255,7 @@ public abstract partial class SqlGameStore : IGameStore
         }
         if (offset == 0 && RankIndexEnabled)
         {
-            if (TopPages.TryGet(leaderboardId, expiryTime, limit) is { } cached) return cached;
+            if (TopPages.TryGet(leaderboardId, expiryTime, limit) is { } cached) return await cached;
             var fill = TopPages.BeginFill(leaderboardId, expiryTime, limit);
             try
             {
@@ -235,9 +276,13 @@ public abstract partial class SqlGameStore : IGameStore
             offset, ct, ("lb", leaderboardId), ("exp", expiryTime), ("limit", limit), ("offset", offset));
     }
 
-    public async Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct)
+    private static readonly Task<IReadOnlyList<LeaderboardRow>> NoRecords = Task.FromResult<IReadOnlyList<LeaderboardRow>>([]);
+
+    public Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct) =>
+        ownerIds.Count == 0 ? NoRecords : ReadOwnerRecordsAsync(leaderboardId, expiryTime, ownerIds, ct);
+
+    private async Task<IReadOnlyList<LeaderboardRow>> ReadOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct)
     {
-        if (ownerIds.Count == 0) return [];
         var parameters = new List<(string, object?)> { ("lb", leaderboardId), ("exp", expiryTime) };
         var conditions = new List<string>();
         AddInCondition("r.owner_id", ownerIds, "o", conditions, parameters);

@@ -17,7 +17,8 @@ internal sealed class TopPageCache(TimeSpan? maxAge)
     private readonly Dictionary<(string, long, int), Page> _pages = [];
     private readonly List<Fill> _fills = [];
 
-    public IReadOnlyList<LeaderboardRow>? TryGet(string leaderboardId, long expiryTime, int limit)
+    /// <summary>The page's rows as a finished task (the same one while the page stands), or null when not kept.</summary>
+    public Task<IReadOnlyList<LeaderboardRow>>? TryGet(string leaderboardId, long expiryTime, int limit)
     {
         lock (_gate)
         {
@@ -27,7 +28,7 @@ internal sealed class TopPageCache(TimeSpan? maxAge)
                 _pages.Remove((leaderboardId, expiryTime, limit));
                 return null;
             }
-            return page.Rows;
+            return page.Read;
         }
     }
 
@@ -93,7 +94,10 @@ internal sealed class TopPageCache(TimeSpan? maxAge)
         return string.CompareOrdinal(a.OwnerId, b.OwnerId) < 0;
     }
 
-    private sealed record Page(IReadOnlyList<LeaderboardRow> Rows, long Stamp);
+    private sealed record Page(IReadOnlyList<LeaderboardRow> Rows, long Stamp)
+    {
+        public Task<IReadOnlyList<LeaderboardRow>> Read { get; } = Task.FromResult(Rows);
+    }
 
     internal sealed class Fill(string leaderboardId, long expiryTime, int limit, long started)
     {

@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Prometheus;
+
+namespace Gemfall.Server.Api;
+
+/// <summary>
+/// Requests per route: their latency by status class and how many are in progress, in the series and labels operators
+/// know (<c>http_request_duration_seconds</c>, <c>http_requests_in_progress</c>). It runs outside the error handling,
+/// so a refused request counts under the status it was answered with, not the one it had when the refusal was thrown.
+/// Each route's series are looked up once, not on every request.
+/// </summary>
+public sealed class RequestMetrics
+{
+    private static readonly string[] StatusClasses = ["0xx", "1xx", "2xx", "3xx", "4xx", "5xx"];
+
+    private readonly Histogram _duration;
+    private readonly Gauge _inProgress;
+    private readonly ConcurrentDictionary<(Endpoint?, string), Series> _series = new(new SeriesKeyComparer());
+
+    public RequestMetrics(IMetricFactory factory)
+    {
+        _duration = factory.CreateHistogram("http_request_duration_seconds", "The duration of HTTP requests processed by an ASP.NET Core application.",
+            new HistogramConfiguration
+            {
+                LabelNames = ["code", "method", "controller", "action", "endpoint"],
+                Buckets = Histogram.ExponentialBuckets(0.001, 2, 16),
+            });
+        _inProgress = factory.CreateGauge("http_requests_in_progress",
+            "The number of requests currently in progress in the ASP.NET Core pipeline. One series without controller/action label values counts all in-progress requests, with separate series existing for each controller-action pair.",
+            new GaugeConfiguration { LabelNames = ["method", "controller", "action", "endpoint"] });
+    }
+
+    public Task InvokeAsync(HttpContext context, RequestDelegate next)
+    {
+        var endpoint = context.GetEndpoint();
+        var method = context.Request.Method;
+        if (!_series.TryGetValue((endpoint, method), out var series)) series = _series.GetOrAdd((endpoint, method), key => new Series(this, key.Item1, key.Item2));
+        series.InProgress.Inc();
+        var started = Stopwatch.GetTimestamp();
+        Task call;
+        try
+        {
+            call = next(context);
+        }
+        catch
+        {
+            series.Done(context, started);
+            throw;
+        }
+        if (!call.IsCompleted) return AwaitAsync(call, context, series, started);
+        series.Done(context, started);
+        return call;
+    }
+
+    private static async Task AwaitAsync(Task call, HttpContext context, Series series, long started)
+    {
+        try
+        {
+            await call;
+        }
+        finally
+        {
+            series.Done(context, started);
+        }
+    }
+
+    private sealed class Series
+    {
+        private readonly RequestMetrics _metrics;
+        private readonly string _method;
+        private readonly string _endpoint;
+        private readonly Histogram.Child?[] _byClass = new Histogram.Child?[StatusClasses.Length];
+
+        public Series(RequestMetrics metrics, Endpoint? endpoint, string method)
+        {
+            _metrics = metrics;
+            _method = method;
+            _endpoint = (endpoint as RouteEndpoint)?.RoutePattern.RawText ?? "";
+            InProgress = metrics._inProgress.WithLabels(method, "", "", _endpoint);
+        }
+
+        public Gauge.Child InProgress { get; }
+
+        public void Done(HttpContext context, long started)
+        {
+            InProgress.Dec();
+            var status = context.Response.StatusCode;
+            var index = status / 100;
+            var child = index is >= 0 and < 6
+                ? _byClass[index] ??= _metrics._duration.WithLabels(StatusClasses[index], _method, "", "", _endpoint)
+                : _metrics._duration.WithLabels($"{index}xx", _method, "", "", _endpoint);
+            child.Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+        }
+    }
+
+    /// <summary>Endpoints by reference (the app's own objects), methods by their text.</summary>
+    private sealed class SeriesKeyComparer : IEqualityComparer<(Endpoint?, string)>
+    {
+        public bool Equals((Endpoint?, string) x, (Endpoint?, string) y) => ReferenceEquals(x.Item1, y.Item1) && string.Equals(x.Item2, y.Item2, StringComparison.Ordinal);
+
+        public int GetHashCode((Endpoint?, string) key) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(key.Item1), StringComparer.Ordinal.GetHashCode(key.Item2));
+    }
+}
