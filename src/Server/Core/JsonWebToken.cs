@@ -11,9 +11,7 @@ public static class JsonWebToken
     private static readonly string Header = Base64Url("{\"alg\":\"HS256\",\"typ\":\"JWT\"}"u8.ToArray());
     private static readonly byte[] HeaderBytes = Encoding.ASCII.GetBytes(Header);
 
-    public static string Sign(JsonObject claims, byte[] key) => Sign(Encoding.UTF8.GetBytes(claims.ToJsonString()), key);
-
-    public static string Sign(ReadOnlySpan<byte> claimsJson, byte[] key) => Encoding.ASCII.GetString(SignUtf8(claimsJson, key));
+    public static string Sign(JsonObject claims, byte[] key) => Encoding.ASCII.GetString(SignUtf8(Encoding.UTF8.GetBytes(claims.ToJsonString()), key));
 
     /// <summary>Signs claims already written as JSON; the token's text (ASCII) is built straight into its one array.</summary>
     public static byte[] SignUtf8(ReadOnlySpan<byte> claimsJson, byte[] key)
