@@ -85,7 +85,7 @@ public class CountingLabel : Behaviour
         {
             _from = _value;
             _target = target;
-            _age = -(_value == 0 && _from == 0 ? delay : 0);
+            _age = -(_value == 0 ? delay : 0); // the first count waits for its delay
         }
         _age += Time.unscaledDeltaTime;
         long next = _target;
