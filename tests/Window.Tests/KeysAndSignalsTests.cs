@@ -15,14 +15,16 @@ public sealed class KeysAndSignalsTests
     public void A_key_tapped_between_two_frames_still_reaches_the_game()
     {
         Skip.If(XKeys.unavailableReason is not null, XKeys.unavailableReason);
+        using var display = new PrivateXDisplay(); // the shared display's focus goes to whichever window opened last
         using var run = new GameRun();
+        run.environment["DISPLAY"] = display.name;
         // fixed frames, so the picture is taken on a frame and not at a wall-clock moment
         using var game = run.Launch([.. NoServer, "--screenshot-at", "0.5=before.png", "--screenshot-at", "9=after.png", "--frames", "560"]);
         Assert.True(run.LogShows(game, "Screenshot saved: " + Path.Combine(run.folder, "before.png")), "the game did not draw its first frames; log:\n" + run.log);
 
-        XKeys.Tap(XKeys.F11);
+        XKeys.Tap(XKeys.F11, display.name);
         Assert.True(run.LogShows(game, "Full screen", 20), "F11 was lost; log:\n" + run.log);
-        XKeys.Tap(XKeys.Escape); // the login screen has no panel open: the quit question
+        XKeys.Tap(XKeys.Escape, display.name); // the login screen has no panel open: the quit question
         run.Wait(game);
 
         Assert.Equal(0, run.exitCode);

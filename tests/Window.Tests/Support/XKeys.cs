@@ -15,8 +15,8 @@ public static partial class XKeys
     {
         get
         {
-            if (XDisplay.unavailableReason is { } r) return r;
             if (!OperatingSystem.IsLinux()) return "keys are sent through X's XTest, on Linux only";
+            if (PrivateXDisplay.unavailableReason is { } r) return r;
             return NativeLibrary.TryLoad("libXtst.so.6", out var h) ? Free(h) : "libXtst.so.6 is missing (Debian's libxtst6)";
         }
     }
@@ -27,11 +27,14 @@ public static partial class XKeys
         return null;
     }
 
-    /// <summary>Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) so the window under it has the keyboard, then taps the key.</summary>
-    public static void Tap(ulong keysym, int x = 640, int y = 360)
+    /// <summary>
+    /// Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) so the window under it has the keyboard,
+    /// then taps <paramref name="keysym"/> on <paramref name="displayName"/> (":N"; null for DISPLAY's).
+    /// </summary>
+    public static void Tap(ulong keysym, string? displayName = null, int x = 640, int y = 360)
     {
-        var display = XOpenDisplay(null);
-        if (display == IntPtr.Zero) throw new InvalidOperationException("cannot open the X display");
+        var display = XOpenDisplay(displayName);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display {displayName}");
         try
         {
             XTestFakeMotionEvent(display, -1, x, y, 0);
