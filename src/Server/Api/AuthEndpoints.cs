@@ -36,7 +36,7 @@ public static class AuthEndpoints
         var id = JsonFields.String(body.RootElement, "id");
         var vars = JsonFields.StringMap(body.RootElement, "vars") ?? NoVars;
         var session = await accounts.AuthenticateDeviceAsync(id, create, username, vars, context.RequestAborted);
-        await WireJson.WriteAsync(context, session, WireJson.Session);
+        await SessionReply.WriteAsync(context, session);
     }
 
     private static async Task AuthenticateFacebook(HttpContext context, Authorization auth, ServerOptions options, AccountService accounts)
@@ -50,7 +50,7 @@ public static class AuthEndpoints
         var token = JsonFields.String(body.RootElement, "token");
         var vars = JsonFields.StringMap(body.RootElement, "vars") ?? NoVars;
         var session = await accounts.AuthenticateFacebookAsync(token, create, username, vars, context.RequestAborted);
-        await WireJson.WriteAsync(context, session, WireJson.Session);
+        await SessionReply.WriteAsync(context, session);
     }
 
     private static async Task Refresh(HttpContext context, Authorization auth, ServerOptions options, AccountService accounts)
@@ -60,7 +60,7 @@ public static class AuthEndpoints
         var token = JsonFields.String(body.RootElement, "token");
         var vars = JsonFields.StringMap(body.RootElement, "vars");
         var session = await accounts.RefreshAsync(token, vars, context.RequestAborted);
-        await WireJson.WriteAsync(context, session, WireJson.Session);
+        await SessionReply.WriteAsync(context, session);
     }
 
     private static string? NonEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;

@@ -77,7 +77,10 @@ public static class GameApi
         app.UseRouting();
         MetricsServer.UseRequestMetrics(app);
         app.UseMiddleware<ApiErrorMiddleware>();
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        // Only the socket's path is offered the upgrade: the middleware adds a handshake object of its own to every
+        // request it sees, and no other route takes one.
+        app.UseWhen(context => context.Request.Path.StartsWithSegments(RealtimeEndpoint.Path, StringComparison.OrdinalIgnoreCase),
+            socket => socket.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) }));
         // With no limit set the limiter would only look each request over and pass it on.
         var rateLimited = options.AuthRatePerSecond > 0;
         if (rateLimited) app.UseRateLimiter();

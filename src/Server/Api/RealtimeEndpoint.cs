@@ -5,7 +5,9 @@ namespace Gemfall.Server.Api;
 /// <summary>GET /ws?token=…: the realtime socket, JSON envelopes only.</summary>
 public static class RealtimeEndpoint
 {
-    public static void Map(WebApplication app) => app.Map("/ws", Connect);
+    public const string Path = "/ws";
+
+    public static void Map(WebApplication app) => app.Map(Path, Connect);
 
     private static async Task Connect(HttpContext context, Authorization auth, LiveNotificationHub hub, ServerOptions options, ILogger<SocketConnection> logger)
     {

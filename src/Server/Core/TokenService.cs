@@ -29,15 +29,47 @@ public sealed class TokenService
     public IssuedSession Issue(bool created, string userId, string username, IReadOnlyDictionary<string, string> vars)
     {
         var now = _clock.GetUtcNow();
+        // Both tokens carry the same user and vars: those claims are written once, and each token splices them in
+        // between its own id and expiry.
+        var shared = WriteSharedClaims(userId, username, vars);
         return new IssuedSession(
             created,
-            Sign(userId, username, vars, now, now + _sessionLifetime, _sessionKey),
-            Sign(userId, username, vars, now, now + _refreshLifetime, _refreshKey));
+            Sign(shared, now, now + _sessionLifetime, _sessionKey),
+            Sign(shared, now, now + _refreshLifetime, _refreshKey));
     }
 
-    // Every login signs two tokens: their claims are written straight into a buffer kept per thread, not built as a tree.
-    [ThreadStatic] private static ArrayBufferWriter<byte>? _claimsBuffer;
-    [ThreadStatic] private static Utf8JsonWriter? _claimsWriter;
+    // Every login signs two tokens: their claims are written straight into buffers kept per thread, not built as a tree.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? _sharedBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? _sharedWriter;
+    [ThreadStatic] private static byte[]? _claimsBuffer;
+
+    private static readonly JsonEncodedText Uid = JsonEncodedText.Encode("uid");
+    private static readonly JsonEncodedText Usn = JsonEncodedText.Encode("usn");
+    private static readonly JsonEncodedText Vrs = JsonEncodedText.Encode("vrs");
+
+    /// <summary>
+    /// "uid", "usn" and "vrs" as the members of an object written by the serializer's defaults would be, without the
+    /// braces: the text that follows the token id and its comma.
+    /// </summary>
+    private static ReadOnlySpan<byte> WriteSharedClaims(string userId, string username, IReadOnlyDictionary<string, string> vars)
+    {
+        var buffer = _sharedBuffer ??= new ArrayBufferWriter<byte>(512);
+        buffer.ResetWrittenCount();
+        var w = _sharedWriter ??= new Utf8JsonWriter(buffer);
+        w.Reset(buffer);
+        w.WriteStartObject();
+        w.WriteString(Uid, userId);
+        w.WriteString(Usn, username);
+        w.WriteStartObject(Vrs);
+        foreach (var (name, value) in vars) w.WriteString(name, value);
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        var members = buffer.WrittenSpan[1..^1];
+        // A large set of vars is not kept for the thread's next login; the span read stays valid all the same.
+        if (buffer.Capacity > 16 * 1024) (_sharedBuffer, _sharedWriter) = (null, null);
+        return members;
+    }
 
     // A token id is a random (version 4) UUID. Taking one from the system each time costs a system call per token;
     // each thread draws its random bytes in bulk instead, from the same secure source.
@@ -61,29 +93,43 @@ public sealed class TokenService
         return new Guid(bytes);
     }
 
-    private static byte[] Sign(string userId, string username, IReadOnlyDictionary<string, string> vars, DateTimeOffset now, DateTimeOffset expires, byte[] key)
+    private static ReadOnlySpan<byte> TidOpen => "{\"tid\":\""u8;
+    private static ReadOnlySpan<byte> TidClose => "\","u8;
+    private static ReadOnlySpan<byte> Exp => ",\"exp\":"u8;
+    private static ReadOnlySpan<byte> Iat => ",\"iat\":"u8;
+
+    // The text of one token's claims: {"tid":"…", the shared members, ,"exp":…,"iat":…}, in the order and form the
+    // serializer writes them (a UUID in its 36-character form, the times as plain integers).
+    private static byte[] Sign(ReadOnlySpan<byte> shared, DateTimeOffset now, DateTimeOffset expires, byte[] key)
     {
-        var buffer = _claimsBuffer ??= new ArrayBufferWriter<byte>(512);
-        buffer.ResetWrittenCount();
-        var w = _claimsWriter ??= new Utf8JsonWriter(buffer);
-        w.Reset(buffer);
-        // The same members in the same order, and escaped alike, as a JSON object written by the serializer's defaults.
-        w.WriteStartObject();
-        w.WriteString("tid", NewTokenId());
-        w.WriteString("uid", userId);
-        w.WriteString("usn", username);
-        w.WriteStartObject("vrs");
-        foreach (var (name, value) in vars) w.WriteString(name, value);
-        w.WriteEndObject();
-        w.WriteNumber("exp", expires.ToUnixTimeSeconds());
-        w.WriteNumber("iat", now.ToUnixTimeSeconds());
-        w.WriteEndObject();
-        w.Flush();
-        var token = JsonWebToken.SignUtf8(buffer.WrittenSpan, key);
+        const int fixedPart = 8 + 36 + 2 + 7 + 20 + 7 + 20 + 1;
+        var needed = fixedPart + shared.Length;
+        var claims = _claimsBuffer is { } kept && kept.Length >= needed ? kept : new byte[Math.Max(needed, 512)];
+        var at = 0;
+        Append(claims, ref at, TidOpen);
+        if (!NewTokenId().TryFormat(claims.AsSpan(at), out var written, "D")) throw new InvalidOperationException("Token id did not fit.");
+        at += written;
+        Append(claims, ref at, TidClose);
+        Append(claims, ref at, shared);
+        Append(claims, ref at, Exp);
+        at += Format(expires.ToUnixTimeSeconds(), claims.AsSpan(at));
+        Append(claims, ref at, Iat);
+        at += Format(now.ToUnixTimeSeconds(), claims.AsSpan(at));
+        claims[at++] = (byte)'}';
+        var token = JsonWebToken.SignUtf8(claims.AsSpan(0, at), key);
         // A large set of vars is not kept for the thread's next login.
-        if (buffer.Capacity > 16 * 1024) (_claimsBuffer, _claimsWriter) = (null, null);
+        _claimsBuffer = claims.Length > 16 * 1024 ? null : claims;
         return token;
     }
+
+    private static void Append(byte[] target, ref int at, ReadOnlySpan<byte> part)
+    {
+        part.CopyTo(target.AsSpan(at));
+        at += part.Length;
+    }
+
+    private static int Format(long value, Span<byte> target) =>
+        value.TryFormat(target, out var written, default, System.Globalization.CultureInfo.InvariantCulture) ? written : throw new InvalidOperationException("Time did not fit.");
 
     public SessionClaims? VerifySession(string? token) => Read(JsonWebToken.Verify(token, _sessionKey, _clock.GetUtcNow()));
 
