@@ -33,6 +33,7 @@ public class OperatorTests
         await socket.CloseAsync();
 
         Assert.Contains("http_request_duration_seconds_bucket{code=\"2xx\",method=\"POST\",controller=\"\",action=\"\",endpoint=\"/v2/leaderboard/{leaderboardId}\"", text);
+        Assert.Contains("http_request_duration_seconds_count{code=\"2xx\",method=\"POST\",controller=\"\",action=\"\",endpoint=\"/v2/account/authenticate/device\"} 1", text);
         Assert.Contains("http_request_duration_seconds_count{code=\"4xx\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"/v2/account\"} 1", text);
         Assert.DoesNotContain("code=\"2xx\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"/v2/account\"", text);
         Assert.Contains("http_requests_in_progress{method=\"GET\",controller=\"\",action=\"\",endpoint=\"/v2/account\"} 0", text);

@@ -6,6 +6,9 @@ namespace Gemfall.Server.Api;
 public static class AuthEndpoints
 {
     public const string RateLimitPolicy = "auth";
+    public const string DevicePath = "/v2/account/authenticate/device";
+    public const string FacebookPath = "/v2/account/authenticate/facebook";
+    public const string RefreshPath = "/v2/account/session/refresh";
 
     private static readonly IReadOnlyDictionary<string, string> NoVars = new Dictionary<string, string>();
 
@@ -18,9 +21,9 @@ public static class AuthEndpoints
         var accounts = app.Services.GetRequiredService<AccountService>();
         foreach (var endpoint in new[]
         {
-            app.MapPost("/v2/account/authenticate/device", context => AuthenticateDevice(context, auth, options, accounts)),
-            app.MapPost("/v2/account/authenticate/facebook", context => AuthenticateFacebook(context, auth, options, accounts)),
-            app.MapPost("/v2/account/session/refresh", context => Refresh(context, auth, options, accounts)),
+            app.MapPost(DevicePath, context => AuthenticateDevice(context, auth, options, accounts)),
+            app.MapPost(FacebookPath, context => AuthenticateFacebook(context, auth, options, accounts)),
+            app.MapPost(RefreshPath, context => Refresh(context, auth, options, accounts)),
         })
         {
             if (rateLimited) endpoint.RequireRateLimiting(RateLimitPolicy);

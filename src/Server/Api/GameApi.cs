@@ -74,6 +74,7 @@ public static class GameApi
         ForwardedClients.Use(app, options.TrustedProxies);
         // Routing first, so that the metrics know the route; the metrics outside the error handling, so that they
         // see the status a refusal is answered with.
+        DirectRoutes.Use(app, AuthEndpoints.DevicePath, AuthEndpoints.FacebookPath, AuthEndpoints.RefreshPath);
         app.UseRouting();
         MetricsServer.UseRequestMetrics(app);
         app.UseMiddleware<ApiErrorMiddleware>();
