@@ -35,10 +35,8 @@ public static class AuthEndpoints
         auth.RequireServerKey(context);
         var create = QueryValues.Bool(context, "create") ?? true;
         var username = NonEmpty(QueryValues.String(context, "username"));
-        using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
-        var id = JsonFields.String(body.RootElement, "id");
-        var vars = JsonFields.StringMap(body.RootElement, "vars") ?? NoVars;
-        var session = await accounts.AuthenticateDeviceAsync(id, create, username, vars, context.RequestAborted);
+        var body = await LoginFields.ReadAsync(context, options.MaxBodyBytes, "id");
+        var session = await accounts.AuthenticateDeviceAsync(body.Value, create, username, body.Vars ?? NoVars, context.RequestAborted);
         await SessionReply.WriteAsync(context, session);
     }
 
@@ -49,20 +47,16 @@ public static class AuthEndpoints
         var username = NonEmpty(QueryValues.String(context, "username"));
         // Friend import is accepted for compatibility; this server keeps no friend lists.
         _ = QueryValues.Bool(context, "sync");
-        using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
-        var token = JsonFields.String(body.RootElement, "token");
-        var vars = JsonFields.StringMap(body.RootElement, "vars") ?? NoVars;
-        var session = await accounts.AuthenticateFacebookAsync(token, create, username, vars, context.RequestAborted);
+        var body = await LoginFields.ReadAsync(context, options.MaxBodyBytes, "token");
+        var session = await accounts.AuthenticateFacebookAsync(body.Value, create, username, body.Vars ?? NoVars, context.RequestAborted);
         await SessionReply.WriteAsync(context, session);
     }
 
     private static async Task Refresh(HttpContext context, Authorization auth, ServerOptions options, AccountService accounts)
     {
         auth.RequireServerKey(context);
-        using var body = await RequestBody.ReadObjectAsync(context, options.MaxBodyBytes);
-        var token = JsonFields.String(body.RootElement, "token");
-        var vars = JsonFields.StringMap(body.RootElement, "vars");
-        var session = await accounts.RefreshAsync(token, vars, context.RequestAborted);
+        var body = await LoginFields.ReadAsync(context, options.MaxBodyBytes, "token");
+        var session = await accounts.RefreshAsync(body.Value, body.Vars, context.RequestAborted);
         await SessionReply.WriteAsync(context, session);
     }
 

@@ -10,9 +10,7 @@ public static class RequestBody
 {
     public static async ValueTask<JsonDocument> ReadJsonAsync(HttpContext context, int maxBytes)
     {
-        var bytes = await ReadBytesAsync(context, maxBytes);
-        if (bytes.Length == 0) throw GameException.BadInput("Request body is required.");
-        if (!Utf8.IsValid(bytes.Span)) throw GameException.BadInput(JsonText.Problem);
+        var bytes = await ReadTextAsync(context, maxBytes);
         JsonDocument document;
         try
         {
@@ -41,6 +39,15 @@ public static class RequestBody
         if (document.RootElement.ValueKind == JsonValueKind.Object) return document;
         document.Dispose();
         throw GameException.BadInput("Request body must be a JSON object.");
+    }
+
+    /// <summary>The body's bytes within the size limit: present, and UTF-8 throughout.</summary>
+    public static async ValueTask<ReadOnlyMemory<byte>> ReadTextAsync(HttpContext context, int maxBytes)
+    {
+        var bytes = await ReadBytesAsync(context, maxBytes);
+        if (bytes.Length == 0) throw GameException.BadInput("Request body is required.");
+        if (!Utf8.IsValid(bytes.Span)) throw GameException.BadInput(JsonText.Problem);
+        return bytes;
     }
 
     private static async ValueTask<ReadOnlyMemory<byte>> ReadBytesAsync(HttpContext context, int maxBytes)
