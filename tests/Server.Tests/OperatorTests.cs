@@ -37,6 +37,8 @@ public class OperatorTests
         Assert.Contains("http_request_duration_seconds_count{code=\"4xx\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"/v2/account\"} 1", text);
         Assert.DoesNotContain("code=\"2xx\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"/v2/account\"", text);
         Assert.Contains("http_requests_in_progress{method=\"GET\",controller=\"\",action=\"\",endpoint=\"/v2/account\"} 0", text);
+        // The open socket is a request still in progress.
+        Assert.Contains("http_requests_in_progress{method=\"GET\",controller=\"\",action=\"\",endpoint=\"/ws\"} 1", text);
         Assert.Contains("gemfall_store_duration_seconds_count{operation=\"write_best_score\"} 1", text);
         Assert.Contains("gemfall_open_sockets 1", text);
         Assert.Contains("gemfall_write_queue_depth 0", text);

@@ -14,7 +14,7 @@ public static class MetricsServer
     /// <summary>Counts and times every request that routing has looked at; see <see cref="RequestMetrics"/>.</summary>
     public static void UseRequestMetrics(WebApplication app)
     {
-        var metrics = new RequestMetrics(Metrics.WithCustomRegistry(Registry(app.Services.GetRequiredService<IGameStore>())));
+        var metrics = new RequestMetrics(Registry(app.Services.GetRequiredService<IGameStore>()));
         app.Use((context, next) => metrics.InvokeAsync(context, next));
     }
 

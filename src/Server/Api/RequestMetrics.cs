@@ -8,7 +8,8 @@ namespace Gemfall.Server.Api;
 /// Requests per route: their latency by status class and how many are in progress, in the series and labels operators
 /// know (<c>http_request_duration_seconds</c>, <c>http_requests_in_progress</c>). It runs outside the error handling,
 /// so a refused request counts under the status it was answered with, not the one it had when the refusal was thrown.
-/// Each route's series are looked up once, not on every request.
+/// Each route's series are looked up once, not on every request. The requests in progress are counted per core and
+/// handed to their gauge when the metrics are read.
 /// </summary>
 public sealed class RequestMetrics
 {
@@ -18,8 +19,9 @@ public sealed class RequestMetrics
     private readonly Gauge _inProgress;
     private readonly ConcurrentDictionary<(Endpoint?, string), Series> _series = new(new SeriesKeyComparer());
 
-    public RequestMetrics(IMetricFactory factory)
+    public RequestMetrics(CollectorRegistry registry)
     {
+        var factory = Metrics.WithCustomRegistry(registry);
         _duration = factory.CreateHistogram("http_request_duration_seconds", "The duration of HTTP requests processed by an ASP.NET Core application.",
             new HistogramConfiguration
             {
@@ -29,6 +31,10 @@ public sealed class RequestMetrics
         _inProgress = factory.CreateGauge("http_requests_in_progress",
             "The number of requests currently in progress in the ASP.NET Core pipeline. One series without controller/action label values counts all in-progress requests, with separate series existing for each controller-action pair.",
             new GaugeConfiguration { LabelNames = ["method", "controller", "action", "endpoint"] });
+        registry.AddBeforeCollectCallback(() =>
+        {
+            foreach (var series in _series.Values) series.InProgress.Set(series.Running.Read());
+        });
     }
 
     public Task InvokeAsync(HttpContext context, RequestDelegate next)
@@ -36,7 +42,7 @@ public sealed class RequestMetrics
         var endpoint = context.GetEndpoint();
         var method = context.Request.Method;
         if (!_series.TryGetValue((endpoint, method), out var series)) series = _series.GetOrAdd((endpoint, method), key => new Series(this, key.Item1, key.Item2));
-        series.InProgress.Inc();
+        series.Running.Add(1);
         var started = Stopwatch.GetTimestamp();
         Task call;
         try
@@ -82,9 +88,11 @@ public sealed class RequestMetrics
 
         public Gauge.Child InProgress { get; }
 
+        public StripedCount Running { get; } = new();
+
         public void Done(HttpContext context, long started)
         {
-            InProgress.Dec();
+            Running.Add(-1);
             var status = context.Response.StatusCode;
             var index = status / 100;
             var child = index is >= 0 and < 6
