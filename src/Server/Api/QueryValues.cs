@@ -67,14 +67,34 @@ public static class QueryValues
         };
     }
 
-    public static bool? Bool(HttpContext context, string snake, string? camel = null) =>
-        String(context, snake, camel) switch
+    /// <summary>A flag, read as <see cref="String"/> reads it but without making its text: every login has one.</summary>
+    public static bool? Bool(HttpContext context, string snake, string? camel = null)
+    {
+        var query = context.Request.QueryString.Value;
+        RequireUtf8(query);
+        if (string.IsNullOrEmpty(query)) return null;
+        var count = 0;
+        bool? first = null;
+        CountFlag(query, snake, ref count, ref first);
+        if (camel is not null) CountFlag(query, camel, ref count, ref first);
+        return count switch
         {
-            null => null,
-            var s when s.Equals("true", StringComparison.OrdinalIgnoreCase) => true,
-            var s when s.Equals("false", StringComparison.OrdinalIgnoreCase) => false,
-            _ => throw GameException.BadInput($"'{snake}' must be true or false."),
+            0 => null,
+            > 1 => throw GameException.BadInput($"'{snake}' given more than once."),
+            _ => first ?? throw GameException.BadInput($"'{snake}' must be true or false."),
         };
+    }
+
+    /// <summary>Counts the values named <paramref name="name"/>; the first one read as true, false or neither (null).</summary>
+    private static void CountFlag(string query, string name, ref int count, ref bool? first)
+    {
+        foreach (var pair in new QueryStringEnumerable(query))
+        {
+            if (!pair.DecodeName().Span.Equals(name, StringComparison.OrdinalIgnoreCase) || count++ > 0) continue;
+            var value = pair.DecodeValue().Span;
+            first = value.Equals("true", StringComparison.OrdinalIgnoreCase) ? true : value.Equals("false", StringComparison.OrdinalIgnoreCase) ? false : null;
+        }
+    }
 
     public static long? Int64(HttpContext context, string snake, string? camel = null) =>
         String(context, snake, camel) switch

@@ -7,7 +7,8 @@ public sealed class AccountService(IGameStore store, TokenService tokens, Facebo
 {
     public const int MaxUsersPerLookup = 100;
 
-    public async Task<IssuedSession> AuthenticateDeviceAsync(string? deviceId, bool create, string? username, IReadOnlyDictionary<string, string> vars, CancellationToken ct)
+    // A value task: a returning player's login finishes without waiting, and then makes no task.
+    public async ValueTask<IssuedSession> AuthenticateDeviceAsync(string? deviceId, bool create, string? username, IReadOnlyDictionary<string, string> vars, CancellationToken ct)
     {
         if (deviceId is null || deviceId.Length is < 10 or > 128) throw GameException.BadInput("Device ID must be 10 to 128 characters.");
         if (HasControl(deviceId)) throw GameException.BadInput("Device ID must not contain control characters.");

@@ -22,11 +22,12 @@ internal sealed class DeviceAccounts(TimeSpan? maxAge)
     /// <summary>Taken before reading a user from the database, and handed to <see cref="Remember"/> with the row read.</summary>
     public long Generation => Interlocked.Read(ref _generation);
 
-    public UserRow? Find(string deviceId)
+    /// <summary>The account as a finished lookup, made once per entry, so that a login answered from here makes no task.</summary>
+    public Task<UserRow?>? FindAnswer(string deviceId)
     {
         if (!_ownerByDevice.TryGetValue(deviceId, out var userId) || !_users.TryGetValue(userId, out var entry)) return null;
         if (maxAge is { } age && Stopwatch.GetElapsedTime(entry.Stamp) > age) return null;
-        return entry.User;
+        return entry.Answer;
     }
 
     public void Remember(string deviceId, UserRow user, long generation)
@@ -37,7 +38,7 @@ internal sealed class DeviceAccounts(TimeSpan? maxAge)
             _ownerByDevice.Clear();
         }
         _ownerByDevice[deviceId] = user.Id;
-        var entry = new Entry(user, Stopwatch.GetTimestamp());
+        var entry = new Entry(Task.FromResult<UserRow?>(user), Stopwatch.GetTimestamp());
         _users[user.Id] = entry;
         // A write of any user since the row was read may have changed it: take it out again. A write after this check
         // bumps the generation first and then removes the entry itself.
@@ -58,5 +59,5 @@ internal sealed class DeviceAccounts(TimeSpan? maxAge)
         _users.Clear();
     }
 
-    private sealed record Entry(UserRow User, long Stamp);
+    private sealed record Entry(Task<UserRow?> Answer, long Stamp);
 }

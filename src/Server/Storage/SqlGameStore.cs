@@ -83,10 +83,14 @@ public abstract partial class SqlGameStore : IGameStore
     public Task<UserRow?> GetUserAsync(string id, CancellationToken ct) =>
         QueryUserAsync($"SELECT {UserColumns} FROM users WHERE id = @id", ct, ("id", id));
 
-    public async Task<UserRow?> FindUserByDeviceAsync(string deviceId, CancellationToken ct)
+    public Task<UserRow?> FindUserByDeviceAsync(string deviceId, CancellationToken ct)
     {
         var keep = AccountsCanBeKept;
-        if (keep && Accounts.Find(deviceId) is { } known) return known;
+        return keep && Accounts.FindAnswer(deviceId) is { } known ? known : ReadUserByDeviceAsync(deviceId, keep, ct);
+    }
+
+    private async Task<UserRow?> ReadUserByDeviceAsync(string deviceId, bool keep, CancellationToken ct)
+    {
         var generation = Accounts.Generation;
         var user = await QueryUserAsync(UserByDeviceSql, ct, ("id", deviceId));
         if (keep && user is not null) Accounts.Remember(deviceId, user, generation);
