@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Gemfall.Server.Storage;
 using Prometheus;
 
 namespace Gemfall.Server.Api;
@@ -8,12 +9,13 @@ namespace Gemfall.Server.Api;
 /// Requests per route: their latency by status class and how many are in progress, in the series and labels operators
 /// know (<c>http_request_duration_seconds</c>, <c>http_requests_in_progress</c>). It runs outside the error handling,
 /// so a refused request counts under the status it was answered with, not the one it had when the refusal was thrown.
-/// Each route's series are looked up once, not on every request. The requests in progress are counted per core and
-/// handed to their gauge when the metrics are read.
+/// Each route's series are looked up once, not on every request. The requests in progress and the latencies are
+/// counted per core and handed to their series when the metrics are read.
 /// </summary>
 public sealed class RequestMetrics
 {
     private static readonly string[] StatusClasses = ["0xx", "1xx", "2xx", "3xx", "4xx", "5xx"];
+    private static readonly double[] Buckets = Histogram.ExponentialBuckets(0.001, 2, 16);
 
     private readonly Histogram _duration;
     private readonly Gauge _inProgress;
@@ -26,14 +28,14 @@ public sealed class RequestMetrics
             new HistogramConfiguration
             {
                 LabelNames = ["code", "method", "controller", "action", "endpoint"],
-                Buckets = Histogram.ExponentialBuckets(0.001, 2, 16),
+                Buckets = Buckets,
             });
         _inProgress = factory.CreateGauge("http_requests_in_progress",
             "The number of requests currently in progress in the ASP.NET Core pipeline. One series without controller/action label values counts all in-progress requests, with separate series existing for each controller-action pair.",
             new GaugeConfiguration { LabelNames = ["method", "controller", "action", "endpoint"] });
         registry.AddBeforeCollectCallback(() =>
         {
-            foreach (var series in _series.Values) series.InProgress.Set(series.Running.Read());
+            foreach (var series in _series.Values) series.Hand();
         });
     }
 
@@ -76,7 +78,7 @@ public sealed class RequestMetrics
         private readonly RequestMetrics _metrics;
         private readonly string _method;
         private readonly string _endpoint;
-        private readonly Histogram.Child?[] _byClass = new Histogram.Child?[StatusClasses.Length];
+        private readonly BatchedHistogram?[] _byClass = new BatchedHistogram?[StatusClasses.Length];
 
         public Series(RequestMetrics metrics, Endpoint? endpoint, string method)
         {
@@ -95,10 +97,23 @@ public sealed class RequestMetrics
             Running.Add(-1);
             var status = context.Response.StatusCode;
             var index = status / 100;
-            var child = index is >= 0 and < 6
-                ? _byClass[index] ??= _metrics._duration.WithLabels(StatusClasses[index], _method, "", "", _endpoint)
-                : _metrics._duration.WithLabels($"{index}xx", _method, "", "", _endpoint);
-            child.Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+            var elapsed = Stopwatch.GetElapsedTime(started);
+            if (index is >= 0 and < 6) (_byClass[index] ?? ForClass(index)).Observe(elapsed);
+            else _metrics._duration.WithLabels($"{index}xx", _method, "", "", _endpoint).Observe(elapsed.TotalSeconds);
+        }
+
+        // Made once per status class: two requests making it at once share the first one's, so that no count is lost.
+        private BatchedHistogram ForClass(int index)
+        {
+            var made = new BatchedHistogram(_metrics._duration.WithLabels(StatusClasses[index], _method, "", "", _endpoint), Buckets);
+            return Interlocked.CompareExchange(ref _byClass[index], made, null) ?? made;
+        }
+
+        /// <summary>Hands the counts kept per core to their series, before the metrics are read.</summary>
+        public void Hand()
+        {
+            InProgress.Set(Running.Read());
+            foreach (var batched in _byClass) batched?.Hand();
         }
     }
 

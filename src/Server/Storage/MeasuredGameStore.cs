@@ -21,9 +21,15 @@ public sealed class MeasuredGameStore : IGameStore
         new HistogramConfiguration
         {
             LabelNames = ["operation"],
-            Buckets = Histogram.ExponentialBuckets(0.0001, 2, 16),
+            Buckets = Buckets,
+        });
+        Registry.AddBeforeCollectCallback(() =>
+        {
+            foreach (var child in _children.Values) child.Hand();
         });
     }
+
+    private static readonly double[] Buckets = Histogram.ExponentialBuckets(0.0001, 2, 16);
 
     private Histogram Duration { get; }
 
@@ -33,17 +39,18 @@ public sealed class MeasuredGameStore : IGameStore
 
     public INotificationRelay Relay => Inner.Relay;
 
-    // One child per operation, found without the registry's lock and label lookup on every call.
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Histogram.Child> _children = new(StringComparer.Ordinal);
+    // One child per operation, found without the registry's lock and label lookup on every call, and fed in batches.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, BatchedHistogram> _children = new(StringComparer.Ordinal);
 
-    private Histogram.Child Child(string operation) => _children.GetOrAdd(operation, static (name, duration) => duration.WithLabels(name), Duration);
+    private BatchedHistogram Child(string operation) =>
+        _children.GetOrAdd(operation, static (name, duration) => new BatchedHistogram(duration.WithLabels(name), Buckets), Duration);
 
     // The clock is read before the inner call is made (arguments are evaluated in order), so that what the call does
     // before its first wait is counted too; a call that finished at once is observed without an awaiting wrapper.
     private Task<T> Timed<T>(string operation, long started, Task<T> call)
     {
         if (!call.IsCompleted) return TimedAsync(operation, started, call);
-        Child(operation).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+        Child(operation).Observe(Stopwatch.GetElapsedTime(started));
         return call;
     }
 
@@ -55,14 +62,14 @@ public sealed class MeasuredGameStore : IGameStore
         }
         finally
         {
-            Child(operation).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+            Child(operation).Observe(Stopwatch.GetElapsedTime(started));
         }
     }
 
     private Task Timed(string operation, long started, Task call)
     {
         if (!call.IsCompleted) return TimedAsync(operation, started, call);
-        Child(operation).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+        Child(operation).Observe(Stopwatch.GetElapsedTime(started));
         return call;
     }
 
@@ -74,7 +81,7 @@ public sealed class MeasuredGameStore : IGameStore
         }
         finally
         {
-            Child(operation).Observe(Stopwatch.GetElapsedTime(started).TotalSeconds);
+            Child(operation).Observe(Stopwatch.GetElapsedTime(started));
         }
     }
 
