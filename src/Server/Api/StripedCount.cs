@@ -15,7 +15,8 @@ internal sealed class StripedCount
 
     public StripedCount()
     {
-        var slots = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, Environment.ProcessorCount));
+        // Beyond 32 slots cores share them, still counted right.
+        var slots = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(Environment.ProcessorCount, 1, 32));
         _mask = slots - 1;
         _slots = new long[(slots + 1) * Spacing];
     }

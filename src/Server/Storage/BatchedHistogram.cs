@@ -28,7 +28,8 @@ internal sealed class BatchedHistogram
         _upper = upperBounds;
         // Each core's slots start on a cache line of their own.
         _width = ((upperBounds.Length + 1) * PerBucket + LineLongs - 1) / LineLongs * LineLongs;
-        var cores = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, Environment.ProcessorCount));
+        // Beyond 32 slots cores share them (still counted right), which bounds the memory of a series on a large machine.
+        var cores = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(Environment.ProcessorCount, 1, 32));
         _mask = cores - 1;
         _cells = new long[(cores + 1) * _width];
         _handed = new long[(upperBounds.Length + 1) * PerBucket];
