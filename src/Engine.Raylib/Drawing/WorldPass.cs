@@ -157,13 +157,43 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
         }
     }
 
+    // textures of an added-light batch, in the order first met
+    readonly Gemfall.Engine.Texture2D?[] _batchTextures = new Gemfall.Engine.Texture2D?[8];
+
     void DrawBatch(QuadBatch batch, Vector3 eye, Vector2 centre, float ppu, float windowHeight)
     {
-        if (batch.additive) BeginBlendMode(BlendMode.Additive);
         var quads = batch.quads;
+        if (!batch.additive)
+        {
+            DrawQuads(quads, null, eye, centre, ppu, windowHeight);
+            return;
+        }
+        // Added light sums the same in any order, so the batch is drawn a texture at a time: each change
+        // of texture is a separate draw for GL, and under software GL a draw costs as much as a fair
+        // number of pixels.
+        int kinds = 0;
+        bool overflow = false;
+        for (int i = 0; i < quads.Length; i++)
+        {
+            var t = quads[i].sprite.texture;
+            if (Array.IndexOf(_batchTextures, t, 0, kinds) >= 0) continue;
+            if (kinds == _batchTextures.Length) { overflow = true; break; }
+            _batchTextures[kinds++] = t;
+        }
+        BeginBlendMode(BlendMode.Additive);
+        if (overflow) DrawQuads(quads, null, eye, centre, ppu, windowHeight);
+        else for (int k = 0; k < kinds; k++) DrawQuads(quads, _batchTextures[k], eye, centre, ppu, windowHeight);
+        EndBlendMode();
+        Array.Clear(_batchTextures, 0, kinds);
+    }
+
+    /// <summary>The quads (only those of <paramref name="only"/> when given), in batch order.</summary>
+    void DrawQuads(ReadOnlySpan<Quad> quads, Gemfall.Engine.Texture2D? only, Vector3 eye, Vector2 centre, float ppu, float windowHeight)
+    {
         for (int i = 0; i < quads.Length; i++)
         {
             ref readonly var q = ref quads[i];
+            if (only is not null && q.sprite.texture != only) continue;
             var rect = q.sprite.rect;
             float w = q.size.X * ppu, h = q.size.Y * ppu;
             if (w <= 0 || h <= 0) continue;
@@ -171,7 +201,6 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
             var dest = new Rectangle(centre.X + (q.position.X - eye.X) * ppu, windowHeight - (centre.Y + (q.position.Y - eye.Y) * ppu), w, h);
             DrawTexturePro(textures.Get(q.sprite.texture), src, dest, new Vector2(w / 2, h / 2), -q.angle, Colors.ToRaylib(q.color));
         }
-        if (batch.additive) EndBlendMode();
     }
 
     public void Dispose()

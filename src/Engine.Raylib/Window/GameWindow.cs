@@ -13,10 +13,12 @@ public sealed class GameWindow : IDisposable
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public const int MinWidth = 320, MinHeight = 180;
     const int WarmUpFrames = 120;
+    public const int TargetFramesPerSecond = 60;
 
     readonly Renderer _renderer;
     readonly SoundPlayer _sound;
     readonly List<string> _screenshots = new();
+    readonly FramePacer _pacer = new(TargetFramesPerSecond);
     bool _disposed;
     long _allocatedAfterWarmUp;
     int _frames;
@@ -46,7 +48,7 @@ public sealed class GameWindow : IDisposable
         if (!IsWindowReady()) throw new WindowUnavailableException("Could not open a window (is there a display?)");
         SetWindowMinSize(MinWidth, MinHeight);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
-        SetTargetFPS(60);
+        SetTargetFPS(0); // paced by the window's own schedule (FramePacer)
 
         var (regular, bold) = SystemFonts.Find();
         var window = new GameWindow(Fonts.Load(regular, bold));
@@ -75,7 +77,7 @@ public sealed class GameWindow : IDisposable
     public bool closeRequested => WindowShouldClose();
 
     /// <summary>Seconds the last frame took.</summary>
-    public float frameSeconds => GetFrameTime();
+    public float frameSeconds => _pacer.frameSeconds;
 
     /// <summary>Keys the window handles itself, before the game sees the frame.</summary>
     public void HandleWindowKeys()
@@ -104,7 +106,8 @@ public sealed class GameWindow : IDisposable
         BeginDrawing();
         _renderer.Draw();
         if (screenshot) SaveScreenshots();
-        EndDrawing();
+        EndDrawing(); // shows the picture (once drawn) and reads new input
+        _pacer.WaitForSlot();
         _renderer.EndFrame();
         // what drawing itself allocates once everything is cached (screenshot frames aside): should stay 0
         if (++_frames > WarmUpFrames && !screenshot) _allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - before;

@@ -1,0 +1,32 @@
+using System.Diagnostics;
+
+namespace Gemfall.Engine.Raylib;
+
+/// <summary>
+/// Holds the window to a frame rate by a schedule of frame slots rather than frame by frame: a frame done
+/// before its slot waits for it, and one that follows a slow frame does not wait at all until the schedule
+/// is caught up. Waiting out every quick frame in full would throw away the time heavy frames need, and
+/// a busy scene (effects come and go) would run below the rate although the machine keeps up on average.
+/// A frame more than a slot behind starts the schedule afresh, so that a stall is not followed by a rush.
+/// </summary>
+internal sealed class FramePacer(double framesPerSecond)
+{
+    readonly long _period = (long)(Stopwatch.Frequency / framesPerSecond);
+    long _slot, _last;
+
+    /// <summary>Seconds between the ends of the last two frames, waits included.</summary>
+    public float frameSeconds { get; private set; } = (float)(1 / framesPerSecond);
+
+    /// <summary>Called once a frame is shown: waits for its slot if it is early.</summary>
+    public void WaitForSlot()
+    {
+        long now = Stopwatch.GetTimestamp();
+        _slot = _slot == 0 || now - _slot > _period ? now : _slot + _period;
+        // whole milliseconds of sleep, no spinning: a wake a little late only shortens the next frame's wait
+        long wait = (_slot - now) * 1000 / Stopwatch.Frequency;
+        if (wait > 0) Thread.Sleep((int)wait);
+        long end = Stopwatch.GetTimestamp();
+        if (_last != 0) frameSeconds = (float)((end - _last) / (double)Stopwatch.Frequency);
+        _last = end;
+    }
+}
