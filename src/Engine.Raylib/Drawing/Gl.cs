@@ -22,6 +22,20 @@ internal static class Gl
     [DllImport("libGL.so.1", EntryPoint = "glFlush")]
     static extern void GlFlush();
 
+    [DllImport("libGL.so.1", EntryPoint = "glGetString")]
+    static extern IntPtr GlGetString(uint name);
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)", say), on Linux; null elsewhere or when unknown.</summary>
+    public static string? Renderer()
+    {
+        if (_missing) return null;
+        try { return Marshal.PtrToStringAnsi(GlGetString(0x1F01)); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     static bool _missing = !OperatingSystem.IsLinux();
 
     /// <summary>

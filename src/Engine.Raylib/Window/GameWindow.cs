@@ -49,6 +49,7 @@ public sealed class GameWindow : IDisposable
         SetWindowMinSize(MinWidth, MinHeight);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
         SetTargetFPS(0); // paced by the window's own schedule (FramePacer)
+        SoftwareGlThreads.Spread(Gl.Renderer());
 
         var (regular, bold) = SystemFonts.Find();
         var window = new GameWindow(Fonts.Load(regular, bold));
