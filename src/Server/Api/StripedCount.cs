@@ -1,3 +1,5 @@
+using Gemfall.Server.Storage;
+
 namespace Gemfall.Server.Api;
 
 /// <summary>
@@ -10,18 +12,9 @@ internal sealed class StripedCount
     // Longs per slot: 64 bytes, one cache line.
     private const int Spacing = 8;
 
-    private readonly long[] _slots;
-    private readonly int _mask;
+    private readonly long[] _slots = new long[(CoreSlots.Count + 1) * Spacing];
 
-    public StripedCount()
-    {
-        // Beyond 32 slots cores share them, still counted right.
-        var slots = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(Environment.ProcessorCount, 1, 32));
-        _mask = slots - 1;
-        _slots = new long[(slots + 1) * Spacing];
-    }
-
-    public void Add(long delta) => Interlocked.Add(ref _slots[((Thread.GetCurrentProcessorId() & _mask) + 1) * Spacing], delta);
+    public void Add(long delta) => Interlocked.Add(ref _slots[CoreSlots.Current * Spacing], delta);
 
     public long Read()
     {

@@ -17,7 +17,6 @@ internal sealed class BatchedHistogram
     private readonly Histogram.Child _series;
     private readonly double[] _upper;
     private readonly int _width;
-    private readonly int _mask;
     private readonly long[] _cells;
     private readonly long[] _handed;
     private readonly Lock _handing = new();
@@ -28,10 +27,7 @@ internal sealed class BatchedHistogram
         _upper = upperBounds;
         // Each core's slots start on a cache line of their own.
         _width = ((upperBounds.Length + 1) * PerBucket + LineLongs - 1) / LineLongs * LineLongs;
-        // Beyond 32 slots cores share them (still counted right), which bounds the memory of a series on a large machine.
-        var cores = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Clamp(Environment.ProcessorCount, 1, 32));
-        _mask = cores - 1;
-        _cells = new long[(cores + 1) * _width];
+        _cells = new long[(CoreSlots.Count + 1) * _width];
         _handed = new long[(upperBounds.Length + 1) * PerBucket];
     }
 
@@ -40,7 +36,7 @@ internal sealed class BatchedHistogram
         var seconds = elapsed.TotalSeconds;
         var bucket = 0;
         while (bucket < _upper.Length && seconds > _upper[bucket]) bucket++;
-        var at = ((Thread.GetCurrentProcessorId() & _mask) + 1) * _width + bucket * PerBucket;
+        var at = CoreSlots.Current * _width + bucket * PerBucket;
         Interlocked.Increment(ref _cells[at]);
         Interlocked.Add(ref _cells[at + 1], elapsed.Ticks);
     }
