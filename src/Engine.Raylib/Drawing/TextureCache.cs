@@ -56,7 +56,7 @@ internal sealed class TextureCache : IDisposable
             var image = new RlImage { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image); // copies the pixels; the image memory stays ours
         }
-        SetTextureFilter(gpu, TextureFilter.Bilinear);
+        SetTextureFilter(gpu, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
         SetTextureWrap(gpu, TextureWrap.Clamp); // no bleeding from the opposite edge
         return gpu;
     }

@@ -46,6 +46,8 @@ public sealed class GameWindow : IDisposable
         SetConfigFlags(flags);
         InitWindow(width, height, title);
         if (!IsWindowReady()) throw new WindowUnavailableException("Could not open a window (is there a display?)");
+        // Plain shapes sample one white texel: the nearest gives the same white, and software GL samples it for less.
+        SetTextureFilter(GetShapesTexture(), TextureFilter.Point);
         SetWindowMinSize(MinWidth, MinHeight);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not "close"
         SetTargetFPS(0); // paced by the window's own schedule (FramePacer)

@@ -14,6 +14,9 @@ public sealed class Texture2D
     public byte[] pixels { get; private set; }
     public string name = "";
 
+    /// <summary>How the backend samples it; read when it is uploaded.</summary>
+    public FilterMode filterMode = FilterMode.Bilinear;
+
     /// <summary>Bumped by <see cref="Apply"/> so the backend knows to upload again.</summary>
     public int version { get; private set; }
 

@@ -25,11 +25,13 @@ internal static class BoardArt
     static readonly Lazy<Sprite> _fxDot = new(() => Sprite.FromTexture(FeelPainter.Dot()));
     static readonly Lazy<Sprite> _fxSpark = new(() => Sprite.FromTexture(FeelPainter.Spark()));
     static readonly Lazy<Sprite> _fxBeam = new(() => Sprite.FromTexture(FeelPainter.Beam()));
+    static readonly Lazy<Sprite> _fxStreak = new(() => Sprite.FromTexture(FeelPainter.Streak()));
     static readonly Lazy<Sprite> _fxRing = new(() => Sprite.FromTexture(FeelPainter.Ring()));
     static readonly Lazy<Sprite> _fxGlow = new(() => Sprite.FromTexture(FeelPainter.Glow()));
     public static Sprite FxDot => _fxDot.Value;
     public static Sprite FxSpark => _fxSpark.Value;
     public static Sprite FxBeam => _fxBeam.Value;
+    public static Sprite FxStreak => _fxStreak.Value;
     public static Sprite FxRing => _fxRing.Value;
     public static Sprite FxGlow => _fxGlow.Value;
 

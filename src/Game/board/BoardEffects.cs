@@ -16,7 +16,7 @@ public class BoardEffects : Behaviour
     /// <summary>Draws nothing when set (the desktop's --no-effects, to compare drawing costs).</summary>
     public static bool off;
 
-    public Sprite? dot, spark, beam, ring, glow;
+    public Sprite? dot, spark, beam, ring, glow, streak;
     /// <summary>Added light: sparks, beams, rings, arcs, glows.</summary>
     public QuadBatch? lightBatch;
     /// <summary>Covering: the coloured chips of a burst.</summary>
@@ -291,10 +291,11 @@ public class BoardEffects : Behaviour
 
     void StepArcs(float dt)
     {
-        // the trail's glows overlap by more than half: ten of them, each brighter, read as one streak as
-        // sixteen did, at two thirds of the filling (these are the heaviest light of a rainbow's frame)
-        const int Dots = 10;
-        const float Spacing = 0.072f;
+        // The trail is drawn as a few straight pieces along the bent path, each overlapping the next by
+        // its faded end: the same streak as a chain of overlapping glows, for well under half the filling
+        // (these are the heaviest light of a rainbow's frame).
+        const float Trail = 0.648f; // of the path, behind the head
+        const int Pieces = 3;
         for (int i = 0; i < _arcCount;)
         {
             ref var a = ref _arcs[i];
@@ -305,21 +306,34 @@ public class BoardEffects : Behaviour
             if (t <= 0) continue;
             float head = Math.Clamp(t / ArcTravelSeconds, 0f, 1f);
             float fade = 1f - Math.Clamp((t - ArcTravelSeconds) / ArcFadeSeconds, 0f, 1f);
-            for (int k = 0; k < Dots; k++)
+            var bendAt = (a.from + a.to) / 2 + a.bend;
+            for (int k = 0; k < Pieces; k++)
             {
-                float s = head - k * Spacing;
-                if (s < 0) break;
-                // a bent path: the control point sits off the straight line by the bend
-                float u = 1f - s;
-                var mid = (a.from + a.to) / 2 + a.bend;
-                var p = u * u * a.from + 2 * u * s * mid + s * s * a.to;
-                var hue = Hue(s + a.delay * 4f);
-                float tail = 1f - k / (float)Dots;
-                Light(dot, p, new Vector2(0.3f + 0.35f * tail), 0, hue.WithAlpha(MathF.Min(1f, 1.6f * fade * tail)));
-                if (k < 2) Light(dot, p, new Vector2(0.25f), 0, Color.white.WithAlpha(fade));
+                float s0 = head - k * (Trail / Pieces), s1 = MathF.Max(0f, s0 - Trail / Pieces);
+                if (s0 <= 0) break;
+                var p0 = OnArc(a.from, bendAt, a.to, s0);
+                var p1 = OnArc(a.from, bendAt, a.to, s1);
+                var along = p0 - p1;
+                float length = along.Length();
+                if (length < 1e-4f) continue;
+                float mid = (s0 + s1) / 2, tail = 1f - (head - mid) / (Trail + 0.072f);
+                float thick = 0.3f + 0.35f * tail;
+                float angle = MathF.Atan2(along.Y, along.X) * (180f / MathF.PI);
+                // each end reaches a fourteenth of the piece past its point: the faded ends then overlap exactly
+                var size = new Vector2(length * (8f / 7f), thick);
+                Light(streak, (p0 + p1) / 2, size, angle, Hue(mid + a.delay * 4f).WithAlpha(MathF.Min(1f, 1.6f * fade * tail)));
             }
+            var tip = OnArc(a.from, bendAt, a.to, head);
+            Light(dot, tip, new Vector2(0.3f), 0, Color.white.WithAlpha(fade));
             if (head >= 1f) Light(glow, a.to, new Vector2(1.1f), 0, Color.white.WithAlpha(fade));
         }
+    }
+
+    /// <summary>A point of the bent path: the control point sits off the straight line by the bend.</summary>
+    static Vector2 OnArc(Vector2 from, Vector2 bendAt, Vector2 to, float s)
+    {
+        float u = 1f - s;
+        return u * u * from + 2 * u * s * bendAt + s * s * to;
     }
 
     static Color Hue(float h)

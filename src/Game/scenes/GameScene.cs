@@ -153,6 +153,7 @@ public static class GameScene
         fx.beam = BoardArt.FxBeam;
         fx.ring = BoardArt.FxRing;
         fx.glow = BoardArt.FxGlow;
+        fx.streak = BoardArt.FxStreak;
         fx.gemColors = FeelPainter.GemColors();
         fx.shakeCamera = camera;
         fx.matchAudio = board.GetComponent<AudioSource>();
