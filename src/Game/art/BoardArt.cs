@@ -9,7 +9,7 @@ internal static class BoardArt
     static readonly Lazy<Dictionary<(GemColor, GemType), Sprite>> _gems = new(PaintGems);
     static readonly Lazy<Sprite> _marker = new(() => Sprite.FromTexture(EffectPainter.Marker(), 128));
     static readonly Lazy<Sprite> _sparkle = new(() => Sprite.FromTexture(EffectPainter.Sparkle(), 128));
-    static readonly Lazy<Sprite> _burst = new(() => Sprite.FromTexture(EffectPainter.MatchBurst(), 100));
+    static readonly Lazy<Sprite> _burst = new(() => Sprite.FromTexture(EffectPainter.MatchBurst(), 200));
     static readonly Lazy<Sprite> _empty = new(() => Sprite.FromTexture(EffectPainter.EmptyCell(), 32));
     static readonly Lazy<Sprite> _tile = new(() => Sprite.FromTexture(EffectPainter.Tile(), 128));
     static readonly Lazy<Sprite> _backdrop = new(() => Sprite.FromTexture(EffectPainter.Backdrop(), 20));

@@ -25,6 +25,12 @@ internal static class EffectPainter
         return layer.ToTexture(name);
     }
 
+    static Texture2D Nearest(Texture2D texture)
+    {
+        texture.filterMode = FilterMode.Point;
+        return texture;
+    }
+
     static float RoundedBox(Vector2 p, Vector2 half, float r)
     {
         var q = Vector2.Abs(p) - half + new Vector2(r);
@@ -57,8 +63,12 @@ internal static class EffectPainter
         return c.WithAlpha(a);
     });
 
-    /// <summary>A burst of light: a bright ring with rays, grown and faded by its component.</summary>
-    public static Texture2D MatchBurst() => Shade("match-burst", 128, 128, (p, px) =>
+    /// <summary>
+    /// A burst of light: a bright ring with rays, grown and faded by its component. Painted about as
+    /// large as a 1080-line window draws it at its biggest and sampled at the nearest texel, like the
+    /// other effect pictures: a soft picture looks the same, for less software-GL work.
+    /// </summary>
+    public static Texture2D MatchBurst() => Nearest(Shade("match-burst", 256, 256, (p, px) =>
     {
         float r = p.Length();
         float ring = MathF.Exp(-Sq((r - 0.62f) / 0.07f));
@@ -68,7 +78,7 @@ internal static class EffectPainter
         float a = Math.Clamp(ring * 0.9f + rays * 0.7f + core * 0.8f, 0f, 1f) * Math.Clamp((1f - r) * 8f, 0f, 1f);
         var c = Color.Lerp(Color.Hex("#FFD36B"), Color.white, Math.Clamp(core + ring * 0.5f, 0f, 1f));
         return c.WithAlpha(a);
-    });
+    }));
 
     /// <summary>The placeholder of a just-cleared cell: a faint dimple, seen at most for a frame.</summary>
     public static Texture2D EmptyCell() => Shade("empty", 32, 32, (p, px) =>
