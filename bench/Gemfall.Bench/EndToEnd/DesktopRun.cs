@@ -47,29 +47,32 @@ internal sealed class DesktopRun : IDisposable
         var clock = Stopwatch.StartNew();
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var run = new DesktopRun(p, clock, dataDir);
-        p.OutputDataReceived += (_, e) => { if (e.Data is { } l) lock (run._lines) run._lines.Add((clock.Elapsed.TotalSeconds, l)); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is { } l) lock (run._lines) run._lines.Add((clock.Elapsed.TotalSeconds, "stderr: " + l)); };
+        p.OutputDataReceived += (_, e) => run.Received(e.Data, "");
+        p.ErrorDataReceived += (_, e) => run.Received(e.Data, "stderr: ");
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         return run;
     }
 
     /// <summary>Seconds from the start until a console line containing <paramref name="text"/> (then its arrival), or throws after <paramref name="timeout"/>.</summary>
+    /// <remarks>Sleeps until a line arrives rather than polling: the benchmarks share two cores with the
+    /// program they measure, and a poll every millisecond would take its share of them.</remarks>
     public double WaitFor(string text, double timeout = 60)
     {
-        while (_clock.Elapsed.TotalSeconds < timeout)
+        lock (_lines)
         {
-            bool exited = _process.HasExited;
-            if (exited) _process.WaitForExit(); // and its output has been read to the end
-            lock (_lines)
-                foreach (var (at, line) in _lines)
-                    if (line.Contains(text, StringComparison.Ordinal)) return at;
-            if (exited)
-                lock (_lines)
+            int seen = 0;
+            while (true)
+            {
+                for (; seen < _lines.Count; seen++)
+                    if (_lines[seen].line.Contains(text, StringComparison.Ordinal)) return _lines[seen].at;
+                double left = timeout - _clock.Elapsed.TotalSeconds;
+                if (left <= 0) throw new TimeoutException($"no \"{text}\" within {timeout} s");
+                if (_exited && _process.WaitForExit(5000))
                     throw new InvalidOperationException($"the program exited ({_process.ExitCode}) before \"{text}\":\n" + string.Join("\n", _lines.TakeLast(15).Select(l => l.line)));
-            Thread.Sleep(1);
+                Monitor.Wait(_lines, TimeSpan.FromSeconds(Math.Min(left, 1)));
+            }
         }
-        throw new TimeoutException($"no \"{text}\" within {timeout} s");
     }
 
     /// <summary>The first console line containing <paramref name="text"/>, or "" when none has arrived.</summary>
@@ -79,6 +82,20 @@ internal sealed class DesktopRun : IDisposable
             foreach (var (_, line) in _lines)
                 if (line.Contains(text, StringComparison.Ordinal)) return line;
         return "";
+    }
+
+    int _streamsOpen = 2;
+    bool _exited;
+
+    /// <summary>A console line, or the end of one of the two streams (null): both ended means the program is exiting and its output is all here.</summary>
+    void Received(string? line, string prefix)
+    {
+        lock (_lines)
+        {
+            if (line is not null) _lines.Add((_clock.Elapsed.TotalSeconds, prefix + line));
+            else if (--_streamsOpen == 0) _exited = true;
+            Monitor.PulseAll(_lines);
+        }
     }
 
     static readonly double TicksPerSecond = 100; // USER_HZ on Linux

@@ -40,10 +40,8 @@ public partial class HeaviestFrameBenchmark
         var args = new List<string> { "--scene", "LastPangCheck", "--seed", "5", "--script", Path.Combine(_folder, "heavy.script") };
         if (settings == "before") args.AddRange(["--msaa", "--no-effects"]);
         using var run = DesktopRun.Start(args.ToArray());
-        run.WaitFor("from.png", 120);
-        double wall0 = run.elapsed, main0 = run.CpuSeconds(true), all0 = run.CpuSeconds(false);
-        run.WaitFor("to.png", 240);
-        double wall = run.elapsed - wall0, main = run.CpuSeconds(true) - main0, all = run.CpuSeconds(false) - all0;
+        double wall0 = run.WaitFor("from.png", 120), main0 = run.CpuSeconds(true), all0 = run.CpuSeconds(false);
+        double wall = run.WaitFor("to.png", 240) - wall0, main = run.CpuSeconds(true) - main0, all = run.CpuSeconds(false) - all0;
         run.WaitFor("Frames allocated", 120);
         var m = AllocatedLine().Match(run.Line("Frames allocated"));
         double perFrame = m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) : double.NaN;
