@@ -319,7 +319,7 @@ public class BoardEffects : Behaviour
                 float mid = (s0 + s1) / 2, tail = 1f - (head - mid) / (Trail + 0.072f);
                 float thick = 0.3f + 0.35f * tail;
                 float angle = MathF.Atan2(along.Y, along.X) * (180f / MathF.PI);
-                // each end reaches a fourteenth of the piece past its point: the faded ends then overlap exactly
+                // each end reaches a fourteenth of the piece past its point: the faded ends of two pieces of equal length then overlap exactly
                 var size = new Vector2(length * (8f / 7f), thick);
                 Light(streak, (p0 + p1) / 2, size, angle, Hue(mid + a.delay * 4f).WithAlpha(MathF.Min(1f, 1.6f * fade * tail)));
             }
