@@ -25,7 +25,8 @@ internal static class EffectPainter
         return layer.ToTexture(name);
     }
 
-    static Texture2D Nearest(Texture2D texture)
+    /// <summary>Marks a soft picture, painted at least as large as it is drawn, to be sampled at the nearest texel.</summary>
+    internal static Texture2D Nearest(Texture2D texture)
     {
         texture.filterMode = FilterMode.Point;
         return texture;

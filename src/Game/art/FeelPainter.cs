@@ -5,7 +5,7 @@ namespace com.tovikar;
 
 /// <summary>
 /// The white pictures of the board's effects, tinted when drawn: a soft dot, a four-point spark, a beam,
-/// a ring and a glow. Soft edges all round, so they need no multisampling. Each is painted about as
+/// a streak, a ring and a glow. Soft edges all round, so they need no multisampling. Each is painted about as
 /// large as it is drawn at its biggest in a 1080-line window and sampled at the nearest texel: soft
 /// pictures look the same that way, and under software GL nearest sampling costs far less than
 /// blending four texels (these cover most of a heavy frame's added light).
@@ -22,9 +22,7 @@ internal static class FeelPainter
                 var p = new Vector2((x + 0.5f) / width * 2f - 1f, 1f - (y + 0.5f) / height * 2f);
                 layer.Blend(x, y, Color.white, Math.Clamp(alpha(p), 0f, 1f));
             }
-        var texture = layer.ToTexture(name);
-        texture.filterMode = FilterMode.Point;
-        return texture;
+        return EffectPainter.Nearest(layer.ToTexture(name));
     }
 
     public static Texture2D Dot() => Shade("fx-dot", 96, 96, p =>

@@ -295,6 +295,7 @@ public class BoardEffects : Behaviour
         // its faded end: the same streak as a chain of overlapping glows, for well under half the filling
         // (these are the heaviest light of a rainbow's frame).
         const float Trail = 0.648f; // of the path, behind the head
+        const float DimsOut = 0.72f; // the trail's brightness falls to nothing this far behind the head, a little past its end
         const int Pieces = 3;
         for (int i = 0; i < _arcCount;)
         {
@@ -316,7 +317,7 @@ public class BoardEffects : Behaviour
                 var along = p0 - p1;
                 float length = along.Length();
                 if (length < 1e-4f) continue;
-                float mid = (s0 + s1) / 2, tail = 1f - (head - mid) / (Trail + 0.072f);
+                float mid = (s0 + s1) / 2, tail = 1f - (head - mid) / DimsOut;
                 float thick = 0.3f + 0.35f * tail;
                 float angle = MathF.Atan2(along.Y, along.X) * (180f / MathF.PI);
                 // each end reaches a fourteenth of the piece past its point: the faded ends of two pieces of equal length then overlap exactly
