@@ -38,6 +38,33 @@ internal static class Gl
 
     static bool _missing = !OperatingSystem.IsLinux();
 
+    [DllImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    static extern void GlBindTexture(uint target, uint texture);
+
+    [DllImport("libGL.so.1", EntryPoint = "glTexImage2D")]
+    static extern void GlTexImage2D(uint target, int level, int internalFormat, int width, int height, int border, uint format, uint type, IntPtr pixels);
+
+    /// <summary>
+    /// Gives a texture blank storage with blue first in each pixel, as the window's own pixels are
+    /// (GL_RGBA storage asked for from GL_BGRA bytes), on Linux; elsewhere the texture is left as it is.
+    /// </summary>
+    public static void StoreBlueFirst(uint texture, int width, int height)
+    {
+        const uint Texture2D = 0x0DE1, Bgra = 0x80E1, UnsignedByte = 0x1401;
+        const int Rgba = 0x1908;
+        if (_missing) return;
+        try
+        {
+            GlBindTexture(Texture2D, texture);
+            GlTexImage2D(Texture2D, 0, Rgba, width, height, 0, Bgra, UnsignedByte, IntPtr.Zero);
+            GlBindTexture(Texture2D, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+        }
+    }
+
     /// <summary>
     /// Hands what is queued to the GPU now. Under software GL that starts the rasteriser's threads on the
     /// first part of the frame while the rest is still being laid out, instead of all of it at the swap.

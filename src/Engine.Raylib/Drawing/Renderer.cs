@@ -38,6 +38,7 @@ internal sealed class Renderer : IDisposable
         // the static layer's copy covers the view; only bars beside a view narrower than the window need black
         bool covered = layered && vp.x <= 0 && vp.y <= 0 && vp.width >= Screen.width && vp.height >= Screen.height;
         if (!covered) ClearBackground(Raylib_cs.Color.Black);
+        if (layered) _world.CopyLayer(camera!, view);
         _clips.Push(view);
         if (camera is not null) _world.Draw(camera, _walker.sprites, layered, view);
         Gl.Flush(); // the world is queued: let it be drawn while the canvases are laid out

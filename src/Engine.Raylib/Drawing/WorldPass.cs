@@ -10,7 +10,9 @@ namespace Gemfall.Engine.Raylib;
 /// added light where they ask for it. The camera's draw offset shakes the picture.
 /// The farthest sprites marked static (backdrop, frame, tiles) are drawn once into a layer a little
 /// larger than the window and then copied into the frame each frame while they stay unchanged:
-/// under software GL that saves several blended full-window fills a frame.
+/// under software GL that saves several blended full-window fills a frame. The layer keeps its pixels
+/// as the window does (blue first, top row first), so that software GL makes the copy a plain copy of
+/// memory rows instead of drawing it as a textured quad, which cost about as much as all the gems.
 /// </summary>
 internal sealed class WorldPass(TextureCache textures) : IDisposable
 {
@@ -39,6 +41,7 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
             _layer = LoadRenderTexture(w, h);
             _hasLayer = _layer.Id != 0;
             if (!_hasLayer) return false;
+            Gl.StoreBlueFirst(_layer.Texture.Id, w, h);
             SetTextureFilter(_layer.Texture, TextureFilter.Point);
             _layerHash = 0;
         }
@@ -46,16 +49,42 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
         if (hash != _layerHash || layerRedraws == 0)
         {
             BeginTextureMode(_layer);
+            // drawn upside down, so that the layer's first row is its top one, as in the window; the
+            // mirrored triangles would be culled as back faces
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, w, 0, h, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.DisableBackfaceCulling();
             ClearBackground(Colors.ToRaylib(camera.backgroundColor));
             Draw(camera, sprites, 0, _staticCount, new Vector2(Margin, Margin), shaken: false);
             EndTextureMode();
+            Rlgl.EnableBackfaceCulling();
             _layerHash = hash;
             layerRedraws++;
         }
         return true;
     }
 
-    /// <summary>Draws the view: the static layer if prepared (else the camera's background), then the rest.</summary>
+    /// <summary>
+    /// Copies the static layer into the view, moved by the shake. Made before the view's clip is set:
+    /// software GL draws a clipped copy as a textured quad, and copies an unclipped one row by row.
+    /// </summary>
+    public void CopyLayer(Camera camera, Rectangle view)
+    {
+        var shake = ShakePixels(camera);
+        int w = (int)view.Width, h = (int)view.Height;
+        int srcX = (int)MathF.Round(view.X - shake.X) + Margin;
+        int srcTop = (int)MathF.Round(view.Y - shake.Y) + Margin; // the layer's rows count from its top
+        int dstX = (int)view.X, dstY = Screen.height - (int)view.Y - h; // the window's from its bottom
+        Rlgl.DrawRenderBatchActive();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, _layer.Id);
+        // the layer is upside down to GL, hence the source's rows given bottom to top
+        Gl.BlitFramebuffer(srcX, srcTop + h, srcX + w, srcTop, dstX, dstY, dstX + w, dstY + h, Gl.ColorBufferBit);
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
+    }
+
+    /// <summary>Draws the view: over the static layer's copy if prepared (else over the camera's background).</summary>
     public void Draw(Camera camera, List<SceneWalker.SpriteItem> sprites, bool prepared, Rectangle view)
     {
         if (!prepared)
@@ -64,18 +93,6 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
             Draw(camera, sprites, 0, sprites.Count, Vector2.Zero, shaken: true);
             return;
         }
-        var shake = ShakePixels(camera);
-        int layerHeight = _layer.Texture.Height;
-        // a framebuffer copy, no texturing: both framebuffers count rows from the bottom
-        int w = (int)view.Width, h = (int)view.Height;
-        int srcX = (int)MathF.Round(view.X - shake.X) + Margin;
-        int srcY = layerHeight - ((int)MathF.Round(view.Y - shake.Y) + Margin) - h;
-        int dstX = (int)view.X, dstY = Screen.height - (int)view.Y - h;
-        Rlgl.DrawRenderBatchActive();
-        Gl.BindFramebuffer(Gl.ReadFramebuffer, _layer.Id);
-        Gl.BlitFramebuffer(srcX, srcY, srcX + w, srcY + h, dstX, dstY, dstX + w, dstY + h, Gl.ColorBufferBit);
-        Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
-        Gl.Flush(); // the copy is queued: let it be made while the sprites are laid out
         Draw(camera, sprites, _staticCount, sprites.Count, Vector2.Zero, shaken: true);
     }
 
