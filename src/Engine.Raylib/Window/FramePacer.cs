@@ -21,12 +21,23 @@ internal sealed class FramePacer(double framesPerSecond)
     public void WaitForSlot()
     {
         long now = Stopwatch.GetTimestamp();
-        _slot = _slot == 0 || now - _slot > _period ? now : _slot + _period;
+        _slot = NextSlot(_slot, now, _period);
         // whole milliseconds of sleep, no spinning: a wake a little late only shortens the next frame's wait
         long wait = (_slot - now) * 1000 / Stopwatch.Frequency;
         if (wait > 0) Thread.Sleep((int)wait);
         long end = Stopwatch.GetTimestamp();
         if (_last != 0) frameSeconds = (float)((end - _last) / (double)Stopwatch.Frequency);
         _last = end;
+    }
+
+    /// <summary>
+    /// The slot of a frame done at <paramref name="now"/>: the one after <paramref name="lastSlot"/>, early
+    /// or late, unless the frame is more than a whole slot behind it (or there is no last slot), when the
+    /// schedule starts afresh at <paramref name="now"/>.
+    /// </summary>
+    internal static long NextSlot(long lastSlot, long now, long period)
+    {
+        long slot = lastSlot + period;
+        return lastSlot == 0 || now - slot > period ? now : slot;
     }
 }
