@@ -18,6 +18,7 @@ public sealed class GameWindow : IDisposable
     readonly Renderer _renderer;
     readonly SoundPlayer _sound;
     readonly List<string> _screenshots = new();
+    readonly List<Task> _saving = new();
     readonly FramePacer _pacer = new(TargetFramesPerSecond);
     bool _disposed;
     long _allocatedAfterWarmUp;
@@ -116,13 +117,23 @@ public sealed class GameWindow : IDisposable
         if (++_frames > WarmUpFrames && !screenshot) _allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    unsafe void SaveScreenshots()
+    void SaveScreenshots()
     {
         Rlgl.DrawRenderBatchActive(); // the picture must be complete before it is read back
         var image = LoadImageFromScreen();
+        string[] paths = [.. _screenshots];
+        _screenshots.Clear();
+        // encoding a PNG takes about a tenth of a second: done beside the frame loop, so that the game
+        // does not stall for it
+        _saving.RemoveAll(t => t.IsCompleted);
+        _saving.Add(Task.Run(() => Export(image, paths)));
+    }
+
+    static void Export(Raylib_cs.Image image, string[] paths)
+    {
         try
         {
-            foreach (var path in _screenshots)
+            foreach (var path in paths)
             {
                 var dir = Path.GetDirectoryName(path);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -130,10 +141,13 @@ public sealed class GameWindow : IDisposable
                 else Log.Error($"Could not save the screenshot {path}");
             }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not save the screenshot {paths[0]}: {e.Message}");
+        }
         finally
         {
             UnloadImage(image);
-            _screenshots.Clear();
         }
     }
 
@@ -141,6 +155,7 @@ public sealed class GameWindow : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        Task.WaitAll(_saving); // screenshots still being written are not lost at exit
         if (_frames > WarmUpFrames) Log.Info($"Drawing allocated {_allocatedAfterWarmUp} bytes in {_frames - WarmUpFrames} frames after warm-up");
         _sound.Dispose();
         _renderer.Dispose();
