@@ -26,10 +26,11 @@ public static class DrawingCheckScene
         camera.orthographicSize = 5; // 72 pixels per unit in a 1280 x 720 window
         camera.backgroundColor = Color.Hex("#20242C");
 
-        // depth: the green square is made last but lies between the other two
-        Square("Far", Far, new Vector3(-6.5f, 2.5f, 5f));
+        // depth: the green square is made last but lies between the other two; the two farthest are
+        // static, so they come through the window's static layer and the red one is drawn over it
+        Square("Far", Far, new Vector3(-6.5f, 2.5f, 5f)).isStatic = true;
         Square("Near", Near, new Vector3(-5.5f, 1.5f, 1f));
-        Square("Middle", Middle, new Vector3(-6f, 2f, 3f));
+        Square("Middle", Middle, new Vector3(-6f, 2f, 3f)).isStatic = true;
         // equal depth: the larger sorting order is drawn on top, whatever the creation order
         Square("TieOnTop", Color.white, new Vector3(-3f, 2.5f, 2f)).sortingOrder = 1;
         Square("TieBelow", Color.gray, new Vector3(-2.5f, 2f, 2f));
