@@ -135,15 +135,18 @@ public sealed class GameWindow : IDisposable
         {
             foreach (var path in paths)
             {
-                var dir = Path.GetDirectoryName(path);
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                if (ExportImage(image, path)) Log.Info($"Screenshot saved: {path} ({image.Width}x{image.Height})");
-                else Log.Error($"Could not save the screenshot {path}");
+                try
+                {
+                    var dir = Path.GetDirectoryName(path);
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    if (ExportImage(image, path)) Log.Info($"Screenshot saved: {path} ({image.Width}x{image.Height})");
+                    else Log.Error($"Could not save the screenshot {path}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Could not save the screenshot {path}: {e.Message}");
+                }
             }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save the screenshot {paths[0]}: {e.Message}");
         }
         finally
         {
