@@ -41,6 +41,9 @@ if (options.saveReplayPath is { } replayOut) ReplayFiles.SaveEachRound(replayOut
 
 // The server starts beside the window opening, so it costs the first frame nothing.
 var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Current, Path.Combine(Application.persistentDataPath, "server")));
+// The game's first requests can come before it has started (a login at once): they wait for it.
+var transport = TKServerManager.httpAdapter;
+TKServerManager.httpAdapter = () => new AfterServerStart(transport(), server);
 
 try
 {

@@ -67,7 +67,7 @@ public sealed class SocialLoginInBrowserTests
 
         run.Wait(game);
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}; log:\n{run.log}");
-        Assert.Contains("MainController : loadLobbyScene", run.log);
+        Assert.True(run.log.Contains("MainController : loadLobbyScene", StringComparison.Ordinal), "the game did not reach the lobby; log:\n" + run.log);
         Assert.DoesNotContain("Login is failed", run.log);
         KeepPictures(run, "waiting.png", "lobby.png", "signin-page.png");
 
