@@ -13,10 +13,13 @@ public partial class FolderCycleTests
         throw new DirectoryNotFoundException("no Gemfall.slnx above " + AppContext.BaseDirectory);
     }
 
+    // Compiling src/Game takes seconds; both tests read the same graph.
+    static readonly Lazy<FolderGraph> GameGraph = new(() => FolderGraph.Read(Path.Combine(RepositoryRoot(), "src", "Game"), "Gemfall.Game"));
+
     [Fact]
     public void The_game_folders_reference_each_other_one_way_only()
     {
-        var graph = FolderGraph.Read(Path.Combine(RepositoryRoot(), "src", "Game"), "Gemfall.Game");
+        var graph = GameGraph.Value;
 
         // the reading sees references at all: the scene builders use the board, the board the bus
         Assert.Contains(graph.Between("scenes", "board"), r => r.type == "Gem");
@@ -38,7 +41,7 @@ public partial class FolderCycleTests
         Assert.Contains("core", levels.Keys);
 
         // a folder not in the table yet is held by the cycle test alone
-        var graph = FolderGraph.Read(Path.Combine(root, "src", "Game"), "Gemfall.Game");
+        var graph = GameGraph.Value;
         var upwards = graph.edges
             .Where(e => levels.TryGetValue(e.from, out int from) && levels.TryGetValue(e.to, out int to) && from <= to)
             .OrderBy(e => e)

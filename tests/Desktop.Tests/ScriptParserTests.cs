@@ -1,8 +1,7 @@
 using System.Numerics;
-using Gemfall.Desktop;
 using Gemfall.Engine;
 
-namespace Gemfall.Window.Tests;
+namespace Gemfall.Desktop.Tests;
 
 public sealed class ScriptParserTests
 {

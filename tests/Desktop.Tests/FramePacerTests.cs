@@ -1,6 +1,6 @@
 using Gemfall.Engine.Raylib;
 
-namespace Gemfall.Window.Tests;
+namespace Gemfall.Desktop.Tests;
 
 public sealed class FramePacerTests
 {
