@@ -8,8 +8,6 @@ public static class Log
 
     public static void AddSink(ILogSink sink) { lock (_gate) _sinks = [.. _sinks, sink]; }
     public static void RemoveSink(ILogSink sink) { lock (_gate) _sinks = _sinks.Where(s => s != sink).ToArray(); }
-    public static void ClearSinks() { lock (_gate) _sinks = []; }
-
     /// <summary>Whether any sink is attached: a hot path checks it before it builds a line that nobody would read.</summary>
     public static bool listening => _sinks.Length > 0;
 

@@ -53,8 +53,6 @@ public abstract class Behaviour : Component
 
     public void StopCoroutine(Coroutine? routine) => World.Routines.Stop(routine);
 
-    public void StopAllCoroutines() => World.Routines.StopAll(this);
-
     /// <summary>Calls <paramref name="action"/> after <paramref name="time"/> seconds, then every <paramref name="repeatRate"/> seconds (scaled time).</summary>
     public void InvokeRepeating(Action action, float time, float repeatRate) => World.Routines.Repeat(this, action, time, repeatRate);
 
@@ -62,6 +60,4 @@ public abstract class Behaviour : Component
     public void Invoke(Action action, float time) => World.Routines.Repeat(this, action, time, -1);
 
     public void CancelInvoke() => World.Routines.CancelInvokes(this);
-
-    public bool IsInvoking() => World.Routines.HasInvokes(this);
 }

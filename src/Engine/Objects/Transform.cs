@@ -50,8 +50,6 @@ public class Transform : Component
         return new Vector3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, s.Z == 0 ? 0 : d.Z / s.Z);
     }
 
-    public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
-
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == _parent) return;
@@ -94,22 +92,6 @@ public class Transform : Component
         go._scene = scene;
         go._isTemplate = template;
         foreach (var c in go.transform._children) SetSceneRecursive(c._gameObject, scene, template);
-    }
-
-    public int GetSiblingIndex() => _parent is null ? 0 : _parent._children.IndexOf(this);
-
-    public void SetAsLastSibling()
-    {
-        if (_parent is null) { _gameObject._scene?.MoveRootToEnd(_gameObject); return; }
-        _parent._children.Remove(this);
-        _parent._children.Add(this);
-    }
-
-    public void SetAsFirstSibling()
-    {
-        if (_parent is null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(0, this);
     }
 
     /// <summary>Finds a descendant by name; "a/b" walks a path of names.</summary>

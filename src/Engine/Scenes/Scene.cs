@@ -17,7 +17,6 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go) { if (!_roots.Contains(go)) _roots.Add(go); }
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
-    internal void MoveRootToEnd(GameObject go) { if (_roots.Remove(go)) _roots.Add(go); }
 
     public override string ToString() => name;
 }

@@ -55,12 +55,6 @@ internal sealed class RoutineScheduler
         foreach (var i in _invokes) if (i.owner == owner) i.cancelled = true;
     }
 
-    public bool HasInvokes(Behaviour owner)
-    {
-        foreach (var i in _invokes) if (i.owner == owner && !i.cancelled) return true;
-        return false;
-    }
-
     /// <summary>Resumes the routines whose wait has ended, then fires the invocations that are due.</summary>
     public void Tick()
     {

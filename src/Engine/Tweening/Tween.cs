@@ -12,14 +12,10 @@ public sealed class Tween
     internal Ease _ease;
     internal bool _killed;
 
-    public Action? onComplete;
-
     public bool isActive => !_killed;
     public Transform target => _target;
 
     public void Kill() => _killed = true;
-
-    public Tween OnComplete(Action action) { onComplete = action; return this; }
 
     internal static float Evaluate(Ease ease, float t) => ease switch
     {

@@ -45,13 +45,7 @@ public static class Tweens
             var t = list[i];
             if (!t.Advance(dt)) continue;
             anyDone = true;
-            bool completed = !t._killed && !t._target.destroyed;
             t._killed = true;
-            if (completed && t.onComplete is { } done)
-            {
-                try { done(); }
-                catch (Exception e) { Log.Error($"{e.GetType().Name} in a tween's completion: {e.Message}"); }
-            }
         }
         if (anyDone) list.RemoveAll(static t => t._killed);
     }

@@ -8,6 +8,12 @@ public class HeartData
 {
     const long TicksPerSecond = 10_000_000;
 
+    /// <summary>Seconds per regenerated heart in a new save; a save keeps the period it was made with.</summary>
+    public const int DefaultGenSecs = 300;
+
+    /// <summary>The default period in words, for the lobby's and the shop's texts: change both together.</summary>
+    public const string DefaultPeriodText = "five minutes";
+
     public int m_iHeartNum;
     public int m_iMaxHeartNum;
     public int m_iMaxShowHeartNum;
@@ -17,7 +23,7 @@ public class HeartData
 
     public HeartData() : this(5) { }
 
-    public HeartData(int hearNum = 5, int maxHeartNum = 99, int maxShowHeartNum = 5, int genSecs = 300, int currentGenSecs = 300)
+    public HeartData(int hearNum = 5, int maxHeartNum = 99, int maxShowHeartNum = 5, int genSecs = DefaultGenSecs, int currentGenSecs = DefaultGenSecs)
     {
         m_iHeartNum = hearNum;
         m_iMaxHeartNum = maxHeartNum;

@@ -44,7 +44,7 @@ public class TKHeartManager : TKSingleton<TKHeartManager>, TKEventListener<Heart
         if (!loadHeartData())
         {
             Log.Warning("Load failed");
-            heartData = new HeartData(5, 99, 5, 300, 300);
+            heartData = new HeartData(5, 99, 5, HeartData.DefaultGenSecs, HeartData.DefaultGenSecs);
             saveHeartData();
         }
         checkGenTime();

@@ -42,7 +42,7 @@ public static class LobbyScene
         title.bold = true;
         title.shadow = new Color(0, 0, 0, 0.5f);
         UiKit.Place(title, UiKit.Center, new Vector2(LobbyOnline.CentreX, 165), new Vector2(580, 110));
-        var line = UiKit.Label(canvas.transform, "HeartsLine", "A round costs one heart.\nA heart comes back every five minutes.", 26, color: UiKit.InkSoft);
+        var line = UiKit.Label(canvas.transform, "HeartsLine", $"A round costs one heart.\nA heart comes back every {HeartData.DefaultPeriodText}.", 26, color: UiKit.InkSoft);
         UiKit.Place(line, UiKit.Center, new Vector2(LobbyOnline.CentreX, 78), new Vector2(580, 64));
 
         var coins = new GameObject("TKGameCoinManager").AddComponent<TKGameCoinManager>();

@@ -45,7 +45,7 @@ public static class LobbyShops
         heart.rewardAdsController = reward;
         AddOffers(heart, heartCard.transform, "HeartShop", HeartOffers);
         ShopView.AdvertOffer(heart, heartCard.transform, "HeartShopAdvert", TilePosition(3), "+" + HeartShopPanelController.AdvertHearts, "hearts", HeaderArt.Heart);
-        ShopView.Footer(heartCard.transform, "HeartShopFooter", "A round costs one heart. Below five, a heart comes back every five minutes.");
+        ShopView.Footer(heartCard.transform, "HeartShopFooter", $"A round costs one heart. Below five, a heart comes back every {HeartData.DefaultPeriodText}.");
 
         var gold = ShopView.Shop<GoldShopPanelController>(canvas, "GoldShop", GoldShopName, "Gold Shop", new Vector2(1040, 580), out var goldCard);
         gold.rewardAdsController = reward;
