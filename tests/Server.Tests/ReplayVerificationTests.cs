@@ -81,6 +81,21 @@ public class ReplayVerificationTests
     }
 
     [Fact]
+    public void The_verdict_carries_the_replays_seed_round_id_and_game_time()
+    {
+        var round = RoundBot.PlayAlone(seed: 4, pauses: false, issued: new IssuedRound("round-4", 123_456_789_012, 0, "weekly"));
+        var decoded = RoundReplay.FromBytes(round.replay);
+
+        var verdict = new Gemfall.Server.Core.Replays.RulesSandbox().Verify(round.replay, TimeSpan.FromSeconds(30));
+
+        Assert.Equal((Gemfall.Server.Core.Replays.ReplayStatus.Ended, round.score), (verdict.Status, verdict.Score));
+        Assert.Equal((123_456_789_012L, "round-4"), (verdict.Seed, verdict.RoundId));
+        Assert.Equal(decoded.steps.Sum(s => (double)s), verdict.GameSeconds, 6);
+        // The countdown, the minute, the extra seconds and the time-over panel's wait at least.
+        Assert.InRange(verdict.GameSeconds, 75, 150);
+    }
+
+    [Fact]
     public void A_replay_made_to_be_slow_is_stopped_once_its_thread_has_spent_the_budget()
     {
         var sandbox = new Gemfall.Server.Core.Replays.RulesSandbox();

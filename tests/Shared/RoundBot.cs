@@ -12,7 +12,8 @@ namespace Gemfall.Testing;
 public static class RoundBot
 {
     /// <summary>A round in a world of its own: a fresh data folder, a fixed clock, the given seed; the world is reset afterwards.</summary>
-    public static RecordedRound PlayAlone(int seed, bool pauses = true, bool takeExtraSeconds = true)
+    /// <summary>With <paramref name="issued"/>, the round is played as that round the server issued (its seed, its id in the replay).</summary>
+    public static RecordedRound PlayAlone(int seed, bool pauses = true, bool takeExtraSeconds = true, IssuedRound? issued = null)
     {
         var folder = Directory.CreateTempSubdirectory("gf-bot").FullName;
         World.Reset();
@@ -22,6 +23,7 @@ public static class RoundBot
         GameScenes.RegisterAll();
         try
         {
+            IssuedRound.Offer(issued);
             return Play(seed, fromLobby: false, pauses, takeExtraSeconds);
         }
         finally

@@ -55,4 +55,34 @@ public class ReplayBoundsTests
 
         Assert.True(Assert.Throws<ReplayFormatException>(() => RoundReplay.FromBytes(bytes)).otherRules);
     }
+
+    [Fact]
+    public void A_replay_of_the_rules_before_round_ids_is_refused_as_other_rules()
+    {
+        // The first format as rules 1 wrote it: magic, format 1, rules 1, the seed, then the screen and the rest.
+        byte[] old = [.. "GFR"u8, 1, 1, .. BitConverter.GetBytes(7L), 0x80, 0x0A, 0xD0, 0x05, 1, 0, 0, 0xA0, 0x40, 10, 10, 0];
+
+        var refused = Assert.Throws<ReplayFormatException>(() => RoundReplay.FromBytes(old));
+
+        Assert.True(refused.otherRules);
+        Assert.Contains("rules 1", refused.Message);
+    }
+
+    [Fact]
+    public void A_round_id_travels_in_the_header_and_a_bad_one_is_refused()
+    {
+        var replay = new RoundReplay
+        {
+            rulesVersion = RoundRules.Version, seed = 99, roundId = "r-7f3a", screenWidth = 1280, screenHeight = 720,
+            steps = [1f / 60f, 1f / 60f], inputs = new InputFrame[2], events = [], screens = [],
+        };
+        var bytes = replay.ToBytes();
+
+        Assert.Equal("r-7f3a", RoundReplay.FromBytes(bytes).roundId);
+        Assert.Equal("r-7f3a", ReplayCodec.RoundIdOf(bytes));
+        Assert.Null(ReplayCodec.RoundIdOf(Replay(2).ToBytes()));
+        int at = Array.IndexOf(bytes, (byte)'-');
+        bytes[at] = (byte)' ';
+        Assert.Contains("bad round id", Assert.Throws<ReplayFormatException>(() => RoundReplay.FromBytes(bytes)).Message);
+    }
 }

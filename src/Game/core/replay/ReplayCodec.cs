@@ -6,18 +6,23 @@ using Gemfall.Engine;
 namespace com.tovikar;
 
 /// <summary>
-/// The replay file: a short header (magic, format, rules version, seed, screen, frame count, stream
-/// length) and the Brotli-compressed token stream. Reading checks every bound before it allocates.
+/// The replay file: a short header (magic, format, rules version, seed, round id, screen, frame
+/// count, stream length) and the Brotli-compressed token stream. Reading checks every bound before
+/// it allocates. Magic, format and rules version lead in every format, so that a replay of older
+/// rules is told as such whatever its layout.
 /// </summary>
 public static class ReplayCodec
 {
     static ReadOnlySpan<byte> Magic => "GFR"u8;
-    const byte Format = 1;
+    /// <summary>2: the round id follows the seed.</summary>
+    const byte Format = 2;
+    const byte FirstFormat = 1;
 
-    public static byte[] Compose(int rulesVersion, long seed, int width, int height, bool hints, float hintDelay, ReplayTokens tokens)
+    public static byte[] Compose(int rulesVersion, long seed, string? roundId, int width, int height, bool hints, float hintDelay, ReplayTokens tokens)
     {
         var stream = tokens.written;
-        var output = new byte[64 + BrotliEncoder.GetMaxCompressedLength(stream.Length)];
+        var id = RoundIdBytes(roundId);
+        var output = new byte[64 + id.Length + BrotliEncoder.GetMaxCompressedLength(stream.Length)];
         int at = 0;
         Magic.CopyTo(output);
         at += Magic.Length;
@@ -25,6 +30,9 @@ public static class ReplayCodec
         at += WriteVarint(output.AsSpan(at), (uint)rulesVersion);
         BinaryPrimitives.WriteInt64LittleEndian(output.AsSpan(at), seed);
         at += 8;
+        at += WriteVarint(output.AsSpan(at), (uint)id.Length);
+        id.CopyTo(output.AsSpan(at));
+        at += id.Length;
         at += WriteVarint(output.AsSpan(at), (uint)width);
         at += WriteVarint(output.AsSpan(at), (uint)height);
         output[at++] = hints ? (byte)1 : (byte)0;
@@ -52,20 +60,21 @@ public static class ReplayCodec
             for (int i = first; i < ev; i++) if (r.events[i].inFrame) tokens.Event(r.events[i].kind, true);
             for (int i = first; i < ev; i++) if (!r.events[i].inFrame) tokens.Event(r.events[i].kind, false);
         }
-        return Compose(r.rulesVersion, r.seed, r.screenWidth, r.screenHeight, r.hints, r.hintDelay, tokens);
+        return Compose(r.rulesVersion, r.seed, r.roundId, r.screenWidth, r.screenHeight, r.hints, r.hintDelay, tokens);
+    }
+
+    /// <summary>The round id a replay's header carries (null for an offline round), read without inflating its frames.</summary>
+    public static string? RoundIdOf(ReadOnlySpan<byte> data)
+    {
+        int at = ReadHead(data, out _);
+        return ReadRoundId(data, ref at);
     }
 
     public static RoundReplay Decode(ReadOnlySpan<byte> data)
     {
-        if (data.Length > ReplayLimits.MaxBytes) throw new ReplayFormatException($"replay is larger than {ReplayLimits.MaxBytes} bytes");
-        if (data.Length < Magic.Length + 1 || !data[..Magic.Length].SequenceEqual(Magic)) throw new ReplayFormatException("not a replay");
-        int at = Magic.Length;
-        if (data[at++] != Format) throw new ReplayFormatException("replay format is unknown");
-        int rules = (int)ReadVarint(data, ref at);
-        if (rules != RoundRules.Version) throw new ReplayFormatException($"replay was played under rules {rules}, these are rules {RoundRules.Version}", otherRules: true);
-        if (at + 8 > data.Length) throw new ReplayFormatException("replay is cut short");
-        long seed = BinaryPrimitives.ReadInt64LittleEndian(data[at..]);
-        at += 8;
+        int at = ReadHead(data, out long seed);
+        int rules = RoundRules.Version;
+        string? roundId = ReadRoundId(data, ref at);
         int width = (int)ReadVarint(data, ref at), height = (int)ReadVarint(data, ref at);
         CheckScreen(width, height);
         if (at + 5 > data.Length || data[at] > 1) throw new ReplayFormatException("replay has bad board settings");
@@ -83,9 +92,47 @@ public static class ReplayCodec
         var r = ReadTokens(stream, rules, seed, width, height, (int)frames);
         return new RoundReplay
         {
-            rulesVersion = r.rulesVersion, seed = r.seed, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = hints, hintDelay = hintDelay,
+            rulesVersion = r.rulesVersion, seed = r.seed, roundId = roundId, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = hints, hintDelay = hintDelay,
             steps = r.steps, inputs = r.inputs, events = r.events, screens = r.screens,
         };
+    }
+
+    /// <summary>Magic, format, rules version and seed; the offset of what follows the seed.</summary>
+    static int ReadHead(ReadOnlySpan<byte> data, out long seed)
+    {
+        if (data.Length > ReplayLimits.MaxBytes) throw new ReplayFormatException($"replay is larger than {ReplayLimits.MaxBytes} bytes");
+        if (data.Length < Magic.Length + 1 || !data[..Magic.Length].SequenceEqual(Magic)) throw new ReplayFormatException("not a replay");
+        int at = Magic.Length;
+        byte format = data[at++];
+        if (format is < FirstFormat or > Format) throw new ReplayFormatException("replay format is unknown");
+        int rules = (int)ReadVarint(data, ref at);
+        if (rules != RoundRules.Version) throw new ReplayFormatException($"replay was played under rules {rules}, these are rules {RoundRules.Version}", otherRules: true);
+        // Each format came with its rules: one of these rules in an older layout was never written.
+        if (format != Format) throw new ReplayFormatException("replay format is unknown");
+        if (at + 8 > data.Length) throw new ReplayFormatException("replay is cut short");
+        seed = BinaryPrimitives.ReadInt64LittleEndian(data[at..]);
+        return at + 8;
+    }
+
+    static string? ReadRoundId(ReadOnlySpan<byte> data, ref int at)
+    {
+        uint length = ReadVarint(data, ref at);
+        if (length == 0) return null;
+        if (length > ReplayLimits.MaxRoundIdBytes || at + length > data.Length) throw new ReplayFormatException("replay has a bad round id");
+        var id = data.Slice(at, (int)length);
+        foreach (byte b in id)
+            if (b is < 0x21 or > 0x7E) throw new ReplayFormatException("replay has a bad round id");
+        at += (int)length;
+        return System.Text.Encoding.ASCII.GetString(id);
+    }
+
+    /// <summary>A round id as the header holds it: printable ASCII, no spaces, within its bound; none for an offline round.</summary>
+    static byte[] RoundIdBytes(string? roundId)
+    {
+        if (string.IsNullOrEmpty(roundId)) return [];
+        if (roundId.Length > ReplayLimits.MaxRoundIdBytes || roundId.Any(c => c is < '!' or > '~'))
+            throw new ArgumentException("a round id is printable ASCII of at most " + ReplayLimits.MaxRoundIdBytes + " characters", nameof(roundId));
+        return System.Text.Encoding.ASCII.GetBytes(roundId);
     }
 
     static RoundReplay ReadTokens(ReadOnlySpan<byte> s, int rules, long seed, int width, int height, int frameCount)
@@ -108,7 +155,9 @@ public static class ReplayCodec
                     if ((tag & ReplayTokens.DtChanged) != 0) dtBits ^= ReadVarint(s, ref at);
                     float step = BitConverter.UInt32BitsToSingle(dtBits);
                     if (!float.IsFinite(step) || step < 0) throw new ReplayFormatException("replay has a bad time step");
-                    seconds += Math.Min(step, Time.maximumDeltaTime);
+                    // The engine never steps further in one frame; a longer recorded step is played (and watched) as that.
+                    step = Math.Min(step, ReplayLimits.MaxStep);
+                    seconds += step;
                     if (seconds > ReplayLimits.MaxSeconds) throw new ReplayFormatException("replay lasts too long");
                     var input = new InputFrame { pointerHeld = (tag & ReplayTokens.Held) != 0, tappedWithinFrame = (tag & ReplayTokens.Tapped) != 0 };
                     if ((tag & ReplayTokens.Moved) != 0) pointer = ReadPointer(s, ref at, pointer);

@@ -11,6 +11,10 @@ public static class ReplayLimits
     public const int MaxFrames = 60_000;
     /// <summary>Seconds of unscaled time the frames may add up to.</summary>
     public const double MaxSeconds = 600;
+    /// <summary>The longest step a frame takes: the engine's own cap (<c>Time.maximumDeltaTime</c>), so a window stall records no more.</summary>
+    public const float MaxStep = 1f / 3f;
+    /// <summary>Characters of the round id the server issued (printable ASCII).</summary>
+    public const int MaxRoundIdBytes = 128;
     /// <summary>Frames on which the pointer or a key changed.</summary>
     public const int MaxInputs = 20_000;
     public const int MaxEvents = 256;

@@ -10,6 +10,8 @@ public sealed class RoundReplay
 {
     public required int rulesVersion { get; init; }
     public required long seed { get; init; }
+    /// <summary>The round the server issued for it; null for a round played offline.</summary>
+    public string? roundId { get; init; }
     public required int screenWidth { get; init; }
     public required int screenHeight { get; init; }
     /// <summary>The board's hints at the start (a shown hint swells its gems, and with them what a press picks) and their delay.</summary>
@@ -22,6 +24,17 @@ public sealed class RoundReplay
     public required ReplayScreen[] screens { get; init; }
 
     public int frameCount => steps.Length;
+
+    /// <summary>The recorded game time: the sum of the frames' steps, pauses included.</summary>
+    public double gameSeconds
+    {
+        get
+        {
+            double sum = 0;
+            foreach (var s in steps) sum += s;
+            return sum;
+        }
+    }
 
     /// <summary>The compact form, as sent to the server.</summary>
     public byte[] ToBytes() => ReplayCodec.Encode(this);

@@ -7,5 +7,6 @@ namespace com.tovikar;
 /// </summary>
 public static class RoundRules
 {
-    public const int Version = 1;
+    // 2: the round id in the replay; extra seconds once and only when offered, and the round's time bounded.
+    public const int Version = 2;
 }

@@ -29,6 +29,9 @@ public class RoundRecorder : Behaviour
 
     public long seed => _seed;
 
+    /// <summary>The round the server issued for this one; null offline.</summary>
+    public string? roundId { get; private set; }
+
     /// <summary>The engine's frame number of the round's first frame.</summary>
     public int firstFrame { get; private set; }
 
@@ -39,8 +42,17 @@ public class RoundRecorder : Behaviour
             Rand.InitState(playback.replay.seed);
             return;
         }
-        // Drawn from the app's random source, so that a run started with --seed plays the same round.
-        _seed = ((long)Rand.Range(int.MinValue, int.MaxValue) << 32) ^ (uint)Rand.Range(int.MinValue, int.MaxValue);
+        if (IssuedRound.Take() is { } issued)
+        {
+            // A round the server issued plays with the server's seed, and its replay names the round.
+            _seed = issued.seed;
+            roundId = issued.roundId;
+        }
+        else
+        {
+            // Drawn from the app's random source, so that a run started with --seed plays the same round.
+            _seed = ((long)Rand.Range(int.MinValue, int.MaxValue) << 32) ^ (uint)Rand.Range(int.MinValue, int.MaxValue);
+        }
         Rand.InitState(_seed);
         firstFrame = Time.frameCount;
         _tokens = new ReplayTokens();
@@ -86,7 +98,7 @@ public class RoundRecorder : Behaviour
         if (current is not { _tokens: { } tokens } recorder) return null;
         tokens.Event(ReplayEventKind.End, World.stepping);
         recorder.Stop();
-        lastRound = ReplayCodec.Compose(RoundRules.Version, recorder._seed, recorder._width, recorder._height, recorder._hints, recorder._hintDelay, tokens);
+        lastRound = ReplayCodec.Compose(RoundRules.Version, recorder._seed, recorder.roundId, recorder._width, recorder._height, recorder._hints, recorder._hintDelay, tokens);
         finished?.Invoke(lastRound);
         return lastRound;
     }

@@ -8,13 +8,13 @@ namespace Gemfall.Server.Core.Replays;
 /// Gemfall.Engine, no window, no graphics) loaded into a load context of its own. The engine and the
 /// game keep their world in static state, so each sandbox has its own copy of it and one thread
 /// may play replays in it while another plays in the next, and an embedded server does not touch
-/// the world of the window it runs in. Only plain values cross: bytes and a budget in, numbers out.
+/// the world of the window it runs in. Only plain values cross: bytes and a budget in, numbers and the round id out.
 /// </summary>
 public sealed class RulesSandbox
 {
     private static readonly string[] RulesAssemblies = ["Gemfall.Engine", "Gemfall.Game"];
 
-    private readonly Func<byte[], Func<bool>, (int status, int score, int frames)> _verify;
+    private readonly Func<byte[], Func<bool>, (int status, int score, int frames, long seed, string? roundId, double gameSeconds)> _verify;
     private readonly Action _warmUp;
 
     public RulesSandbox(string? folder = null)
@@ -24,7 +24,7 @@ public sealed class RulesSandbox
         var check = game.GetType("com.tovikar.ReplayCheck", throwOnError: true)!;
         var method = check.GetMethod("Verify", BindingFlags.Public | BindingFlags.Static)
             ?? throw new InvalidOperationException("the game's rules have no ReplayCheck.Verify");
-        _verify = method.CreateDelegate<Func<byte[], Func<bool>, (int, int, int)>>();
+        _verify = method.CreateDelegate<Func<byte[], Func<bool>, (int, int, int, long, string?, double)>>();
         _warmUp = check.GetMethod("WarmUp", BindingFlags.Public | BindingFlags.Static)!.CreateDelegate<Action>();
     }
 
@@ -35,8 +35,8 @@ public sealed class RulesSandbox
     public ReplayVerdict Verify(byte[] replay, TimeSpan budget)
     {
         var spent = ThreadTime.Start();
-        var (status, score, frames) = _verify(replay, () => spent.Exceeds(budget));
-        return new ReplayVerdict(Enum.IsDefined((ReplayStatus)status) ? (ReplayStatus)status : ReplayStatus.Malformed, score, frames);
+        var (status, score, frames, seed, roundId, gameSeconds) = _verify(replay, () => spent.Exceeds(budget));
+        return new ReplayVerdict(Enum.IsDefined((ReplayStatus)status) ? (ReplayStatus)status : ReplayStatus.Malformed, score, frames, seed, roundId, gameSeconds);
     }
 
     private sealed class RulesLoadContext(string folder) : AssemblyLoadContext("game rules", isCollectible: false)

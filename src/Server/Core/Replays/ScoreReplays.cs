@@ -34,6 +34,9 @@ public sealed class ScoreReplays(LeaderboardService leaderboards, IGameStore sto
                 case ReplayStatus.Malformed: throw GameException.BadInput("replay is not readable");
                 case ReplayStatus.OverBudget: throw GameException.BadInput("replay took too long to play");
                 case ReplayStatus.NotEnded: throw GameException.BadInput("replay does not end where it says");
+                case ReplayStatus.ExtraSecondsTwice: throw GameException.BadInput("replay takes the extra seconds more than once");
+                case ReplayStatus.ExtraSecondsNotOffered: throw GameException.BadInput("replay takes the extra seconds when they are not offered");
+                case ReplayStatus.PastTimeBound: throw GameException.BadInput("replay lasts longer than its round may");
                 case ReplayStatus.Ended when verdict.Score != score || subscore != 0: throw GameException.BadInput(ScoreMismatch);
             }
         }
