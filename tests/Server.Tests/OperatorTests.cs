@@ -47,6 +47,37 @@ public class OperatorTests
         Assert.Equal(HttpStatusCode.NotFound, onApi.StatusCode);
     }
 
+    [Fact]
+    public async Task Invented_methods_and_paths_count_under_fixed_labels_so_the_scrape_stays_the_same_size()
+    {
+        var metricsPort = FreePort();
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, o => o with { MetricsPort = metricsPort });
+        using var api = server.NewHttp();
+        using var scraper = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        async Task SendInventedAsync(int from, int count)
+        {
+            for (var i = from; i < from + count; i++)
+            {
+                using var method = await api.SendAsync(new HttpRequestMessage(new HttpMethod($"M{i:D6}"), "/v2/account"));
+                using var path = await api.GetAsync($"/v2/invented/{i:D6}?x={i}");
+            }
+        }
+        // The series as written, without their values.
+        static string[] Series(string text) => [.. text.Split('\n').Where(l => l.StartsWith("http_request", StringComparison.Ordinal)).Select(l => l[..l.LastIndexOf(' ')]).Order(StringComparer.Ordinal)];
+
+        await SendInventedAsync(0, 10);
+        var before = await scraper.GetStringAsync($"http://127.0.0.1:{metricsPort}/metrics");
+        await SendInventedAsync(10, 2_000);
+        var after = await scraper.GetStringAsync($"http://127.0.0.1:{metricsPort}/metrics");
+
+        Assert.Contains("http_request_duration_seconds_count{code=\"4xx\",method=\"OTHER\",controller=\"\",action=\"\",endpoint=\"\"} 2010", after);
+        Assert.Contains("http_request_duration_seconds_count{code=\"4xx\",method=\"GET\",controller=\"\",action=\"\",endpoint=\"\"} 2010", after);
+        Assert.DoesNotContain("M000011", after);
+        Assert.Equal(Series(before), Series(after));
+        // Only the counts' digits may grow.
+        Assert.InRange(after.Length - before.Length, -512, 512);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -9,7 +9,8 @@ namespace Gemfall.Server.Api;
 /// Requests per route: their latency by status class and how many are in progress, in the series and labels operators
 /// know (<c>http_request_duration_seconds</c>, <c>http_requests_in_progress</c>). It runs outside the error handling,
 /// so a refused request counts under the status it was answered with, not the one it had when the refusal was thrown.
-/// Each route's series are looked up once, not on every request. The requests in progress and the latencies are
+/// Each route's series are looked up once, not on every request. The labels are bounded: the endpoint is the route's
+/// pattern (a path that matches no route counts under the empty one) and the method one of the standard few. The requests in progress and the latencies are
 /// counted per core and handed to their series when the metrics are read.
 /// </summary>
 public sealed class RequestMetrics
@@ -42,7 +43,7 @@ public sealed class RequestMetrics
     public Task InvokeAsync(HttpContext context, RequestDelegate next)
     {
         var endpoint = context.GetEndpoint();
-        var method = context.Request.Method;
+        var method = KnownMethod(context.Request.Method);
         if (!_series.TryGetValue((endpoint, method), out var series)) series = _series.GetOrAdd((endpoint, method), key => new Series(this, key.Item1, key.Item2));
         series.Running.Add(1);
         var started = Stopwatch.GetTimestamp();
@@ -59,6 +60,23 @@ public sealed class RequestMetrics
         if (!call.IsCompleted) return AwaitAsync(call, context, series, started);
         series.Done(context, started);
         return call;
+    }
+
+    /// <summary>The method as a label: one of the standard ones, or "OTHER" for anything a client invents, so that
+    /// nobody can grow the series (and the scrape) without bound by sending made-up methods.</summary>
+    public const string OtherMethod = "OTHER";
+
+    private static readonly string[] StandardMethods =
+        [HttpMethods.Get, HttpMethods.Post, HttpMethods.Put, HttpMethods.Delete, HttpMethods.Head, HttpMethods.Options, HttpMethods.Patch, HttpMethods.Trace, HttpMethods.Connect];
+
+    public static string KnownMethod(string method)
+    {
+        foreach (var known in StandardMethods)
+        {
+            // Kestrel hands the standard methods as these very strings; any other text is compared in full.
+            if (ReferenceEquals(known, method) || string.Equals(known, method, StringComparison.Ordinal)) return known;
+        }
+        return OtherMethod;
     }
 
     private static async Task AwaitAsync(Task call, HttpContext context, Series series, long started)
