@@ -66,14 +66,32 @@ public static class JsonWebToken
         try
         {
             if (JsonNode.Parse(payload) is not JsonObject claims) return null;
-            if (claims["exp"] is not JsonValue exp || !exp.TryGetValue(out long expiresAt)) return null;
-            return now.ToUnixTimeSeconds() < expiresAt ? claims : null;
+            var at = now.ToUnixTimeSeconds();
+            if (TimeClaim(claims, "exp") is not { } expiresAt || at >= expiresAt) return null;
+            // "iat" and "nbf" are optional, but when given they must be times, and times that have come.
+            if (claims.ContainsKey("iat") && (TimeClaim(claims, "iat") is not { } issuedAt || issuedAt > at + ClockSkewSeconds)) return null;
+            if (claims.ContainsKey("nbf") && (TimeClaim(claims, "nbf") is not { } notBefore || notBefore > at + ClockSkewSeconds)) return null;
+            return claims;
         }
-        catch (JsonException)
+        catch (Exception error) when (error is JsonException or InvalidOperationException or FormatException)
         {
             return null;
         }
     }
+
+    /// <summary>How far ahead of this server's clock another instance's may run when it signs a token.</summary>
+    public const long ClockSkewSeconds = 300;
+
+    /// <summary>
+    /// A time claim as whole Unix seconds within the calendar's range, or null when it is missing, not an integer or
+    /// out of that range: a validly signed token with such a claim is refused, never a fault of the server.
+    /// </summary>
+    public static long? TimeClaim(JsonObject claims, string name) =>
+        claims[name] is JsonValue value && value.GetValueKind() == JsonValueKind.Number && value.TryGetValue(out long seconds)
+        && seconds >= MinUnixSeconds && seconds <= MaxUnixSeconds ? seconds : null;
+
+    private static readonly long MinUnixSeconds = DateTimeOffset.MinValue.ToUnixTimeSeconds();
+    private static readonly long MaxUnixSeconds = DateTimeOffset.MaxValue.ToUnixTimeSeconds();
 
     private static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');

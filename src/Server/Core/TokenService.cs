@@ -152,6 +152,7 @@ public sealed class TokenService
                 if (value?.GetValueKind() == System.Text.Json.JsonValueKind.String) vars[key] = value.GetValue<string>();
             }
         }
-        return new SessionClaims(userId, username, vars, DateTimeOffset.FromUnixTimeSeconds(claims["exp"]!.GetValue<long>()));
+        // The expiry was checked to be a time in range when the token was verified.
+        return new SessionClaims(userId, username, vars, DateTimeOffset.FromUnixTimeSeconds(JsonWebToken.TimeClaim(claims, "exp")!.Value));
     }
 }
