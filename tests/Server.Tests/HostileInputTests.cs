@@ -10,7 +10,8 @@ public class HostileInputTests
 {
     protected virtual Backend Backend => Backend.Sqlite;
 
-    private enum Auth { Key, Session }
+    // The server key in the Basic form the client library sends ("key:"), bare, or with a password after it.
+    private enum Auth { Key, Session, KeyNoColon, KeyWithPassword }
 
     private const string LoneHigh = "\\ud800";
     private const string LoneLow = "\\udc00";
@@ -66,6 +67,13 @@ public class HostileInputTests
             ("username query encoded surrogate", HttpMethod.Post, "/v2/account/authenticate/device?username=ann%ED%A0%80", Auth.Key, Text("{\"id\": \"device-hostile09\"}"), HttpStatusCode.BadRequest),
             ("usernames lookup not UTF-8", HttpMethod.Get, "/v2/user?usernames=%C0%AF", Auth.Session, null, HttpStatusCode.BadRequest),
             ("cursor not UTF-8", HttpMethod.Get, "/v2/leaderboard/lb_weekly?cursor=%FF", Auth.Session, null, HttpStatusCode.BadRequest),
+            ("username query broken escape", HttpMethod.Post, "/v2/account/authenticate/device?username=%ZZ", Auth.Key, Text("{\"id\": \"device-hostile12\"}"), HttpStatusCode.BadRequest),
+            ("username query cut escape", HttpMethod.Post, "/v2/account/authenticate/device?username=ann%4", Auth.Key, Text("{\"id\": \"device-hostile13\"}"), HttpStatusCode.BadRequest),
+            ("ids query broken escape", HttpMethod.Get, "/v2/user?ids=%G0", Auth.Session, null, HttpStatusCode.BadRequest),
+
+            // The server key in any form but "key:".
+            ("server key with no colon", HttpMethod.Post, "/v2/account/authenticate/device", Auth.KeyNoColon, Text("{\"id\": \"device-hostile14\"}"), HttpStatusCode.Unauthorized),
+            ("server key with a password", HttpMethod.Post, "/v2/account/authenticate/device", Auth.KeyWithPassword, Text("{\"id\": \"device-hostile15\"}"), HttpStatusCode.Unauthorized),
 
             // Numbers out of range, in the query and in the body.
             ("expiry at the calendar's end", HttpMethod.Get, "/v2/leaderboard/lb_weekly?expiry=253402300799", Auth.Session, null, HttpStatusCode.BadRequest),
@@ -105,7 +113,13 @@ public class HostileInputTests
         var wrong = new List<string>();
         foreach (var c in cases)
         {
-            var header = c.Auth == Auth.Key ? Raw.Basic(ServerOptions.DefaultServerKey) : Raw.Bearer(player.AuthToken);
+            var header = c.Auth switch
+            {
+                Auth.Key => Raw.Basic(ServerOptions.DefaultServerKey),
+                Auth.KeyNoColon => new System.Net.Http.Headers.AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerOptions.DefaultServerKey))),
+                Auth.KeyWithPassword => new System.Net.Http.Headers.AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerOptions.DefaultServerKey + ":secret"))),
+                _ => Raw.Bearer(player.AuthToken),
+            };
             var (status, body) = await Raw.SendBytesAsync(http, c.Method, c.Path, header, c.Body);
             if (status != c.Status || !Raw.IsErrorBody(body)) wrong.Add($"{c.Name}: {(int)status} {body}");
         }
@@ -118,7 +132,7 @@ public class HostileInputTests
         Assert.Empty((await client.ListNotificationsAsync(player, 100)).Notifications);
         var account = (await client.GetAccountAsync(player)).User;
         Assert.Equal(("player", ""), (account.Username, account.DisplayName));
-        foreach (var n in Enumerable.Range(5, 7))
+        foreach (var n in Enumerable.Range(5, 11))
         {
             var missing = await Assert.ThrowsAsync<ApiResponseException>(() => client.AuthenticateDeviceAsync($"device-hostile{n:D2}", null, create: false));
             Assert.Equal(404, missing.StatusCode);

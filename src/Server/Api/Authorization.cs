@@ -29,9 +29,11 @@ public sealed class Authorization(string serverKey, TokenService tokens)
         {
             throw GameException.Unauthenticated("Server key invalid.");
         }
+        // Only "key:" (the key as the user name, no password) is the server key; a bare key or one with a password is not.
         var colon = decoded.IndexOf(':');
         var key = colon >= 0 ? decoded[..colon] : decoded;
-        if (!CryptographicOperations.FixedTimeEquals(_serverKeyHash, SHA256.HashData(Encoding.UTF8.GetBytes(key))))
+        var wellFormed = colon >= 0 && colon == decoded.Length - 1;
+        if (!CryptographicOperations.FixedTimeEquals(_serverKeyHash, SHA256.HashData(Encoding.UTF8.GetBytes(key))) | !wellFormed)
         {
             throw GameException.Unauthenticated("Server key invalid.");
         }

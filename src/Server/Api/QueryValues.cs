@@ -33,8 +33,9 @@ public static class QueryValues
     }
 
     /// <summary>
-    /// The decoder leaves a percent escape that is not UTF-8 ("%FF") as it stands, so such a value would be read
-    /// as other text than was sent; it is refused instead, as a body that is not UTF-8 is.
+    /// The decoder leaves a percent escape that is not UTF-8 ("%FF"), or a percent sign with no escape after it
+    /// ("%ZZ"), as it stands, so such a value would be read as other text than was sent; it is refused instead, as a
+    /// body that is not UTF-8 is.
     /// </summary>
     private static void RequireUtf8(string? query)
     {
@@ -47,6 +48,11 @@ public static class QueryValues
             {
                 bytes[count++] = b;
                 i += 2;
+            }
+            else if (query[i] == '%')
+            {
+                // The decoder would keep "%ZZ" as those three characters: a name nobody typed.
+                throw GameException.BadInput("Query holds a percent sign that is not an escape.");
             }
             else
             {

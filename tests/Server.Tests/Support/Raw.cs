@@ -19,7 +19,9 @@ public static class Raw
     /// <summary>Sends the body bytes as they are, so that a test can send what is not UTF-8.</summary>
     public static async Task<(HttpStatusCode Status, JsonElement Body)> SendBytesAsync(HttpClient http, HttpMethod method, string path, AuthenticationHeaderValue? auth, byte[]? body)
     {
-        using var request = new HttpRequestMessage(method, path);
+        // The path goes out as written: left to itself, Uri would mend a broken escape ("%ZZ" to "%25ZZ").
+        var uri = new Uri(new Uri(http.BaseAddress!, path).GetLeftPart(UriPartial.Authority) + path, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true });
+        using var request = new HttpRequestMessage(method, uri);
         request.Headers.Authorization = auth;
         if (body is not null)
         {
