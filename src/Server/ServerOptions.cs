@@ -70,6 +70,18 @@ public sealed record ServerOptions
     /// <summary>Time one replay may take to play before it is refused.</summary>
     public TimeSpan VerifyBudget { get; init; } = TimeSpan.FromSeconds(2);
 
+    /// <summary>Rounds ("start_round") one account may be issued in an hour: a person plays at most one a minute.</summary>
+    public int RoundsPerHour { get; init; } = Core.Rounds.RoundPolicy.Default.PerHour;
+
+    /// <summary>How much sooner than its replay's game time after its issue a round may end (clocks that run a little apart).</summary>
+    public TimeSpan RoundEarlyTolerance { get; init; } = Core.Rounds.RoundPolicy.Default.EarlyTolerance;
+
+    /// <summary>How much longer than its replay's game time a round may take, as a fraction of that time, before <see cref="RoundLateMargin"/> is added.</summary>
+    public double RoundLateFraction { get; init; } = Core.Rounds.RoundPolicy.Default.LateFraction;
+
+    /// <summary>How much later than its stretched game time after its issue a round may end (a start, a finish or a machine that fell behind).</summary>
+    public TimeSpan RoundLateMargin { get; init; } = Core.Rounds.RoundPolicy.Default.LateMargin;
+
     /// <summary>True when <see cref="DatabaseConnectionString"/> names a PostgreSQL server.</summary>
     public bool UsesPostgres =>
         DatabaseConnectionString is { } cs && cs.Contains("Host=", StringComparison.OrdinalIgnoreCase);

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Gemfall.Server.Core;
 using Gemfall.Server.Core.Replays;
+using Gemfall.Server.Core.Rounds;
 using Gemfall.Server.Storage;
 
 namespace Gemfall.Server.Api;
@@ -54,6 +55,8 @@ public static class GameApi
         services.AddSingleton(sp => new StoreHealth(store, DatabaseFolder(options), sp.GetRequiredService<ILogger<StoreHealth>>()));
         if (options.VerifyScores)
             services.AddSingleton(_ => new ReplayVerifier(options.VerifyWorkers, options.VerifyQueueLength, options.VerifyBudget));
+        services.AddSingleton(sp => new IssuedRounds(store, options.Clock,
+            new RoundPolicy(options.RoundsPerHour, options.RoundEarlyTolerance, options.RoundLateFraction, options.RoundLateMargin)));
         services.AddSingleton<ScoreReplays>();
         services.AddRateLimiter(limiter =>
         {

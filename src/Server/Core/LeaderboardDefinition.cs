@@ -11,4 +11,7 @@ public sealed record LeaderboardDefinition(string Id)
         if (daysToMonday == 0) daysToMonday = 7;
         return new DateTimeOffset(utc.Date, TimeSpan.Zero).AddDays(daysToMonday);
     }
+
+    /// <summary>The start of the week that contains <paramref name="now"/>: the Monday 00:00 UTC at or before it.</summary>
+    public DateTimeOffset PeriodStart(DateTimeOffset now) => PeriodEnd(now).AddDays(-7);
 }

@@ -12,7 +12,11 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
     /// <summary>The latest week end that can still be named: a week later would pass the calendar's last day.</summary>
     public static readonly long MaxExpiry = DateTimeOffset.MaxValue.AddDays(-8).ToUnixTimeSeconds();
 
-    public async Task<LeaderboardRow> WriteAsync(string leaderboardId, string ownerId, string username, long score, long subscore, string? metadata, CancellationToken ct)
+    public Task<LeaderboardRow> WriteAsync(string leaderboardId, string ownerId, string username, long score, long subscore, string? metadata, CancellationToken ct) =>
+        WriteAsync(leaderboardId, ownerId, username, score, subscore, metadata, replay: null, roundId: null, ct);
+
+    /// <summary>The write of a round's score with its replay (base64) and the issued round it scores, committed together; either may be null.</summary>
+    public async Task<LeaderboardRow> WriteAsync(string leaderboardId, string ownerId, string username, long score, long subscore, string? metadata, string? replay, string? roundId, CancellationToken ct)
     {
         var board = LeaderboardCatalog.Get(leaderboardId);
         // A round scores upwards from zero: a negative record could only be a way to push nonsense into the ranking.
@@ -20,8 +24,11 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
         if (subscore < 0) throw GameException.BadInput("Subscore must not be negative.");
         metadata = string.IsNullOrEmpty(metadata) ? "{}" : metadata;
         if (metadata.Length > MaxMetadataLength || !IsJsonObject(metadata)) throw GameException.BadInput("Metadata must be a JSON object.");
-        var now = clock.GetUtcNow();
-        return await store.WriteBestScoreAsync(board.Id, board.PeriodEnd(now).ToUnixTimeSeconds(), ownerId, username, score, subscore, metadata, UnixTime.NextMicros(clock), ct);
+        var expiry = board.PeriodEnd(clock.GetUtcNow()).ToUnixTimeSeconds();
+        var at = UnixTime.NextMicros(clock);
+        return replay is null && roundId is null
+            ? await store.WriteBestScoreAsync(board.Id, expiry, ownerId, username, score, subscore, metadata, at, ct)
+            : await store.WriteScoreWithRoundAsync(new ScoreWrite(board.Id, expiry, ownerId, username, score, subscore, metadata, at, replay, roundId), ct);
     }
 
     public async Task<LeaderboardPage> ListAsync(string leaderboardId, IReadOnlyCollection<string> ownerIds, int? limit, string? cursor, long? expiry, CancellationToken ct)

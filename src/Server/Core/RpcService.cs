@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Gemfall.Server.Core;
 
 /// <summary>The server's remote procedures, by id.</summary>
-public sealed class RpcService(NotificationService notifications, Replays.ScoreReplays replays)
+public sealed class RpcService(NotificationService notifications, Replays.ScoreReplays replays, Rounds.IssuedRounds rounds)
 {
     public const string SendNotification = "send_notification";
 
@@ -20,6 +20,10 @@ public sealed class RpcService(NotificationService notifications, Replays.ScoreR
                 return JsonSerializer.Serialize(new Dictionary<string, string> { ["notification_id"] = sent.Id });
             case Replays.ScoreReplays.GetReplay:
                 return await replays.GetAsync(payload, ct);
+            case Rounds.IssuedRounds.StartRound:
+                return await rounds.StartAsync(caller.UserId, payload, ct);
+            case Rounds.IssuedRounds.FinishRound:
+                return await rounds.FinishAsync(caller.UserId, payload, ct);
             default:
                 throw GameException.NotFound("RPC function not found.");
         }

@@ -25,8 +25,12 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Keeps the better of the stored and the new score (descending order).</summary>
     Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct);
 
-    /// <summary>Keeps the replay of the owner's best round of the period: replaced only by a better score, as the record is.</summary>
-    Task SaveReplayAsync(string leaderboardId, long expiryTime, string ownerId, long score, long subscore, string replay, long now, CancellationToken ct);
+    /// <summary>
+    /// The best-score write in one transaction with its round's replay (kept beside the record, replaced only by a better
+    /// score, as the record is) and its issued round marked used. Throws <see cref="RoundUsedException"/>, nothing
+    /// written, when the round is not the owner's or was used before.
+    /// </summary>
+    Task<LeaderboardRow> WriteScoreWithRoundAsync(ScoreWrite write, CancellationToken ct);
 
     /// <summary>The replay of the owner's record of the period, or null when the record has none (or a replay of an earlier, lower score).</summary>
     Task<string?> GetReplayAsync(string leaderboardId, long expiryTime, string ownerId, CancellationToken ct);
@@ -38,6 +42,19 @@ public interface IGameStore : IAsyncDisposable
     Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct);
 
     Task<long> CountLeaderboardAsync(string leaderboardId, long expiryTime, CancellationToken ct);
+
+    // Rounds the server issued.
+
+    /// <summary>
+    /// Keeps a new round unless its owner already has <paramref name="limit"/> issued after <paramref name="since"/>
+    /// (false then); the owner's rounds issued before <paramref name="forgetBefore"/> are dropped.
+    /// </summary>
+    Task<bool> IssueRoundAsync(IssuedRoundRow round, int limit, long since, long forgetBefore, CancellationToken ct);
+
+    Task<IssuedRoundRow?> GetRoundAsync(string roundId, CancellationToken ct);
+
+    /// <summary>Records the round's end unless one was recorded already; the round as it then stands, or null when the owner has no round of that id.</summary>
+    Task<IssuedRoundRow?> FinishRoundAsync(string roundId, string ownerId, long finishedAt, long score, string digest, CancellationToken ct);
 
     Task InsertNotificationAsync(NotificationRow notification, CancellationToken ct);
 

@@ -107,8 +107,17 @@ public sealed class MeasuredGameStore : IGameStore
     public Task<LeaderboardRow> WriteBestScoreAsync(string leaderboardId, long expiryTime, string ownerId, string username, long score, long subscore, string metadata, long now, CancellationToken ct) =>
         Timed("write_best_score", Stopwatch.GetTimestamp(), Inner.WriteBestScoreAsync(leaderboardId, expiryTime, ownerId, username, score, subscore, metadata, now, ct));
 
-    public Task SaveReplayAsync(string leaderboardId, long expiryTime, string ownerId, long score, long subscore, string replay, long now, CancellationToken ct) =>
-        Timed("save_replay", Stopwatch.GetTimestamp(), Inner.SaveReplayAsync(leaderboardId, expiryTime, ownerId, score, subscore, replay, now, ct));
+    public Task<LeaderboardRow> WriteScoreWithRoundAsync(ScoreWrite write, CancellationToken ct) =>
+        Timed("write_score_with_round", Stopwatch.GetTimestamp(), Inner.WriteScoreWithRoundAsync(write, ct));
+
+    public Task<bool> IssueRoundAsync(IssuedRoundRow round, int limit, long since, long forgetBefore, CancellationToken ct) =>
+        Timed("issue_round", Stopwatch.GetTimestamp(), Inner.IssueRoundAsync(round, limit, since, forgetBefore, ct));
+
+    public Task<IssuedRoundRow?> GetRoundAsync(string roundId, CancellationToken ct) =>
+        Timed("get_round", Stopwatch.GetTimestamp(), Inner.GetRoundAsync(roundId, ct));
+
+    public Task<IssuedRoundRow?> FinishRoundAsync(string roundId, string ownerId, long finishedAt, long score, string digest, CancellationToken ct) =>
+        Timed("finish_round", Stopwatch.GetTimestamp(), Inner.FinishRoundAsync(roundId, ownerId, finishedAt, score, digest, ct));
 
     public Task<string?> GetReplayAsync(string leaderboardId, long expiryTime, string ownerId, CancellationToken ct) =>
         Timed("get_replay", Stopwatch.GetTimestamp(), Inner.GetReplayAsync(leaderboardId, expiryTime, ownerId, ct));

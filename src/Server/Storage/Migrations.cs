@@ -73,5 +73,21 @@ internal static class Migrations
             PRIMARY KEY (leaderboard_id, expiry_time, owner_id)
         );
         """,
+        // Rounds the server issued: a ranked score names one, and each is scored once. The owner's index serves the
+        // hourly bound on issuing and the forgetting of old rounds.
+        """
+        CREATE TABLE issued_rounds (
+            round_id TEXT PRIMARY KEY,
+            owner_id TEXT NOT NULL,
+            kind TEXT NOT NULL,
+            seed BIGINT NOT NULL,
+            issued_at BIGINT NOT NULL,
+            finished_at BIGINT,
+            finish_score BIGINT,
+            finish_digest TEXT,
+            used_at BIGINT
+        );
+        CREATE INDEX issued_rounds_owner ON issued_rounds (owner_id, issued_at);
+        """,
     ];
 }

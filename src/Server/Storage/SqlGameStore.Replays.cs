@@ -4,21 +4,14 @@ namespace Gemfall.Server.Storage;
 // whatever order concurrent writes of one owner land in.
 public abstract partial class SqlGameStore
 {
-    public Task SaveReplayAsync(string leaderboardId, long expiryTime, string ownerId, long score, long subscore, string replay, long now, CancellationToken ct) =>
-        WriteAsync(async (connection, shared) =>
-        {
-            const string sql = """
-                INSERT INTO leaderboard_replays (leaderboard_id, expiry_time, owner_id, score, subscore, replay, update_time)
-                VALUES (@lb, @exp, @owner, @score, @subscore, @replay, @now)
-                ON CONFLICT (leaderboard_id, expiry_time, owner_id) DO UPDATE SET
-                    score = excluded.score, subscore = excluded.subscore, replay = excluded.replay, update_time = excluded.update_time
-                WHERE excluded.score > leaderboard_replays.score
-                   OR (excluded.score = leaderboard_replays.score AND excluded.subscore > leaderboard_replays.subscore)
-                """;
-            await ExecuteWriteAsync(connection, shared, sql, ct,
-                ("lb", leaderboardId), ("exp", expiryTime), ("owner", ownerId), ("score", score), ("subscore", subscore), ("replay", replay), ("now", now));
-            return true;
-        }, ct);
+    private const string SaveReplaySql = """
+        INSERT INTO leaderboard_replays (leaderboard_id, expiry_time, owner_id, score, subscore, replay, update_time)
+        VALUES (@lb, @exp, @owner, @score, @subscore, @replay, @now)
+        ON CONFLICT (leaderboard_id, expiry_time, owner_id) DO UPDATE SET
+            score = excluded.score, subscore = excluded.subscore, replay = excluded.replay, update_time = excluded.update_time
+        WHERE excluded.score > leaderboard_replays.score
+           OR (excluded.score = leaderboard_replays.score AND excluded.subscore > leaderboard_replays.subscore)
+        """;
 
     public async Task<string?> GetReplayAsync(string leaderboardId, long expiryTime, string ownerId, CancellationToken ct)
     {

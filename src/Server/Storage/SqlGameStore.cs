@@ -203,11 +203,16 @@ public abstract partial class SqlGameStore : IGameStore
             await reader.ReadAsync(ct);
             return ReadRecord(reader, 0);
         }, ct);
-        // Committed by now: the index may only ever hold what the database holds.
+        RecordCommitted(row, now);
+        return row;
+    }
+
+    /// <summary>After a record write has committed: the index may only ever hold what the database holds.</summary>
+    private void RecordCommitted(LeaderboardRow row, long now)
+    {
         Ranks.Apply(row.LeaderboardId, row.ExpiryTime, row.OwnerId, row.Score, row.Subscore, row.UpdateTime);
         TopPages.OnWrite(row);
         if (row.UpdateTime == now) OnRecordImproved(row);
-        return row;
     }
 
     /// <summary>Called after a write that stored a new best (or a first) record; other processes may need to know.</summary>

@@ -40,10 +40,8 @@ public sealed class ScoreReplays(LeaderboardService leaderboards, IGameStore sto
                 case ReplayStatus.Ended when verdict.Score != score || subscore != 0: throw GameException.BadInput(ScoreMismatch);
             }
         }
-        var written = await leaderboards.WriteAsync(leaderboardId, ownerId, username, score, subscore, rest, ct);
-        if (replay is not null)
-            await store.SaveReplayAsync(written.LeaderboardId, written.ExpiryTime, ownerId, score, subscore, Convert.ToBase64String(replay), UnixTime.NextMicros(clock), ct);
-        return written;
+        // The record and its replay commit together: a crash between the two would keep a record whose replay is of another round.
+        return await leaderboards.WriteAsync(leaderboardId, ownerId, username, score, subscore, rest, replay is null ? null : Convert.ToBase64String(replay), roundId: null, ct);
     }
 
     /// <summary>The "get_replay" procedure: {"owner_id"} in, {"replay", "owner_id"} out, 404 when the owner's record this week has none.</summary>
