@@ -58,7 +58,7 @@ public sealed class ServerHost : IAsyncDisposable
         var logs = LoggerFactory.Create(logging => ServerLogging.Configure(logging, options.LogLevel, options.JsonLog));
         IGameStore store = new MeasuredGameStore(options.UsesPostgres
             ? new PostgresGameStore(options.DatabaseConnectionString!, logs.CreateLogger("Gemfall.Server.Storage"))
-            : new SqliteGameStore(options.DatabaseConnectionString ?? $"Data Source={Path.Combine(options.DataFolder, "gemfall.db")}"));
+            : new SqliteGameStore(options.SqliteConnectionString));
         WebApplication? social = null;
         WebApplication? api = null;
         IMetricServer? metrics = null;

@@ -85,4 +85,8 @@ public sealed record ServerOptions
     /// <summary>True when <see cref="DatabaseConnectionString"/> names a PostgreSQL server.</summary>
     public bool UsesPostgres =>
         DatabaseConnectionString is { } cs && cs.Contains("Host=", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>The SQLite connection string: the one given, or the file in the data folder.</summary>
+    public string SqliteConnectionString =>
+        DatabaseConnectionString ?? $"Data Source={Path.Combine(DataFolder, "gemfall.db")}";
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text.Json;
+using Gemfall.Server.Storage;
 using Npgsql;
 
 namespace Gemfall.Server.Tests;
@@ -41,7 +42,7 @@ public class StorageOutageTests
     }
 
     [SkippableFact]
-    public async Task With_the_database_disk_full_writes_answer_503_the_instance_is_unhealthy_and_both_recover()
+    public async Task With_the_database_disk_below_its_threshold_or_full_writes_answer_503_as_the_health_check_does_and_both_recover()
     {
         var mount = Path.Combine(Path.GetTempPath(), "gemfall-full-disk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(mount);
@@ -59,13 +60,21 @@ public class StorageOutageTests
             using var http = server.NewHttp();
             Assert.Equal(HttpStatusCode.OK, (await Raw.SendAsync(http, HttpMethod.Get, "/healthcheck", null, null)).Status);
 
-            Fill(filler);
-            var wrong = await RefusedWith503Async(http, player, Calls(player, friend, giftId, reads: false));
+            // Below the threshold, with room left for a write: the health check and the writes both say 503.
+            Fill(filler, leave: FreeSpace.MinFreeBytes / 2);
+            Assert.InRange(new DriveInfo(mount).AvailableFreeSpace, 1, FreeSpace.MinFreeBytes - 1);
+            await WaitForHealthAsync(http, healthy: false);
+            var wrongWhenLow = await RefusedWith503Async(http, player, Calls(player, friend, giftId, reads: false));
+            // Full to the last byte: the same.
+            Fill(filler + "-rest", leave: 0);
+            var wrongWhenFull = await RefusedWith503Async(http, player, Calls(player, friend, giftId, reads: false));
             await WaitForHealthAsync(http, healthy: false);
             File.Delete(filler);
+            File.Delete(filler + "-rest");
             await WaitForHealthAsync(http, healthy: true);
 
-            Assert.True(wrong.Count == 0, string.Join('\n', wrong));
+            Assert.True(wrongWhenLow.Count == 0, "Below the threshold:\n" + string.Join('\n', wrongWhenLow));
+            Assert.True(wrongWhenFull.Count == 0, "Full:\n" + string.Join('\n', wrongWhenFull));
             await AssertNothingWrittenAsync(client, player, giftId);
         }
         finally
@@ -132,18 +141,21 @@ public class StorageOutageTests
         Assert.Equal(404, missing.StatusCode);
     }
 
-    /// <summary>Writes until the disk refuses another byte.</summary>
-    private static void Fill(string path)
+    /// <summary>Writes until only <paramref name="leave"/> bytes are free, or the disk refuses another byte.</summary>
+    private static void Fill(string path, long leave)
     {
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        var free = new DriveInfo(Path.GetDirectoryName(path)!);
         var block = new byte[64 * 1024];
         try
         {
-            while (true) file.Write(block);
+            while (free.AvailableFreeSpace - block.Length >= leave) file.Write(block);
+            while (free.AvailableFreeSpace > leave) file.Write(block, 0, 1);
         }
         catch (IOException)
         {
         }
+        if (leave > 0) return;
         try
         {
             while (true) file.Write(block, 0, 1);

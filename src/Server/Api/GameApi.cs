@@ -52,7 +52,7 @@ public static class GameApi
         services.AddSingleton<NotificationService>();
         services.AddSingleton<RpcService>();
         services.AddHostedService<RelayListener>();
-        services.AddSingleton(sp => new StoreHealth(store, DatabaseFolder(options), sp.GetRequiredService<ILogger<StoreHealth>>()));
+        services.AddSingleton(sp => new StoreHealth(store, DatabaseDisk(options), sp.GetRequiredService<ILogger<StoreHealth>>()));
         if (options.VerifyScores)
             services.AddSingleton(_ => new ReplayVerifier(options.VerifyWorkers, options.VerifyQueueLength, options.VerifyBudget));
         services.AddSingleton(sp => new IssuedRounds(store, options.Clock,
@@ -102,11 +102,6 @@ public static class GameApi
     }
 
     /// <summary>The folder of the SQLite file, whose disk the health check watches; null for PostgreSQL or an in-memory file.</summary>
-    private static string? DatabaseFolder(ServerOptions options)
-    {
-        if (options.UsesPostgres) return null;
-        if (options.DatabaseConnectionString is null) return options.DataFolder;
-        var source = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder(options.DatabaseConnectionString).DataSource;
-        return string.IsNullOrEmpty(source) || source == ":memory:" ? null : Path.GetDirectoryName(Path.GetFullPath(source));
-    }
+    private static FreeSpace? DatabaseDisk(ServerOptions options) =>
+        options.UsesPostgres ? null : FreeSpace.OfSqlite(options.SqliteConnectionString);
 }

@@ -7,13 +7,10 @@ namespace Gemfall.Server.Core;
 /// Whether the store can serve players, checked by one cheap read (and, for a file database, the free space of its
 /// disk) at most once per <see cref="CacheTime"/>, so that a load balancer polling often costs the database nothing.
 /// </summary>
-public sealed class StoreHealth(IGameStore store, string? databaseFolder, ILogger<StoreHealth> logger)
+public sealed class StoreHealth(IGameStore store, FreeSpace? disk, ILogger<StoreHealth> logger)
 {
     public static readonly TimeSpan CacheTime = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(3);
-
-    /// <summary>Below this a file database cannot be trusted to take the next write.</summary>
-    public const long MinFreeBytes = 1024 * 1024;
 
     private static readonly string ProbeId = Guid.Empty.ToString("D");
 
@@ -39,7 +36,8 @@ public sealed class StoreHealth(IGameStore store, string? databaseFolder, ILogge
     {
         try
         {
-            if (databaseFolder is not null && FreeBytes(databaseFolder) is { } free && free < MinFreeBytes)
+            // The same rule as the store's writes follow, so that health and writes agree on "full".
+            if (disk?.Bytes() is { } free && free < FreeSpace.MinFreeBytes)
             {
                 return $"The database disk has {free} bytes free.";
             }
@@ -51,18 +49,6 @@ public sealed class StoreHealth(IGameStore store, string? databaseFolder, ILogge
         {
             logger.LogWarning("Health check: the store does not answer: {Error}", error.Message);
             return "The database does not answer.";
-        }
-    }
-
-    private static long? FreeBytes(string folder)
-    {
-        try
-        {
-            return new DriveInfo(folder).AvailableFreeSpace;
-        }
-        catch (Exception error) when (error is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            return null;
         }
     }
 }

@@ -27,9 +27,12 @@ public sealed class SqliteGameStore : SqlGameStore
     private readonly Channel<SqliteWrite> _writes = Channel.CreateUnbounded<SqliteWrite>(new UnboundedChannelOptions { SingleReader = true });
     private Task _writer = Task.CompletedTask;
 
+    private readonly FreeSpace? _disk;
+
     public SqliteGameStore(string connectionString)
     {
         _connectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = true, DefaultTimeout = 30 }.ToString();
+        _disk = FreeSpace.OfSqlite(connectionString);
     }
 
     public override INotificationRelay Relay { get; } = new LocalOnlyRelay();
@@ -61,6 +64,8 @@ public sealed class SqliteGameStore : SqlGameStore
 
     protected override async Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction?, Task<T>> work, CancellationToken ct)
     {
+        // Refused before it queues while the disk is low, as the health check then says: the balancer and the player agree.
+        _disk?.RequireRoom();
         var write = new SqliteWrite(async (connection, transaction) => await work(connection, transaction));
         if (!_writes.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(SqliteGameStore));
         return (T)(await write.Done)!;

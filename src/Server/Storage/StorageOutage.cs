@@ -24,7 +24,7 @@ public static class StorageOutage
                     return true;
                 case SqliteException sqlite:
                     return sqlite.SqliteErrorCode is Busy or Locked or NoMemory or ReadOnly or IoError or Full or CannotOpen;
-                case SocketException or TimeoutException:
+                case SocketException or TimeoutException or DiskFullException:
                     return true;
             }
         }
