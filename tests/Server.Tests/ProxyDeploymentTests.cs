@@ -5,7 +5,7 @@ using System.Net.Sockets;
 namespace Gemfall.Server.Tests;
 
 /// <summary>Two server processes on one PostgreSQL and one signing secret, behind a real nginx, as operators deploy them.</summary>
-public class ProxyDeploymentTests
+public class ProxyDeploymentTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const string Weekly = "lb_weekly";
 
@@ -116,5 +116,94 @@ public class ProxyDeploymentTests
         Assert.All(acknowledged, a => Assert.Equal(a.Value, byOwner[a.Key]));
         // The last writes of every player went through after the kill.
         Assert.All(sessions.Select((s, p) => (s.UserId, p)), x => Assert.Equal((long)x.p * 1_000 + writesEach - 1, acknowledged[x.UserId]));
+    }
+
+    /// <summary>One call through the proxy: when it was sent and answered, and with what (0: no answer).</summary>
+    private readonly record struct Call(TimeSpan Sent, TimeSpan Answered, int Status);
+
+    [SkippableFact]
+    public async Task A_database_restart_under_load_refuses_calls_only_for_about_the_restart_and_loses_nothing_acknowledged()
+    {
+        var nginx = NginxProxy.Find();
+        Skip.If(nginx is null, "nginx is not installed; CI installs Debian's package.");
+        await using var database = await TestDatabase.CreateAsync(Backend.Postgres);
+        // Both instances reach PostgreSQL through a gate that the test shuts as a restart would: connections cut,
+        // new ones refused.
+        var target = new Npgsql.NpgsqlConnectionStringBuilder(database.ConnectionString);
+        await using var gate = new TcpGate(target.Host!, target.Port);
+        var gated = new Npgsql.NpgsqlConnectionStringBuilder(database.ConnectionString) { Host = "127.0.0.1", Port = gate.Port, Timeout = 3 }.ToString();
+        string[] Args() => ["--port", "0", "--social-port", "0", "--data", database.Folder, "--database", gated, "--log", "Error"];
+        await using var first = await ServerProcess.StartAsync(Args());
+        await using var second = await ServerProcess.StartAsync(Args());
+        await using var proxy = await NginxProxy.StartAsync(nginx!, [first.Port, second.Port]);
+        var viaProxy = new Client("http", "127.0.0.1", proxy.Port, ServerOptions.DefaultServerKey) { Timeout = 60 };
+        const int players = 8;
+        var sessions = await Task.WhenAll(Enumerable.Range(0, players).Select(i => viaProxy.AuthenticateDeviceAsync($"device-restart-player-{i}")));
+
+        // Players write ever higher scores and read their accounts, as fast as they are answered, from before the
+        // restart until well after it.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var calls = new ConcurrentQueue<Call>();
+        var acknowledged = new ConcurrentDictionary<string, long>();
+        using var stop = new CancellationTokenSource();
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{proxy.Port}/"), Timeout = TimeSpan.FromSeconds(30) };
+        var load = Task.WhenAll(sessions.Select(session => Task.Run(async () =>
+        {
+            for (long score = 1; !stop.IsCancellationRequested; score++)
+            {
+                if (await CallAsync(HttpMethod.Post, $"/v2/leaderboard/{Weekly}", $"{{\"score\": \"{score}\"}}") == 200) acknowledged[session.UserId] = score;
+                // A read between writes, as the game's screens make them.
+                await CallAsync(HttpMethod.Get, "/v2/account", null);
+            }
+
+            async Task<int> CallAsync(HttpMethod method, string path, string? body)
+            {
+                var sent = clock.Elapsed;
+                int status;
+                try
+                {
+                    (var code, _) = await Raw.SendAsync(http, method, path, Raw.Bearer(session.AuthToken), body);
+                    status = (int)code;
+                }
+                catch (HttpRequestException)
+                {
+                    status = 0;
+                }
+                calls.Enqueue(new Call(sent, clock.Elapsed, status));
+                return status;
+            }
+        })));
+
+        async Task WaitForAsync(Func<bool> condition, string what)
+        {
+            while (!condition())
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(120), $"Gave up waiting for {what}.");
+                await Task.Delay(20);
+            }
+        }
+        await WaitForAsync(() => calls.Count(c => c.Status == 200) >= 200, "the first writes");
+        var shutAt = clock.Elapsed;
+        gate.Shut();
+        await Task.Delay(TimeSpan.FromMilliseconds(500));
+        gate.Open();
+        var openedAt = clock.Elapsed;
+        // Well after the restart: every player has had many writes answered since.
+        var answeredBefore = calls.Count(c => c.Status == 200);
+        await WaitForAsync(() => clock.Elapsed - openedAt > TimeSpan.FromSeconds(3) && calls.Count(c => c.Status == 200 && c.Sent > openedAt + TimeSpan.FromSeconds(2)) >= 100, "writes after the restart");
+        await stop.CancelAsync();
+        await load.WaitAsync(TimeSpan.FromSeconds(60));
+
+        var refused = calls.Where(c => c.Status != 200).ToList();
+        var span = refused.Count == 0 ? TimeSpan.Zero : refused.Max(c => c.Answered) - refused.Min(c => c.Sent);
+        output.WriteLine($"database away {(openedAt - shutAt).TotalMilliseconds:F0} ms; {calls.Count} calls, {refused.Count} refused ({string.Join(", ", refused.GroupBy(c => c.Status).OrderBy(g => g.Key).Select(g => $"{g.Count()} x {g.Key}"))}), over {span.TotalMilliseconds:F0} ms; first refused {(refused.Count == 0 ? 0 : (refused.Min(c => c.Sent) - shutAt).TotalMilliseconds):F0} ms after the shut");
+        Assert.True(span <= TimeSpan.FromSeconds(2), $"Calls were refused over {span.TotalSeconds:F1} s for a restart of {(openedAt - shutAt).TotalSeconds:F1} s.");
+        // Refused for the database's absence, said as such; never nginx's "no live upstreams".
+        Assert.All(refused, c => Assert.Equal(503, c.Status));
+
+        var stored = await viaProxy.ListLeaderboardRecordsAsync(sessions[0], Weekly, sessions.Select(s => s.UserId), null, 100);
+        var byOwner = stored.OwnerRecords.ToDictionary(r => r.OwnerId, r => long.Parse(r.Score, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(players, acknowledged.Count);
+        Assert.All(acknowledged, a => Assert.True(byOwner[a.Key] >= a.Value, $"{a.Key}: {a.Value} was acknowledged, {byOwner[a.Key]} is stored."));
     }
 }

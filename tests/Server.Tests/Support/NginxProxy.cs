@@ -72,7 +72,10 @@ public sealed class NginxProxy : IAsyncDisposable
                     proxy_set_header X-Forwarded-For $proxy_add_x_forwarded_for;
                     proxy_read_timeout 3600s;
                     proxy_connect_timeout 2s;
-                    proxy_next_upstream error timeout http_502 http_503;
+                    # Only an instance that cannot be reached is passed over and counted as failed. A 503 says the
+                    # database is away, which every instance shares: passing it on helps nobody, and counting it
+                    # would mark every instance down for fail_timeout after the database is back.
+                    proxy_next_upstream error timeout;
                 }
             }
         }
