@@ -1,9 +1,11 @@
 namespace Gemfall.Engine;
 
 /// <summary>
-/// Mixes the looping music into the samples the backend streams: the new track fades in while the
-/// old one fades out, and the whole mix can be ducked (under an advert, say). Fades count samples
-/// mixed, so they take the same time however the backend pulls.
+/// Mixes the looping music: the new track fades in while the old one fades out, the whole mix can
+/// be ducked (under an advert, say), and a track may carry a layer that plays in step with it and
+/// fades in while <see cref="layered"/> is set (the round's build in its last seconds). Fades count
+/// samples mixed, so they take the same time however the backend pulls. The game's thread changes
+/// the tracks while the audio thread mixes: both take the mixer's lock.
 /// </summary>
 public sealed class MusicMixer
 {
@@ -11,11 +13,14 @@ public sealed class MusicMixer
     /// <summary>The level of ducked music.</summary>
     public const float DuckLevel = 0.25f;
     const float DuckSeconds = 0.3f;
+    /// <summary>How long a layer takes to come in or go.</summary>
+    public const float LayerSeconds = 1.5f;
 
     // A fade counts its samples, so that it ends exactly on time (summed float steps drift).
-    sealed class Voice(AudioClip clip)
+    sealed class Voice(AudioClip clip, AudioClip? layer)
     {
         public readonly AudioClip clip = clip;
+        public readonly AudioClip? layer = layer;
         public double position;
         public float gain, from, target = 1f;
         public int done, length;
@@ -37,8 +42,9 @@ public sealed class MusicMixer
         }
     }
 
+    readonly Lock _gate = new();
     Voice? _current, _previous;
-    float _duck = 1f;
+    float _duck = 1f, _layer;
 
     /// <summary>The track playing (or fading in) now.</summary>
     public AudioClip? current => _current?.clip;
@@ -51,24 +57,41 @@ public sealed class MusicMixer
 
     public float duckGain => _duck;
 
-    /// <summary>Loops <paramref name="loop"/>, crossfading from the current track; the same track again keeps playing.</summary>
-    public void Play(AudioClip loop, float fadeSeconds = 1f)
+    /// <summary>Brings in the current track's layer while true; a new track starts without it.</summary>
+    public bool layered { get; set; }
+
+    /// <summary>How far the layer is in: 0 out, 1 fully in.</summary>
+    public float layerGain => _layer;
+
+    /// <summary>
+    /// Loops <paramref name="loop"/>, crossfading from the current track; the same track again keeps
+    /// playing. A <paramref name="layer"/> plays in step with it (as long, or it repeats) under <see cref="layered"/>.
+    /// </summary>
+    public void Play(AudioClip loop, float fadeSeconds = 1f, AudioClip? layer = null)
     {
-        if (_current?.clip == loop)
+        lock (_gate)
         {
-            if (_current.target != 1f) _current.FadeTo(1f, fadeSeconds);
-            return;
+            if (_current?.clip == loop)
+            {
+                if (_current.target != 1f) _current.FadeTo(1f, fadeSeconds);
+                return;
+            }
+            FadeOutCurrent(fadeSeconds);
+            _current = new Voice(loop, layer);
+            _current.FadeTo(1f, fadeSeconds);
+            layered = false;
+            _layer = 0f;
         }
-        FadeOutCurrent(fadeSeconds);
-        _current = new Voice(loop);
-        _current.FadeTo(1f, fadeSeconds);
     }
 
     /// <summary>Fades the music out.</summary>
     public void Stop(float fadeSeconds = 1f)
     {
-        FadeOutCurrent(fadeSeconds);
-        _current = null;
+        lock (_gate)
+        {
+            FadeOutCurrent(fadeSeconds);
+            _current = null;
+        }
     }
 
     void FadeOutCurrent(float fadeSeconds)
@@ -78,25 +101,32 @@ public sealed class MusicMixer
         _previous.FadeTo(0f, fadeSeconds);
     }
 
-    /// <summary>Fills <paramref name="output"/> (mono, <see cref="SampleRate"/>) with the next samples at <paramref name="gain"/>.</summary>
-    public void Mix(Span<short> output, float gain)
+    /// <summary>Writes the next samples (mono, <see cref="SampleRate"/>, full scale 1) into <paramref name="output"/> at <paramref name="gain"/>.</summary>
+    public void Mix(Span<float> output, float gain)
     {
-        float duckStep = 1f / (DuckSeconds * SampleRate);
-        float duckTarget = ducked ? DuckLevel : 1f;
-        for (int i = 0; i < output.Length; i++)
+        lock (_gate)
         {
-            float v = Sample(_current) + Sample(_previous);
-            _duck = Toward(_duck, duckTarget, duckStep);
-            output[i] = (short)Math.Clamp(v * _duck * gain, short.MinValue, short.MaxValue);
+            float duckStep = 1f / (DuckSeconds * SampleRate), layerStep = 1f / (LayerSeconds * SampleRate);
+            float duckTarget = ducked ? DuckLevel : 1f, layerTarget = layered ? 1f : 0f;
+            for (int i = 0; i < output.Length; i++)
+            {
+                float v = Sample(_current, _layer) + Sample(_previous, _layer);
+                _duck = Toward(_duck, duckTarget, duckStep);
+                _layer = Toward(_layer, layerTarget, layerStep);
+                output[i] = v * _duck * gain * (1f / 32768f);
+            }
+            if (_previous is { gain: <= 0f, target: <= 0f }) _previous = null;
         }
-        if (_previous is { gain: <= 0f, target: <= 0f }) _previous = null;
     }
 
-    static float Sample(Voice? v)
+    static float Sample(Voice? v, float layerGain)
     {
         if (v is null || v.clip.samples.Length == 0) return 0f;
         var samples = v.clip.samples;
-        float s = samples[(int)v.position] * v.gain;
+        int at = (int)v.position;
+        float s = samples[at];
+        if (v.layer is { samples.Length: > 0 } layer && layerGain > 0f) s += layer.samples[at % layer.samples.Length] * layerGain;
+        s *= v.gain;
         v.position += v.clip.sampleRate / (double)SampleRate;
         if (v.position >= samples.Length) v.position -= samples.Length;
         v.Advance();
