@@ -7,11 +7,18 @@ public class SoundMixerTests
     static AudioClip Sine(string name, float hz, float seconds, float peak) =>
         new(name, Enumerable.Range(0, (int)(seconds * Rate)).Select(i => (short)(peak * 32767 * MathF.Sin(2 * MathF.PI * hz * i / Rate))).ToArray(), Rate);
 
-    static float[] Mix(SoundMixer mixer, MusicMixer? music, float seconds, float musicGain = 1f)
+    static float[] Mix(SoundMixer mixer, MusicMixer? music, float seconds, float musicGain = 1f) => Mix(mixer, music, seconds, musicGain, out _);
+
+    static float[] Mix(SoundMixer mixer, MusicMixer? music, float seconds, float musicGain, out float peakBeforeLimiter)
     {
         var output = new float[(int)(seconds * Rate)];
+        peakBeforeLimiter = 0;
         // pulled in device-sized pieces, as the audio thread does
-        for (int at = 0; at < output.Length; at += 441) mixer.Mix(output.AsSpan(at, Math.Min(441, output.Length - at)), music, musicGain);
+        for (int at = 0; at < output.Length; at += 441)
+        {
+            mixer.Mix(output.AsSpan(at, Math.Min(441, output.Length - at)), music, musicGain);
+            peakBeforeLimiter = MathF.Max(peakBeforeLimiter, mixer.peakBeforeLimiter);
+        }
         return output;
     }
 
@@ -22,8 +29,8 @@ public class SoundMixerTests
         music.Play(Sine("music", 110, 2, 0.9f), 0);
         var mixer = new SoundMixer();
         for (int i = 0; i < 20; i++) mixer.Play(Sine("hit" + i, 300 + 37 * i, 0.5f, 0.95f), 1f, 1f);
-        var output = Mix(mixer, music, 1f);
-        Assert.True(mixer.peakBeforeLimiter > 3f, $"the sum peaks at {mixer.peakBeforeLimiter}: the case does not overload the mix");
+        var output = Mix(mixer, music, 1f, 1f, out float sum);
+        Assert.True(sum > 3f, $"the sum peaks at {sum}: the case does not overload the mix");
         Assert.True(output.Max(MathF.Abs) <= Limiter.DefaultCeiling + 1e-4f, $"a sample left at {output.Max(MathF.Abs)}");
         Assert.Equal(0, mixer.voices);
     }

@@ -31,7 +31,7 @@ public sealed class SoundMixer
     int _count;
     long _plays;
 
-    /// <summary>The loudest summed sample before the limiter since the mixer was made (over 1 would have clipped).</summary>
+    /// <summary>The loudest summed sample of the last <see cref="Mix"/>, before the limiter (over 1 would have clipped).</summary>
     public float peakBeforeLimiter { get; private set; }
 
     public float limiterGain => _limiter.gain;
@@ -82,7 +82,7 @@ public sealed class SoundMixer
                 if (AddVoice(ref _voices[v], output)) v++;
                 else _voices[v] = _voices[--_count];
             }
-            float peak = peakBeforeLimiter;
+            float peak = 0;
             for (int i = 0; i < output.Length; i++)
             {
                 float x = output[i];

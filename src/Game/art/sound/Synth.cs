@@ -4,12 +4,19 @@ namespace com.tovikar;
 
 /// <summary>
 /// A tiny additive synthesiser: tones with a pitch glide and an attack-decay envelope, and filtered
-/// noise, mixed into a float buffer and turned into a clip at a chosen peak. A looping buffer wraps
-/// the tails of its last notes round to its start, so the loop joins without a click.
+/// noise, mixed into a float buffer and turned into a clip at a chosen peak or loudness. A looping
+/// buffer wraps the tails of its last notes round to its start, so the loop joins without a click.
+/// Every oscillator is built from sines below <see cref="HighestPartial"/>, so no tone aliases.
 /// </summary>
 internal sealed class Synth
 {
     public const int SampleRate = 44100;
+    /// <summary>No partial of a tone goes above this: harmonics past half the sample rate would fold back as aliases.</summary>
+    public const float HighestPartial = 15000f;
+    /// <summary>The bell's partials, as multiples of its pitch (a struck bar's, not a string's), and their strengths.</summary>
+    public static readonly (float ratio, float amp, float decay)[] BellPartials = [(1f, 1f, 0f), (2.76f, 0.4f, 3f), (5.4f, 0.2f, 6f)];
+    /// <summary>The loudest a clip levelled by loudness may peak.</summary>
+    const float MaxPeak = 0.95f;
 
     readonly float[] _data;
     readonly bool _loop;
@@ -29,31 +36,36 @@ internal sealed class Synth
         float attack = 0.005f, float decay = 6f, float vibrato = 0f)
     {
         int from = (int)(start * SampleRate), n = (int)(length * SampleRate);
-        double phase = 0;
-        float ratio = f1 / f0;
+        // the phase runs on unwrapped, in cycles: the bell's partials are multiples of it
+        double phase = 0, f = f0, glide = n > 0 ? Math.Pow(f1 / f0, 1.0 / n) : 1;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
-            float f = ratio == 1f ? f0 : f0 * MathF.Pow(ratio, i / (float)n);
-            if (vibrato > 0) f *= 1f + vibrato * MathF.Sin(2f * MathF.PI * 5.5f * t);
-            phase += f / SampleRate;
-            float p = (float)(phase - Math.Floor(phase));
-            Add(from + i, Oscillator(wave, p) * amp * Envelope(t, i, n, attack, decay));
+            double now = vibrato > 0 ? f * (1 + vibrato * Math.Sin(2 * Math.PI * 5.5 * t)) : f;
+            phase += now / SampleRate;
+            f *= glide;
+            Add(from + i, Oscillator(wave, phase, (float)now, t) * amp * Envelope(t, i, n, attack, decay));
         }
         return this;
     }
 
-    /// <summary>Noise, smoothed by a one-pole low-pass whose cut-off slides from lp0 to lp1 (0..1, 1 is no smoothing).</summary>
+    /// <summary>
+    /// Noise, smoothed by a one-pole low-pass whose cut-off slides from lp0 to lp1 (0..1, 1 is no
+    /// smoothing). Heavily smoothed noise wanders: a high-pass at 20 Hz keeps it centred on zero.
+    /// </summary>
     public Synth Noise(float start, float length, float amp, float attack = 0.002f, float decay = 12f, float lp0 = 0.5f, float lp1 = 0.5f)
     {
+        const float Centre = 1f - 2f * MathF.PI * 20f / SampleRate;
         int from = (int)(start * SampleRate), n = (int)(length * SampleRate);
-        float y = 0;
+        float y = 0, lastY = 0, centred = 0;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
             float k = lp0 + (lp1 - lp0) * i / n;
             y += k * ((float)(_noise.NextDouble() * 2 - 1) - y);
-            Add(from + i, y * amp * Envelope(t, i, n, attack, decay));
+            centred = y - lastY + Centre * centred;
+            lastY = y;
+            Add(from + i, centred * amp * Envelope(t, i, n, attack, decay));
         }
         return this;
     }
@@ -65,21 +77,46 @@ internal sealed class Synth
         return a * MathF.Exp(-decay * t) * release;
     }
 
-    static float Oscillator(Wave wave, float p) => wave switch
+    static float Oscillator(Wave wave, double phase, float f, float t)
     {
-        Wave.Sine => MathF.Sin(2f * MathF.PI * p),
-        Wave.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
-        // rounded edges: fewer harsh harmonics than a true square
-        Wave.Square => MathF.Tanh(3f * MathF.Sin(2f * MathF.PI * p)) * 0.8f,
-        Wave.Saw => Harmonics(p, 5),
-        _ => MathF.Sin(2f * MathF.PI * p) + 0.4f * MathF.Sin(2f * MathF.PI * p * 2.76f) + 0.2f * MathF.Sin(2f * MathF.PI * p * 5.4f),
-    };
+        double x = 2 * Math.PI * (phase - Math.Floor(phase));
+        switch (wave)
+        {
+            case Wave.Sine: return (float)Math.Sin(x);
+            case Wave.Bell:
+                double bell = 0;
+                foreach (var (ratio, amp, decay) in BellPartials)
+                {
+                    if (ratio * f > HighestPartial) break;
+                    double p = phase * ratio;
+                    bell += amp * Math.Exp(-decay * t) * Math.Sin(2 * Math.PI * (p - Math.Floor(p)));
+                }
+                return (float)bell;
+            default: return Harmonic(wave, x, f);
+        }
+    }
 
-    static float Harmonics(float p, int count)
+    /// <summary>
+    /// Triangle, rounded square and saw as sums of their harmonics up to <see cref="HighestPartial"/>
+    /// (sin kx by the recurrence sin(k+1)x = 2 cos x sin kx - sin(k-1)x: one sine and one cosine a sample).
+    /// </summary>
+    static float Harmonic(Wave wave, double x, float f)
     {
-        float v = 0;
-        for (int k = 1; k <= count; k++) v += MathF.Sin(2f * MathF.PI * p * k) / k;
-        return v * 0.6f;
+        int most = wave switch { Wave.Saw => 8, Wave.Triangle => 15, _ => 23 };
+        int count = Math.Max(1, Math.Min(most, (int)(HighestPartial / Math.Max(f, 1f))));
+        double s1 = Math.Sin(x), twoCos = 2 * Math.Cos(x), previous = 0, current = s1, sum = 0;
+        for (int k = 1; k <= count; k++)
+        {
+            sum += wave switch
+            {
+                Wave.Saw => current / k * 0.6,
+                Wave.Triangle => k % 2 == 1 ? (k % 4 == 1 ? 1 : -1) * current / (k * k) * (8 / (Math.PI * Math.PI)) : 0,
+                // a square with its edges rounded: the upper odd harmonics fall away faster than 1/k
+                _ => k % 2 == 1 ? current / k * Math.Exp(-(k - 1) / 8.0) * (0.8 * 4 / Math.PI) : 0,
+            };
+            (previous, current) = (current, twoCos * current - previous);
+        }
+        return (float)sum;
     }
 
     void Add(int i, float v)
@@ -94,9 +131,28 @@ internal sealed class Synth
     {
         float max = 0;
         foreach (var v in _data) max = MathF.Max(max, MathF.Abs(v));
-        float scale = max > 0 ? peak * short.MaxValue / max : 0;
+        return Scaled(name, max > 0 ? peak / max : 0);
+    }
+
+    /// <summary>
+    /// The clip, scaled to <paramref name="lufs"/>: a loop by its whole length, a short sound by its
+    /// loudest 400 ms (<see cref="Loudness"/>). Its peak is kept under full scale.
+    /// </summary>
+    public AudioClip ToClipAtLoudness(string name, double lufs)
+    {
+        var trial = ToClip(name, 0.5f);
+        double measured = _loop ? Loudness.Integrated(trial) : Loudness.MomentaryMax(trial);
+        if (double.IsInfinity(measured)) return trial;
+        float max = 0;
+        foreach (var v in _data) max = MathF.Max(max, MathF.Abs(v));
+        float scale = 0.5f / max * (float)Math.Pow(10, (lufs - measured) / 20);
+        return Scaled(name, MathF.Min(scale, MaxPeak / max));
+    }
+
+    AudioClip Scaled(string name, float scale)
+    {
         var samples = new short[_data.Length];
-        for (int i = 0; i < samples.Length; i++) samples[i] = (short)Math.Clamp(MathF.Round(_data[i] * scale), -short.MaxValue, short.MaxValue);
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)Math.Clamp(MathF.Round(_data[i] * scale * short.MaxValue), -short.MaxValue, short.MaxValue);
         return new AudioClip(name, samples, SampleRate);
     }
 }
