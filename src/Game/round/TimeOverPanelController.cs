@@ -31,6 +31,8 @@ public class TimeOverPanelController : TKPanelController
 
     public float secondsLeft => _countDownSec;
     public bool extraSecondsTaken => isAddExtraSeconds;
+    /// <summary>The offer stands: the panel is open, its ring still runs, and the round has not taken it yet.</summary>
+    public bool offersExtraSeconds => isShowed && turnOnTimer && _countDownSec > 0 && !isAddExtraSeconds;
 
     protected override void openPopup()
     {
@@ -93,7 +95,7 @@ public class TimeOverPanelController : TKPanelController
     /// <summary>The offer buttons: 0 for the free offer, the gem price for the paid one.</summary>
     public void addExtraSeconds(int useGem)
     {
-        if (ReplayPlayback.active is not null) return;
+        if (ReplayPlayback.active is not null || !offersExtraSeconds) return;
         if (useGem != 0 && gemNumber < useGem) return;
         RoundMarks.Mark(ReplayEventKind.ExtraSeconds);
         if (useGem <= 0) saveExtraData();

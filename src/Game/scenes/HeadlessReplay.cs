@@ -16,13 +16,13 @@ public static class HeadlessReplay
         return Run(replay, budget is { } b ? () => clock.Elapsed > b : null);
     }
 
-    /// <summary>Plays the replay, asking <paramref name="overBudget"/> every few frames whether it may go on.</summary>
-    public static ReplayOutcome Run(RoundReplay replay, Func<bool>? overBudget)
+    /// <summary>Plays the replay, asking <paramref name="overBudget"/> every few frames whether it may go on; <paramref name="timeBound"/> is the round's own unless a test shortens it.</summary>
+    public static ReplayOutcome Run(RoundReplay replay, Func<bool>? overBudget, double timeBound = RoundTimeBound.Seconds)
     {
         World.Reset();
         Screen.backend = new HeadlessScreen();
         World.Scenes.Register(GameScene.Definition);
-        var playback = new ReplayPlayback(replay, watching: false);
+        var playback = new ReplayPlayback(replay, watching: false, timeBound: timeBound);
         var clears = new RoundClearLog(1);
         playback.Attach();
         try
@@ -35,7 +35,8 @@ public static class HeadlessReplay
                 if (overBudget is not null && (playback.frame & 31) == 0 && overBudget())
                     return new ReplayOutcome(ReplayStatus.OverBudget, 0, playback.frame, "", "");
             }
-            var status = !playback.ended ? ReplayStatus.NotEnded
+            var status = playback.broken is { } broken ? broken
+                : !playback.ended ? ReplayStatus.NotEnded
                 : playback.endFrame != replay.frameCount - 1 ? ReplayStatus.NotEnded
                 : ReplayStatus.Ended;
             return new ReplayOutcome(status, playback.score, playback.frame, BoardText(), clears.ToString());

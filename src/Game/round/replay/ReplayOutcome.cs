@@ -14,6 +14,8 @@ public enum ReplayStatus
     ExtraSecondsNotOffered = 6,
     /// <summary>More unpaused game time than the round's rules allow.</summary>
     PastTimeBound = 7,
+    /// <summary>A pause or resume from the time over on, when the live round offers neither.</summary>
+    PauseNotOffered = 8,
 }
 
 /// <summary>What playing a replay gave: how it ended, the score, the frames run, the final grid and the log of clears.</summary>

@@ -21,16 +21,23 @@ public sealed class ReplayPlayback : IInputSource
     public bool ended { get; private set; }
     public int score { get; private set; }
     public int endFrame { get; private set; } = -1;
-    public bool finished => ended || frame >= replay.frameCount;
+    /// <summary>The round's own rule the replay broke, where it broke it; null while it keeps them.</summary>
+    public ReplayStatus? broken { get; private set; }
+    /// <summary>Unpaused game time played so far (what the round's clocks count).</summary>
+    public double gameSeconds { get; private set; }
+    public bool finished => ended || broken is not null || frame >= replay.frameCount;
 
     int _event, _screen;
     Vector2 _recordedScreen;
+    readonly double _timeBound;
 
-    public ReplayPlayback(RoundReplay replay, bool watching, string ownerName = "")
+    /// <summary>A playback of <c>replay</c>; <c>timeBound</c> is the unpaused game time the round may last (<see cref="RoundTimeBound.Seconds"/>).</summary>
+    public ReplayPlayback(RoundReplay replay, bool watching, string ownerName = "", double timeBound = RoundTimeBound.Seconds)
     {
         this.replay = replay;
         this.watching = watching;
         this.ownerName = ownerName;
+        _timeBound = timeBound;
         _recordedScreen = new Vector2(replay.screenWidth, replay.screenHeight);
     }
 
@@ -61,7 +68,9 @@ public sealed class ReplayPlayback : IInputSource
             if (!watching) Screen.SetResolution(s.width, s.height, false);
         }
         World.Step(replay.steps[frame]);
-        while (_event < replay.events.Length && replay.events[_event].frame == frame)
+        gameSeconds += Time.deltaTime;
+        if (gameSeconds > _timeBound) broken ??= ReplayStatus.PastTimeBound;
+        while (broken is null && _event < replay.events.Length && replay.events[_event].frame == frame)
         {
             var e = replay.events[_event++];
             if (!e.inFrame) Fire(e.kind);
@@ -88,19 +97,27 @@ public sealed class ReplayPlayback : IInputSource
 
     void FireInFrame()
     {
-        while (_event < replay.events.Length && replay.events[_event].frame == frame && replay.events[_event].inFrame)
+        while (broken is null && _event < replay.events.Length && replay.events[_event].frame == frame && replay.events[_event].inFrame)
             Fire(replay.events[_event++].kind);
     }
 
-    static void Fire(ReplayEventKind kind)
+    void Fire(ReplayEventKind kind)
     {
         switch (kind)
         {
             case ReplayEventKind.Pause:
-                EngineObject.FindObjectOfType<TimeManager>()?.togglePause();
+                // The live round hides the pause button and ignores Escape from the time over on: a
+                // resume there would hand the board back to the player while the round is ending.
+                var timer = EngineObject.FindObjectOfType<TimeManager>();
+                if (timer is { timedOut: true }) broken = ReplayStatus.PauseNotOffered;
+                else timer?.togglePause();
                 break;
             case ReplayEventKind.ExtraSeconds:
-                EngineObject.FindObjectOfType<TimeOverPanelController>()?.grantExtraSeconds();
+                // Granted only as the live panel grants it: once a round, while it offers it.
+                var panel = EngineObject.FindObjectOfType<TimeOverPanelController>();
+                if (panel is { extraSecondsTaken: true }) broken = ReplayStatus.ExtraSecondsTwice;
+                else if (panel is not { offersExtraSeconds: true }) broken = ReplayStatus.ExtraSecondsNotOffered;
+                else panel.grantExtraSeconds();
                 break;
             case ReplayEventKind.HintsOn or ReplayEventKind.HintsOff:
                 if (EngineObject.FindObjectOfType<Main>() is { } board) board.hintsOn = kind == ReplayEventKind.HintsOn;

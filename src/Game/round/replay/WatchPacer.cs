@@ -37,11 +37,12 @@ public sealed class WatchPacer(ReplayPlayback playback) : IFramePacer
         int ran = 0;
         if (!paused && !playback.finished)
         {
-            // Time owed to the replay, never more than a few frames' worth after a stall.
-            _due = Math.Min(_due + Math.Min(wallSeconds, Time.maximumDeltaTime) * speed, 0.25 * speed);
-            while (ran < MaxFramesPerStep && !playback.finished && _due >= playback.replay.steps[playback.frame] - 1e-6)
+            // Time owed to the replay, never more than a few frames' worth after a stall, yet always
+            // enough for the longest step a frame takes: a recorded stall must not stop the watch.
+            _due = Math.Min(_due + Math.Min(wallSeconds, Time.maximumDeltaTime) * speed, Math.Max(0.25 * speed, ReplayLimits.MaxStep));
+            while (ran < MaxFramesPerStep && !playback.finished && _due >= Step() - 1e-6)
             {
-                _due -= playback.replay.steps[playback.frame];
+                _due -= Step();
                 playback.StepOne();
                 ran++;
                 if (World.pacer != this) return; // a control left the replay during that frame
@@ -51,4 +52,7 @@ public sealed class WatchPacer(ReplayPlayback playback) : IFramePacer
         if (World.pacer == this && playback.finished != wasFinished) changed?.Invoke();
         if (World.pacer == this && Input.GetLiveKeyDown(KeyCode.Escape)) ReplayWatch.Leave();
     }
+
+    /// <summary>The next recorded frame's step as the engine takes it.</summary>
+    float Step() => Math.Min(playback.replay.steps[playback.frame], ReplayLimits.MaxStep);
 }

@@ -11,6 +11,7 @@ public enum ReplayStatus
     ExtraSecondsTwice = 5,
     ExtraSecondsNotOffered = 6,
     PastTimeBound = 7,
+    PauseNotOffered = 8,
 }
 
 /// <summary>

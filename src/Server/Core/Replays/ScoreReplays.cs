@@ -37,6 +37,7 @@ public sealed class ScoreReplays(LeaderboardService leaderboards, IGameStore sto
                 case ReplayStatus.ExtraSecondsTwice: throw GameException.BadInput("replay takes the extra seconds more than once");
                 case ReplayStatus.ExtraSecondsNotOffered: throw GameException.BadInput("replay takes the extra seconds when they are not offered");
                 case ReplayStatus.PastTimeBound: throw GameException.BadInput("replay lasts longer than its round may");
+                case ReplayStatus.PauseNotOffered: throw GameException.BadInput("replay pauses when its round cannot be paused");
                 case ReplayStatus.Ended when verdict.Score != score || subscore != 0: throw GameException.BadInput(ScoreMismatch);
             }
         }
