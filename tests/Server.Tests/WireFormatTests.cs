@@ -62,10 +62,11 @@ public class WireFormatTests
         Assert.Equal(("9007199254740993", "2", 1), (written.GetProperty("score").GetString(), written.GetProperty("subscore").GetString(), written.GetProperty("num_score").GetInt32()));
         Assert.Matches(Micros, written.GetProperty("update_time").GetString()!);
         Assert.Matches(Seconds, written.GetProperty("expiry_time").GetString()!);
-        Assert.Equal(["records", "owner_records"], Names(listed));
+        Assert.Equal(["records", "owner_records", "rank_count"], Names(listed));
+        Assert.Equal("1", listed.GetProperty("rank_count").GetString());
         Assert.Equal([.. RecordMembers, "rank"], Names(listed.GetProperty("records")[0]));
         Assert.Equal("1", listed.GetProperty("owner_records")[0].GetProperty("rank").GetString());
-        Assert.Equal(["records", "owner_records", "next_cursor"], Names(paged));
+        Assert.Equal(["records", "owner_records", "next_cursor", "rank_count"], Names(paged));
 
         Assert.Equal(["notifications"], Names(pushed));
         Assert.Equal(NotificationMembers, Names(pushed.GetProperty("notifications").GetProperty("notifications")[0]));

@@ -26,7 +26,7 @@ public sealed class TopPageReplies
     public void Remember(LeaderboardPage page, byte[] body)
     {
         if (!IsFirstPage(page)) return;
-        _entries[(int)((uint)Interlocked.Increment(ref _next) % Slots)] = new Entry(page.Records.ToArray(), Source(page), page.NextCursor, body);
+        _entries[(int)((uint)Interlocked.Increment(ref _next) % Slots)] = new Entry(page.Records.ToArray(), Source(page), page.NextCursor, page.RankCount, body);
     }
 
     private static bool IsFirstPage(LeaderboardPage page) =>
@@ -36,13 +36,14 @@ public sealed class TopPageReplies
     private static Storage.LeaderboardRow[]? Source(LeaderboardPage page) =>
         page.Records is ArraySegment<Storage.LeaderboardRow> { Offset: 0 } view ? view.Array : page.Records as Storage.LeaderboardRow[];
 
-    private sealed class Entry(Storage.LeaderboardRow[] records, Storage.LeaderboardRow[]? source, string? nextCursor, byte[] body)
+    private sealed class Entry(Storage.LeaderboardRow[] records, Storage.LeaderboardRow[]? source, string? nextCursor, long rankCount, byte[] body)
     {
         public byte[] Body { get; } = body;
 
         public bool Matches(LeaderboardPage page)
         {
-            if (page.Records.Count != records.Length || page.NextCursor != nextCursor) return false;
+            // A player who joins below the first page changes its count, not its records.
+            if (page.Records.Count != records.Length || page.NextCursor != nextCursor || page.RankCount != rankCount) return false;
             // The store never changes an array it handed out: the same array holds the same records.
             if (source is not null && ReferenceEquals(Source(page), source)) return true;
             for (var i = 0; i < records.Length; i++)

@@ -153,6 +153,9 @@ public static class WireJson
         w.WriteEndArray();
         if (page.NextCursor is not null) w.WriteString("next_cursor", page.NextCursor);
         if (page.PrevCursor is not null) w.WriteString("prev_cursor", page.PrevCursor);
+        // An int64, written as a string as the other 64-bit numbers are.
+        Span<byte> text = stackalloc byte[20];
+        w.WriteString("rank_count", Format(page.RankCount, text));
         w.WriteEndObject();
     }
 

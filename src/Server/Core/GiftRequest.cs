@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Gemfall.Server.Core;
 
 /// <summary>The payload of "send_notification", checked. The sender is never taken from it.</summary>
-public sealed record GiftRequest(string UserId, string Subject, string ContentJson, int Code)
+public sealed record GiftRequest(string UserId, string Subject, string ContentJson, int Code, bool Persistent)
 {
     public const int MaxSubjectLength = 255;
     public const int MaxContentLength = 2048;
@@ -49,7 +49,8 @@ public sealed record GiftRequest(string UserId, string Subject, string ContentJs
             {
                 throw GameException.BadInput("persistent must be true or false.");
             }
-            return new GiftRequest(userId, subject, content, code);
+            // Kept in the mail box unless the sender says otherwise; a passing one is only pushed to open sockets.
+            return new GiftRequest(userId, subject, content, code, p.ValueKind != JsonValueKind.False);
         }
     }
 

@@ -43,7 +43,7 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
 
         var rows = await store.ListLeaderboardAsync(board.Id, period, offset, take + 1, ct);
         var ownerRecords = await store.GetOwnerRecordsAsync(board.Id, period, owners, ct);
-        return Page(rows, ownerRecords, period, offset, take);
+        return Page(rows, ownerRecords, period, offset, take, await store.CountLeaderboardAsync(board.Id, period, ct));
     }
 
     public async Task<LeaderboardPage> ListAroundOwnerAsync(string leaderboardId, string? ownerId, int? limit, string? cursor, long? expiry, CancellationToken ct)
@@ -55,20 +55,21 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
         if (!string.IsNullOrEmpty(cursor))
         {
             var (cursorPeriod, cursorOffset) = FromCursor(cursor, period);
-            return Page(await store.ListLeaderboardAsync(board.Id, cursorPeriod, cursorOffset, take + 1, ct), [], cursorPeriod, cursorOffset, take);
+            return Page(await store.ListLeaderboardAsync(board.Id, cursorPeriod, cursorOffset, take + 1, ct), [], cursorPeriod, cursorOffset, take,
+                await store.CountLeaderboardAsync(board.Id, cursorPeriod, ct));
         }
 
         var own = await store.GetOwnerRecordsAsync(board.Id, period, [owner], ct);
-        if (own.Count == 0) return new LeaderboardPage([], [], null, null);
+        var total = await store.CountLeaderboardAsync(board.Id, period, ct);
+        if (own.Count == 0) return new LeaderboardPage([], [], null, null, total);
 
         // Centre the window on the owner, sliding it back when the owner is near the bottom.
         var start = (int)Math.Max(0, own[0].Rank - 1 - (take - 1) / 2);
-        var total = await store.CountLeaderboardAsync(board.Id, period, ct);
         if (start + take > total) start = (int)Math.Max(0, total - take);
-        return Page(await store.ListLeaderboardAsync(board.Id, period, start, take + 1, ct), [], period, start, take);
+        return Page(await store.ListLeaderboardAsync(board.Id, period, start, take + 1, ct), [], period, start, take, total);
     }
 
-    private static LeaderboardPage Page(IReadOnlyList<LeaderboardRow> rows, IReadOnlyList<LeaderboardRow> ownerRecords, long period, int offset, int take)
+    private static LeaderboardPage Page(IReadOnlyList<LeaderboardRow> rows, IReadOnlyList<LeaderboardRow> ownerRecords, long period, int offset, int take, long rankCount)
     {
         var more = rows.Count > take;
         // A view of the store's own rows rather than a copy: the first page's rows are the same array while it stands.
@@ -77,7 +78,8 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
             records,
             ownerRecords,
             more ? PageCursor.Encode(period, offset + take) : null,
-            offset > 0 ? PageCursor.Encode(period, Math.Max(0, offset - take)) : null);
+            offset > 0 ? PageCursor.Encode(period, Math.Max(0, offset - take)) : null,
+            rankCount);
     }
 
     private long Period(LeaderboardDefinition board, long? expiry) => expiry switch

@@ -7,11 +7,12 @@ public sealed class NotificationService(IGameStore store, LiveNotificationHub hu
 {
     public const int MaxLimit = 100;
 
-    public async Task<NotificationRow> SendAsync(string senderId, string recipientId, string subject, string contentJson, int code, CancellationToken ct)
+    /// <summary>A notification that is not <paramref name="persistent"/> is pushed to the recipient's open sockets only, never stored.</summary>
+    public async Task<NotificationRow> SendAsync(string senderId, string recipientId, string subject, string contentJson, int code, bool persistent, CancellationToken ct)
     {
         _ = await store.GetUserAsync(recipientId, ct) ?? throw GameException.NotFound("Recipient not found.");
-        var notification = new NotificationRow(Ids.New(), recipientId, subject, contentJson, code, senderId, UnixTime.NextMicros(clock), true);
-        await store.InsertNotificationAsync(notification, ct);
+        var notification = new NotificationRow(Ids.New(), recipientId, subject, contentJson, code, senderId, UnixTime.NextMicros(clock), persistent);
+        if (persistent) await store.InsertNotificationAsync(notification, ct);
         hub.Deliver(notification);
         try
         {

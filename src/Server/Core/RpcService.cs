@@ -16,7 +16,7 @@ public sealed class RpcService(NotificationService notifications, Replays.ScoreR
                 // The player's own ranking row has no gift button: a gift to oneself is only a way to mint hearts.
                 if (gift.UserId == caller.UserId) throw GameException.BadInput("A gift cannot be sent to oneself.");
                 // The sender is whoever is signed in: a sender_id in the payload would let anyone send in another's name.
-                var sent = await notifications.SendAsync(caller.UserId, gift.UserId, gift.Subject, gift.ContentJson, gift.Code, ct);
+                var sent = await notifications.SendAsync(caller.UserId, gift.UserId, gift.Subject, gift.ContentJson, gift.Code, gift.Persistent, ct);
                 return JsonSerializer.Serialize(new Dictionary<string, string> { ["notification_id"] = sent.Id });
             case Replays.ScoreReplays.GetReplay:
                 return await replays.GetAsync(payload, ct);

@@ -7,11 +7,13 @@ public sealed record WireLeaderboardRecordList(
     IReadOnlyList<WireLeaderboardRecord> Records,
     IReadOnlyList<WireLeaderboardRecord> OwnerRecords,
     string? NextCursor,
-    string? PrevCursor)
+    string? PrevCursor,
+    long RankCount)
 {
     public static WireLeaderboardRecordList From(LeaderboardPage page) => new(
         page.Records.Select(WireLeaderboardRecord.From).ToArray(),
         page.OwnerRecords.Select(WireLeaderboardRecord.From).ToArray(),
         page.NextCursor,
-        page.PrevCursor);
+        page.PrevCursor,
+        page.RankCount);
 }
