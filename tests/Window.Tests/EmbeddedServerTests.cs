@@ -28,6 +28,39 @@ public sealed class EmbeddedServerTests
     }
 
     [SkippableFact]
+    public async Task TwoGamesOnTwoServerPortsRunSideBySideWithTheirOwnSocialNetworks()
+    {
+        Needs.Display();
+        // ServerPort alone: the social network's address follows it to the next port
+        int[] ports = [FreePort(), FreePort()];
+        var runs = ports.Select(_ => new GameRun()).ToArray();
+        try
+        {
+            var games = runs.Select((r, i) => r.Launch("--script", r.Write("script.txt", "1.0 click PlayButton\n"), "--set", $"ServerPort={ports[i]}", "--set", "AdsFillRate=0")).ToArray();
+            for (int i = 0; i < 2; i++)
+            {
+                Assert.True(runs[i].LogShows(games[i], "MainController : loadLobbyScene"), "the guest login did not go through; log:\n" + runs[i].log);
+                Assert.True(await AnswersAsync(ports[i] + 1), $"no social network on {ports[i] + 1}; log:\n" + runs[i].log);
+                games[i].Kill(entireProcessTree: true);
+                runs[i].Wait(games[i]);
+                Assert.Contains($"Game server started inside the game on http://127.0.0.1:{ports[i]}/", runs[i].log);
+                Assert.DoesNotContain("Could not start the game server", runs[i].log);
+            }
+        }
+        finally
+        {
+            foreach (var r in runs) r.Dispose();
+        }
+    }
+
+    static async Task<bool> AnswersAsync(int port)
+    {
+        using var c = new TcpClient();
+        try { await c.ConnectAsync(IPAddress.Loopback, port); return true; }
+        catch (SocketException) { return false; }
+    }
+
+    [SkippableFact]
     public void UsesTheServerThatAlreadyAnswers()
     {
         Needs.Display();

@@ -27,8 +27,11 @@ public static class CommandLineParser
 
         Any of --seed, --frames, --script or --screenshot-at makes every frame a fixed 1/60 s,
         so that a run repeats exactly. F11 toggles full screen.
-        The game server started inside the game serves its stand-in social network on the port
-        of SocialGraphUrl when that names this machine, else on ServerPort + 1.
+        Until they are set, SocialGraphUrl and SocialDialogUrl follow the game server:
+        ServerScheme://ServerHost:(ServerPort + 1), http://127.0.0.1:7351 as built, so
+        --set ServerPort=7400 alone moves the social network to 7401. The game server started
+        inside the game serves its stand-in social network on the port of SocialGraphUrl when
+        that names this machine, else on ServerPort + 1.
 
         """;
 

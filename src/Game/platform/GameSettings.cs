@@ -19,12 +19,15 @@ public sealed class GameSettings
     public bool EmbeddedServer { get; set; } = true;
 
     // social network: with no real app configured these name the stand-in network that the
-    // embedded server runs on the next port
+    // game server runs on the port after its own, so until they are set they follow the server
     public string SocialAppId { get; set; } = "gemfall";
-    /// <summary>Base of the pages the player sees in the browser (sign-in and share dialogs).</summary>
-    public string SocialDialogUrl { get; set; } = "http://127.0.0.1:7351";
-    /// <summary>Base of the Graph API: token exchange, /me and the profile pictures.</summary>
-    public string SocialGraphUrl { get; set; } = "http://127.0.0.1:7351";
+    string? _socialDialogUrl, _socialGraphUrl;
+    /// <summary>Base of the pages the player sees in the browser (sign-in and share dialogs); ServerScheme://ServerHost:(ServerPort + 1) unless set.</summary>
+    public string SocialDialogUrl { get => _socialDialogUrl ?? StandInSocialUrl; set => _socialDialogUrl = value; }
+    /// <summary>Base of the Graph API: token exchange, /me and the profile pictures; ServerScheme://ServerHost:(ServerPort + 1) unless set.</summary>
+    public string SocialGraphUrl { get => _socialGraphUrl ?? StandInSocialUrl; set => _socialGraphUrl = value; }
+    /// <summary>Where the game server's stand-in social network is: the port after the server's.</summary>
+    string StandInSocialUrl => new UriBuilder(ServerScheme, ServerHost, ServerPort + 1).Uri.AbsoluteUri.TrimEnd('/');
     /// <summary>How long a sign-in in the browser may take before the login counts as failed.</summary>
     public int SocialLoginTimeoutSeconds { get; set; } = 300;
 
