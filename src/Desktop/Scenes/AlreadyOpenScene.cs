@@ -32,5 +32,6 @@ public static class AlreadyOpenScene
 
         var close = UiKit.Button(panel.transform, "CloseButton", "Close", Application.Quit);
         UiKit.Place(close, UiKit.Bottom, new Vector2(0, 50), new Vector2(220, 72));
+        panel.gameObject.AddComponent<SceneBackKey>().back = Application.Quit; // Escape: as "Close"
     }
 }

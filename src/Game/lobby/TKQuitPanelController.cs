@@ -12,6 +12,6 @@ public class TKQuitPanelController : TKPanelController
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && !backKeyToTopmost()) openPopup();
+        if (Input.GetKeyDown(KeyCode.Escape)) SceneBackKey.press(openPopup);
     }
 }

@@ -73,11 +73,14 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
         else if (GameReadyCountTime > -1) GameReadyCountTime -= dt;
         else isReady = true;
 
-        if (Input.GetKeyDown(KeyCode.Escape) && !isTimeOut)
-        {
-            if (isPaused) TKEventManager.TriggerEvent(new TKPanelEvent("GoToLobbyPanel", TKPanelEvent.PanelEventType.Open));
-            else Publish(TKGameEvent.GameType.Pause);
-        }
+        // an open panel (the leave question, the options) closes first; then pause, then ask to leave
+        if (Input.GetKeyDown(KeyCode.Escape)) SceneBackKey.press(isTimeOut ? null : backStep);
+    }
+
+    void backStep()
+    {
+        if (isPaused) TKEventManager.TriggerEvent(new TKPanelEvent("GoToLobbyPanel", TKPanelEvent.PanelEventType.Open));
+        else Publish(TKGameEvent.GameType.Pause);
     }
 
     /// <summary>The pause button: asks for the change; it happens when the event comes back.</summary>

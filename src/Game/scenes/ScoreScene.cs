@@ -51,6 +51,7 @@ public static class ScoreScene
         var watch = UiKit.Button(canvas, "WatchRoundButton", "Watch your round", WatchOwnRound, UiKit.Calm, 34);
         UiKit.Place(watch, UiKit.Bottom, new Vector2(200, 50), new Vector2(360, 96));
         if (RoundRecorder.lastRound is null) watch.gameObject.SetActive(false);
+        controller.gameObject.AddComponent<SceneBackKey>().back = controller.loadLobbyScene; // Escape: as "Back to lobby"
     }
 
     /// <summary>The round just played, watched as any other; the badge names the player as the server knows them.</summary>

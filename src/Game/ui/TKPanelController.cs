@@ -33,9 +33,12 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
         else if (eventType == TKPanelEvent.PanelEventType.Close) closePopup();
     }
 
+    /// <summary>Counts this panel as the one opened last (what it shows now is on top of its canvas).</summary>
+    protected void markOpened() => _openedAt = ++_opens;
+
     protected virtual void openPopup()
     {
-        _openedAt = ++_opens;
+        markOpened();
         if (!isShowed) GameSound.Play(SoundCue.PanelOpen);
         panel.SetActive(true);
         isShowed = true;
@@ -73,12 +76,18 @@ public class TKPanelController : Behaviour, TKEventListener<TKPanelEvent>
         int topOrder = int.MinValue;
         foreach (var p in FindObjectsOfType<TKPanelController>())
         {
-            if (!p.isActiveAndEnabled || !p.isShowed || p.backKey == PanelBackKey.Ignore || p.panel is not { activeInHierarchy: true }) continue;
+            if (!p.isActiveAndEnabled || !p.openForBackKey || p.backKey == PanelBackKey.Ignore) continue;
             int order = CanvasOrder(p.panel);
             if (top is null || order > topOrder || (order == topOrder && p._openedAt > top._openedAt)) (top, topOrder) = (p, order);
         }
         return top;
     }
+
+    /// <summary>Whether the player sees this panel (or something of its own) open, for the back key.</summary>
+    protected virtual bool openForBackKey => isShowed && panel is { activeInHierarchy: true };
+
+    /// <summary>What the back key reaches on this panel, for the log.</summary>
+    public virtual string backKeyTarget => PanelName;
 
     /// <summary>Gives the back key to the topmost open panel; false when none took it.</summary>
     public static bool backKeyToTopmost() => topmostOpen()?.onBackKey() ?? false;

@@ -10,7 +10,10 @@ namespace Gemfall.Window.Tests;
 public static class SceneLayout
 {
     /// <summary>Window rectangles (pixels, origin top-left) of the named objects.</summary>
-    public static Dictionary<string, (int x, int y, int w, int h)> Of(string scene, params string[] names)
+    public static Dictionary<string, (int x, int y, int w, int h)> Of(string scene, params string[] names) => WithPanelOpen(scene, null, names);
+
+    /// <summary>The same, with the panel named <paramref name="openPanel"/> open (its buttons are hidden while it is closed).</summary>
+    public static Dictionary<string, (int x, int y, int w, int h)> WithPanelOpen(string scene, string? openPanel, params string[] names)
     {
         var data = Directory.CreateTempSubdirectory("gemfall-layout-");
         try
@@ -20,6 +23,11 @@ public static class SceneLayout
             GameScenes.RegisterAll();
             World.Scenes.LoadScene(scene);
             World.Step(1f / 60f);
+            if (openPanel is not null)
+            {
+                TKEventManager.TriggerEvent(new TKPanelEvent(openPanel, TKPanelEvent.PanelEventType.Open));
+                World.Step(1f / 60f);
+            }
             var result = new Dictionary<string, (int, int, int, int)>();
             foreach (var name in names)
             {

@@ -49,6 +49,29 @@ public static partial class XKeys
         }
     }
 
+    /// <summary>Moves the pointer to (<paramref name="x"/>, <paramref name="y"/>) and clicks the left button there, as a mouse does.</summary>
+    public static void Click(int x, int y, string? displayName = null)
+    {
+        var display = XOpenDisplay(displayName);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display {displayName}");
+        try
+        {
+            XTestFakeMotionEvent(display, -1, x, y, 0);
+            XFlush(display);
+            // apart from the move, so that the press lands in a frame after the pointer got there
+            XTestFakeButtonEvent(display, 1, 1, 60);
+            XTestFakeButtonEvent(display, 1, 0, 90);
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);
 

@@ -14,8 +14,23 @@ public class TKShopPanelController : TKPanelController
         if (DialoguePanel is null) return;
         if (message is not null && DialogueText is not null) DialogueText.text = message;
         DialoguePanel.SetActive(true);
+        markOpened(); // the box is drawn over everything the shop shows: the back key goes to it first
     }
 
     /// <summary>For the message box's own close button.</summary>
     public void closeDialoguePanel() => DialoguePanel?.SetActive(false);
+
+    bool messageShown => DialoguePanel is { activeInHierarchy: true };
+
+    /// <summary>The message box stays after the shop closes behind it, so it counts as open by itself.</summary>
+    protected override bool openForBackKey => messageShown || base.openForBackKey;
+
+    public override string backKeyTarget => messageShown ? PanelName + "'s message box" : PanelName;
+
+    public override bool onBackKey()
+    {
+        if (!messageShown) return base.onBackKey();
+        closeDialoguePanel();
+        return true;
+    }
 }

@@ -1,0 +1,118 @@
+using Gemfall.Desktop;
+
+namespace Gemfall.Window.Tests;
+
+/// <summary>
+/// The back key pressed on a real keyboard (XTest) on a display of the test's own: it closes what
+/// is on top, one thing a press, and only then does the screen step back.
+/// </summary>
+[Collection("World")]
+public sealed class BackKeyWindowTests
+{
+    static readonly string[] NoServer = ["--set", "EmbeddedServer=false"];
+    static readonly (int x, int y, int w, int h) Middle = (340, 200, 600, 320);
+
+    [SkippableFact]
+    public void In_the_heart_shop_the_sorry_box_closes_first_then_the_shop_then_the_quit_question_opens_on_top()
+    {
+        Skip.If(XKeys.unavailableReason is not null, XKeys.unavailableReason);
+        var lobbyLayout = SceneLayout.Of("Lobby", "HeartPlusButton");
+        var shopLayout = SceneLayout.WithPanelOpen("Lobby", "HeartShopPanel", "HeartShopOffer2Buy");
+        using var display = new PrivateXDisplay();
+        using var run = new GameRun();
+        run.environment["DISPLAY"] = display.name;
+        using var game = run.Launch([.. NoServer, "--scene", "Lobby"]);
+        Assert.True(run.LogShows(game, "First interactive frame"), "the game did not start; log:\n" + run.log);
+        var lobby = Settled(display.name, run, "lobby");
+
+        Click(lobbyLayout["HeartPlusButton"], display.name);
+        var shop = ChangedFrom(lobby, display.name, run, "shop");
+        // a new player's 20 gems buy ten hearts once; the second try opens the shop's "Sorry!" box
+        Click(shopLayout["HeartShopOffer2Buy"], display.name);
+        Assert.True(run.LogShows(game, "OnTKEvent : GameCoin (HeartShop)", 20), "the first ten hearts were not bought; log:\n" + run.log);
+        Click(shopLayout["HeartShopOffer2Buy"], display.name);
+        var sorry = ChangedFrom(shop, display.name, run, "sorry");
+
+        // one press, one thing: the box, then the shop behind it, then (nothing open) the quit question
+        Escape(display.name, run, "HeartShopPanel's message box");
+        Escape(display.name, run, "HeartShopPanel's message box", "HeartShopPanel");
+        Escape(display.name, run, "HeartShopPanel's message box", "HeartShopPanel", "the screen");
+        var quit = ChangedFrom(sorry, display.name, run, "quit");
+        // the quit question is the one thing on top: the next press closes it and leaves the lobby bare
+        Escape(display.name, run, "HeartShopPanel's message box", "HeartShopPanel", "the screen", "QuitPanel");
+        var after = ChangedFrom(quit, display.name, run, "after");
+        Assert.True(lobby.CountDifferent(after, Middle.x, Middle.y, Middle.w, Middle.h) < 2_000, "something is still over the lobby");
+
+        using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
+        run.Wait(game);
+        Assert.True(run.exitCode == 0, $"exit {run.exitCode}; log:\n{run.log}");
+    }
+
+    /// <summary>Taps Escape once and waits for its "Back key: " line; <paramref name="reached"/> is every such line so far, in order.</summary>
+    static void Escape(string display, GameRun run, params string[] reached)
+    {
+        XKeys.Tap(XKeys.Escape, display);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        string[] lines = [];
+        while (DateTime.UtcNow < until && (lines = BackKeyLines(run)).Length < reached.Length) Thread.Sleep(50);
+        Assert.Equal(reached, lines);
+    }
+
+    static string[] BackKeyLines(GameRun run) =>
+        [.. run.log.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains("Back key: ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf("Back key: ", StringComparison.Ordinal) + 10)..])];
+
+    static void Click((int x, int y, int w, int h) r, string display) => XKeys.Click(r.x + r.w / 2, r.y + r.h / 2, display);
+
+    /// <summary>The display once two grabs in a row agree (the panel's tween has ended), kept under artifacts/back-key.</summary>
+    static Png Settled(string display, GameRun run, string name) => ChangedFrom(null, display, run, name);
+
+    /// <summary>Waits until the display differs from <paramref name="before"/> in the middle and has stopped moving.</summary>
+    static Png ChangedFrom(Png? before, string display, GameRun run, string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "artifacts", "back-key");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, name + ".png");
+        Png? last = null;
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until)
+        {
+            var now = XScreen.Grab(display, path);
+            bool changed = before is null || before.CountDifferent(now, Middle.x, Middle.y, Middle.w, Middle.h) > 5_000;
+            if (changed && last is not null && last.CountDifferent(now, 0, 0, now.width, now.height) < 200) return now;
+            last = now;
+            Thread.Sleep(150);
+        }
+        Assert.Fail($"the display did not settle into \"{name}\"; log:\n" + run.log);
+        return last!;
+    }
+
+    [SkippableFact]
+    public async Task The_already_open_window_closes_with_the_back_key()
+    {
+        Skip.If(XKeys.unavailableReason is not null, XKeys.unavailableReason);
+        using var first = new GameRun();
+        var firstGame = first.Launch([.. NoServer, "--frames", "100000"]);
+        try
+        {
+            Assert.True(first.LogShows(firstGame, "First interactive frame"), "the first run never drew a frame; log:\n" + first.log);
+            using var display = new PrivateXDisplay();
+            using var second = new GameRun(first.dataDir);
+            second.environment["DISPLAY"] = display.name;
+            var refused = second.Launch("--screenshot-at", "0.5=refused.png");
+            var shot = Path.Combine(second.folder, "refused.png");
+            var limit = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+            while (!File.Exists(shot) && !refused.HasExited && DateTime.UtcNow < limit) await Task.Delay(50);
+            Assert.False(refused.HasExited, "the refusal did not stay on screen:\n" + second.stderr);
+
+            XKeys.Tap(XKeys.Escape, display.name);
+            Assert.True(refused.WaitForExit(TimeSpan.FromSeconds(30)), "Escape did not close the already-open window");
+            second.Wait(refused);
+            Assert.Equal(AlreadyOpen.ExitCode, second.exitCode);
+        }
+        finally
+        {
+            firstGame.Kill(entireProcessTree: true);
+            first.Wait(firstGame);
+        }
+    }
+}
