@@ -23,24 +23,24 @@ public sealed class BackKeyWindowTests
         run.environment["DISPLAY"] = display.name;
         using var game = run.Launch([.. NoServer, "--scene", "Lobby"]);
         Assert.True(run.LogShows(game, "First interactive frame"), "the game did not start; log:\n" + run.log);
-        var lobby = Settled(display.name, run, "lobby");
+        var lobby = XShots.Settled(display.name, run, "back-key", "lobby");
 
-        Click(lobbyLayout["HeartPlusButton"], display.name);
-        var shop = ChangedFrom(lobby, display.name, run, "shop");
+        XShots.Click(lobbyLayout["HeartPlusButton"], display.name);
+        var shop = XShots.ChangedFrom(lobby, display.name, run, "back-key", "shop");
         // a new player's 20 gems buy ten hearts once; the second try opens the shop's "Sorry!" box
-        Click(shopLayout["HeartShopOffer2Buy"], display.name);
+        XShots.Click(shopLayout["HeartShopOffer2Buy"], display.name);
         Assert.True(run.LogShows(game, "OnTKEvent : GameCoin (HeartShop)", 20), "the first ten hearts were not bought; log:\n" + run.log);
-        Click(shopLayout["HeartShopOffer2Buy"], display.name);
-        var sorry = ChangedFrom(shop, display.name, run, "sorry");
+        XShots.Click(shopLayout["HeartShopOffer2Buy"], display.name);
+        var sorry = XShots.ChangedFrom(shop, display.name, run, "back-key", "sorry");
 
         // one press, one thing: the box, then the shop behind it, then (nothing open) the quit question
         Escape(display.name, run, "HeartShopPanel's message box");
         Escape(display.name, run, "HeartShopPanel's message box", "HeartShopPanel");
         Escape(display.name, run, "HeartShopPanel's message box", "HeartShopPanel", "the screen");
-        var quit = ChangedFrom(sorry, display.name, run, "quit");
+        var quit = XShots.ChangedFrom(sorry, display.name, run, "back-key", "quit");
         // the quit question is the one thing on top: the next press closes it and leaves the lobby bare
         Escape(display.name, run, "HeartShopPanel's message box", "HeartShopPanel", "the screen", "QuitPanel");
-        var after = ChangedFrom(quit, display.name, run, "after");
+        var after = XShots.ChangedFrom(quit, display.name, run, "back-key", "after");
         Assert.True(lobby.CountDifferent(after, Middle.x, Middle.y, Middle.w, Middle.h) < 2_000, "something is still over the lobby");
 
         using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
@@ -60,31 +60,6 @@ public sealed class BackKeyWindowTests
 
     static string[] BackKeyLines(GameRun run) =>
         [.. run.log.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains("Back key: ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf("Back key: ", StringComparison.Ordinal) + 10)..])];
-
-    static void Click((int x, int y, int w, int h) r, string display) => XKeys.Click(r.x + r.w / 2, r.y + r.h / 2, display);
-
-    /// <summary>The display once two grabs in a row agree (the panel's tween has ended), kept under artifacts/back-key.</summary>
-    static Png Settled(string display, GameRun run, string name) => ChangedFrom(null, display, run, name);
-
-    /// <summary>Waits until the display differs from <paramref name="before"/> in the middle and has stopped moving.</summary>
-    static Png ChangedFrom(Png? before, string display, GameRun run, string name)
-    {
-        var dir = Path.Combine(AppContext.BaseDirectory, "artifacts", "back-key");
-        Directory.CreateDirectory(dir);
-        var path = Path.Combine(dir, name + ".png");
-        Png? last = null;
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            var now = XScreen.Grab(display, path);
-            bool changed = before is null || before.CountDifferent(now, Middle.x, Middle.y, Middle.w, Middle.h) > 5_000;
-            if (changed && last is not null && last.CountDifferent(now, 0, 0, now.width, now.height) < 200) return now;
-            last = now;
-            Thread.Sleep(150);
-        }
-        Assert.Fail($"the display did not settle into \"{name}\"; log:\n" + run.log);
-        return last!;
-    }
 
     [SkippableFact]
     public async Task The_already_open_window_closes_with_the_back_key()

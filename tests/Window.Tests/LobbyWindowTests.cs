@@ -109,9 +109,9 @@ public sealed class LobbyWindowTests
         var cancelCard = (x: 420, y: 540, w: 440, h: 120);
         if (browser == "waits")
         {
-            // the overlay with its cancel card, then the failure dialogue in its place
+            // the overlay with its cancel card, then the login screen as it was: a cancel is no failure
             Assert.True(Changed(waiting, after, cancelCard) > 5_000, "no cancel card while the browser had the player");
-            Assert.True(Changed(waiting, after, Middle) > 5_000, "the overlay did not give way to the failure dialogue");
+            Assert.True(Changed(before, after, Middle) < 500, "the cancel did not lead quietly back to the login screen");
         }
         else
         {

@@ -45,8 +45,12 @@ public class FacebookManager : TKSingleton<FacebookManager>
         Sdk.Init(InitCallback, OnHideGame);
     }
 
+    /// <summary>Whether the last login ended because the player gave up on it (in the game or on the network's page), not through a fault.</summary>
+    public bool loginCancelled { get; private set; }
+
     public void login(Action? callBackLoginSuccess = null, Action? callBackLoginFailed = null)
     {
+        loginCancelled = false;
         callbackLoginSuccess = callBackLoginSuccess;
         callbackLoginFailed = callBackLoginFailed;
         Sdk.LogInWithReadPermissions(permsRead, AuthCallback);
@@ -97,8 +101,10 @@ public class FacebookManager : TKSingleton<FacebookManager>
             }
             return;
         }
+        loginCancelled = result.Cancelled;
         if (callbackLoginFailed is null) return;
-        if (result.Cancelled && result.Error == SocialResult.CancelledInGame) Log.Info("Social login cancelled: " + result.Error);
+        // the player's own choice is no fault: said in the log, not as an error
+        if (result.Cancelled) Log.Info("Social login cancelled: " + result.Error);
         else Log.Error(result.Error);
         callbackLoginFailed();
     }

@@ -48,7 +48,7 @@ public class LoginCancelTests : OnlineWorld
     [Theory]
     [InlineData("the cancel button")]
     [InlineData("the back key")]
-    public void Waiting_for_the_browser_can_be_cancelled_and_frees_the_loopback_port(string how)
+    public void Waiting_for_the_browser_can_be_cancelled_quietly_and_frees_the_loopback_port(string how)
     {
         var opener = new Opener(works: true);
         var overlay = LoginScreen(opener);
@@ -62,10 +62,11 @@ public class LoginCancelTests : OnlineWorld
 
         if (how == "the back key") Input.simulated.PressKey(KeyCode.Escape);
         else Click("LoginCancelButton");
-        Assert.True(Until(() => Dialog.isShowed, 5), "no failure dialogue after the cancel");
+        // a cancel is the player's choice: back to the login screen, no failure dialogue
+        Assert.True(Until(() => !overlay.isShowed, 5), "the overlay stayed after the cancel");
+        World.RunFrames(30);
 
-        Assert.Equal(AdsMainController.LoginFailedText, Dialog.DialogText!.text);
-        Assert.False(overlay.isShowed);
+        Assert.False(Dialog.isShowed, "a failure dialogue for a cancel");
         Assert.False(overlay.cancelGroup.activeSelf);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(Answers(redirect.Port), "the loopback listener is still open");

@@ -13,7 +13,11 @@ public static class SceneLayout
     public static Dictionary<string, (int x, int y, int w, int h)> Of(string scene, params string[] names) => WithPanelOpen(scene, null, names);
 
     /// <summary>The same, with the panel named <paramref name="openPanel"/> open (its buttons are hidden while it is closed).</summary>
-    public static Dictionary<string, (int x, int y, int w, int h)> WithPanelOpen(string scene, string? openPanel, params string[] names)
+    public static Dictionary<string, (int x, int y, int w, int h)> WithPanelOpen(string scene, string? openPanel, params string[] names) =>
+        After(scene, openPanel is null ? null : () => TKEventManager.TriggerEvent(new TKPanelEvent(openPanel, TKPanelEvent.PanelEventType.Open)), names);
+
+    /// <summary>The same, once <paramref name="prepare"/> has shown what the widgets are on (it runs after the first frame).</summary>
+    public static Dictionary<string, (int x, int y, int w, int h)> After(string scene, Action? prepare, params string[] names)
     {
         var data = Directory.CreateTempSubdirectory("gemfall-layout-");
         try
@@ -23,9 +27,9 @@ public static class SceneLayout
             GameScenes.RegisterAll();
             World.Scenes.LoadScene(scene);
             World.Step(1f / 60f);
-            if (openPanel is not null)
+            if (prepare is not null)
             {
-                TKEventManager.TriggerEvent(new TKPanelEvent(openPanel, TKPanelEvent.PanelEventType.Open));
+                prepare();
                 World.Step(1f / 60f);
             }
             var result = new Dictionary<string, (int, int, int, int)>();

@@ -4,7 +4,8 @@ namespace com.tovikar;
 
 /// <summary>
 /// The login screen's controller: logs in by device id or through the social network with the
-/// "Connecting..." overlay, reports a failed login in the message box, and on success goes to
+/// "Connecting..." overlay, reports a failed login in the message box (a sign-in the player
+/// cancelled just closes the overlay), and on success goes to
 /// the lobby with an interstitial advert on the way (shown if it is ready within 5 seconds).
 /// </summary>
 public class AdsMainController : MainController, TKEventListener<AdsEvent>
@@ -33,7 +34,18 @@ public class AdsMainController : MainController, TKEventListener<AdsEvent>
     public void loginFacebook()
     {
         TKEventManager.TriggerEvent(new DialoguePanelEvent("LoadingPanel", TKPanelEvent.PanelEventType.Open, ConnectingText));
-        Server.connectWithFacebook(callbackLoginSuccess, callbackLoginFailed);
+        Server.connectWithFacebook(callbackLoginSuccess, callbackSocialLoginFailed);
+    }
+
+    /// <summary>A sign-in the player cancelled goes quietly back to the login screen; any other end is a failure.</summary>
+    void callbackSocialLoginFailed()
+    {
+        if (!FacebookManager.Instance.loginCancelled)
+        {
+            callbackLoginFailed();
+            return;
+        }
+        TKEventManager.TriggerEvent(new DialoguePanelEvent("LoadingPanel", TKPanelEvent.PanelEventType.Close, ConnectingText));
     }
 
     public void openPrivacyPolicy() => Application.OpenURL(GameSettings.Current.PrivacyPolicyUrl);

@@ -4,8 +4,7 @@ namespace com.tovikar;
 
 /// <summary>
 /// The login screen's "Connecting..." overlay. While the social network's page has the player in
-/// the browser it offers a way out: its cancel button and the back key end the login (through the
-/// login's failure path), so a player without a browser, or who changed their mind, is never stuck.
+/// the browser it offers a way out: its cancel button and the back key end the login (quietly, back to the login screen), so a player without a browser, or who changed their mind, is never stuck.
 /// </summary>
 public class TKLoginWaitPanel : TKLoadingAdsPanel, TKEventListener<TKEvent>
 {
