@@ -45,7 +45,7 @@ public class FacebookManager : TKSingleton<FacebookManager>
         Sdk.Init(InitCallback, OnHideGame);
     }
 
-    /// <summary>Whether the last login ended because the player gave up on it (in the game or on the network's page), not through a fault.</summary>
+    /// <summary>Whether the last login ended because the player gave up on it in the game (Cancel, Escape), not through a fault or a refusal.</summary>
     public bool loginCancelled { get; private set; }
 
     public void login(Action? callBackLoginSuccess = null, Action? callBackLoginFailed = null)
@@ -101,10 +101,10 @@ public class FacebookManager : TKSingleton<FacebookManager>
             }
             return;
         }
-        loginCancelled = result.Cancelled;
+        // the player giving up in the game is no fault: said in the log, not as an error
+        loginCancelled = result.Cancelled && result.Error == SocialResult.CancelledInGame;
         if (callbackLoginFailed is null) return;
-        // the player's own choice is no fault: said in the log, not as an error
-        if (result.Cancelled) Log.Info("Social login cancelled: " + result.Error);
+        if (loginCancelled) Log.Info("Social login cancelled: " + result.Error);
         else Log.Error(result.Error);
         callbackLoginFailed();
     }

@@ -5,7 +5,7 @@ namespace com.tovikar;
 /// <summary>
 /// The login screen's controller: logs in by device id or through the social network with the
 /// "Connecting..." overlay, reports a failed login in the message box (a sign-in the player
-/// cancelled just closes the overlay), and on success goes to
+/// cancelled in the game just closes the overlay), and on success goes to
 /// the lobby with an interstitial advert on the way (shown if it is ready within 5 seconds).
 /// </summary>
 public class AdsMainController : MainController, TKEventListener<AdsEvent>
