@@ -48,7 +48,8 @@ public static class RoundBot
             Check(UiInput.ClickButton("StartButton"));
         }
         else World.Scenes.LoadScene("Game");
-        Check(World.RunUntil(() => EngineObject.FindObjectOfType<RoundRecorder>() is { firstFrame: > 0 }, 10), "no round started");
+        // From the lobby an online round waits for the server's round: real time, not frames.
+        Check(World.RunUntil(() => EngineObject.FindObjectOfType<RoundRecorder>() is { firstFrame: > 0 }, 10, realTime: fromLobby), "no round started");
         var recorder = EngineObject.FindObjectOfType<RoundRecorder>()!;
         var clears = new RoundClearLog(recorder.firstFrame);
         TKEventManager.AddListener(clears);

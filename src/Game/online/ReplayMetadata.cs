@@ -4,17 +4,29 @@ namespace com.tovikar;
 
 /// <summary>
 /// How a replay travels: base64 of its compact bytes under "replay" in a leaderboard record's
-/// metadata (the write), and the same key in the reply of the "get_replay" procedure (the read).
+/// metadata (the write), beside "round_id" of the round the server issued for it, and the same key
+/// in the reply of the "get_replay" procedure (the read).
 /// </summary>
 public static class ReplayMetadata
 {
     public const string Key = "replay";
+    public const string RoundIdKey = "round_id";
     public const string GetReplayRpc = "get_replay";
 
+    /// <summary>The write's metadata: the replay, and the round id its header carries (none for a round played offline).</summary>
     public static string Of(byte[] replay)
     {
+        string? roundId;
+        try { roundId = ReplayCodec.RoundIdOf(replay); }
+        catch (ReplayFormatException) { roundId = null; } // not a replay of ours: the server says what is wrong with it
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer)) { w.WriteStartObject(); w.WriteBase64String(Key, replay); w.WriteEndObject(); }
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteBase64String(Key, replay);
+            if (roundId is not null) w.WriteString(RoundIdKey, roundId);
+            w.WriteEndObject();
+        }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 

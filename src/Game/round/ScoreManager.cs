@@ -32,7 +32,10 @@ public class ScoreManager : TKSingleton<ScoreManager>
         coins.addGameCoin("gold", gold);
         coins.addGameCoin("gem", gem);
         InstallBest.Offer(score);
-        TKServerManager.Instance.writeScore(score, TKServerManager.WeeklyLeaderboard, replay);
+        var server = TKServerManager.Instance;
+        // The round's end reaches the server at once, before its score and replay, which may wait.
+        if (replay is not null && ReplayCodec.RoundIdOf(replay) is { } roundId) server.finishRound(roundId, score, replay);
+        server.writeScore(score, TKServerManager.WeeklyLeaderboard, replay);
     }
 
     protected override void Start()

@@ -16,7 +16,8 @@ public static class RoundPlay
         using var round = new RoundEvents();
         day.Click("StartButton");
         Assert.Equal(before.hearts - 1, Day.Hearts);
-        Assert.True(day.Until(() => day.scene == GameScene.Name, 10), "no Game scene after the start button");
+        // The server issues the round first: real time for that call.
+        Assert.True(day.Until(() => day.scene == GameScene.Name, 10, io: true), "no Game scene after the start button");
 
         // The ready countdown, then play until the time runs out.
         Assert.True(day.Until(() => round.playing, 8), "the countdown did not end in play");

@@ -2,7 +2,7 @@ using Nakama;
 
 namespace Gemfall.Game.Tests.Online;
 
-/// <summary>The library's own HTTP transport, with every request's path and body kept for the test to read.</summary>
+/// <summary>The library's own HTTP transport, with every request's path and body, and every reply, kept for the test to read.</summary>
 public sealed class WireRecorder : IHttpAdapter
 {
     readonly IHttpAdapter _inner = HttpRequestAdapter.WithGzip();
@@ -13,9 +13,16 @@ public sealed class WireRecorder : IHttpAdapter
 
     public IReadOnlyList<(string method, Uri uri, string body)> sent { get { lock (_sent) return _sent.ToArray(); } }
 
-    public Task<string> SendAsync(string method, Uri uri, IDictionary<string, string> headers, byte[] body, int timeout, CancellationToken? userCancelToken)
+    readonly List<(Uri uri, string reply)> _replies = new();
+
+    /// <summary>The answers that came back, in the order they came.</summary>
+    public IReadOnlyList<(Uri uri, string reply)> replies { get { lock (_sent) return _replies.ToArray(); } }
+
+    public async Task<string> SendAsync(string method, Uri uri, IDictionary<string, string> headers, byte[] body, int timeout, CancellationToken? userCancelToken)
     {
         lock (_sent) _sent.Add((method, uri, body is null ? "" : System.Text.Encoding.UTF8.GetString(body)));
-        return _inner.SendAsync(method, uri, headers, body, timeout, userCancelToken);
+        var reply = await _inner.SendAsync(method, uri, headers, body, timeout, userCancelToken);
+        lock (_sent) _replies.Add((uri, reply));
+        return reply;
     }
 }

@@ -1,0 +1,51 @@
+using Gemfall.Engine;
+
+namespace com.tovikar;
+
+public partial class TKServerManager
+{
+    /// <summary>How long the start of a round waits for the server's round before it plays offline.</summary>
+    public static TimeSpan roundStartWait = TimeSpan.FromSeconds(5);
+
+    /// <summary>A round may be asked of the server: signed in this run (or a stored session) and not playing offline.</summary>
+    public bool mayStartRounds => !offline && session is not null;
+
+    /// <summary>
+    /// Asks the server for a round to play ("start_round"): its id and seed. Null when the server
+    /// cannot be asked or does not answer in time; that round is then played offline and unranked.
+    /// </summary>
+    public async Task<IssuedRound?> startRoundAsync(string kind = RoundMessages.WeeklyKind)
+    {
+        if (!mayStartRounds) return null;
+        using var wait = new CancellationTokenSource(roundStartWait);
+        try
+        {
+            if (!await checkSessionAsync()) throw new InvalidOperationException("no session");
+            var reply = await client.RpcAsync(session!, RoundMessages.StartRoundRpc, RoundMessages.StartRequest(kind), null, wait.Token);
+            var round = RoundMessages.ReadIssued(reply?.Payload) ?? throw new FormatException("the server's round is not readable");
+            Log.Info($"Round {round.roundId} issued by the server");
+            return round;
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Round not issued (" + OnlineErrors.Describe(e, CurrentToken) + "): playing offline, unranked");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Tells the server at once that a round it issued has ended ("finish_round"): it keeps the moment,
+    /// which the score's time checks use however late the score itself arrives. Nobody waits for it.
+    /// </summary>
+    public void finishRound(string roundId, int score, byte[] replay)
+    {
+        // The game time as the server will read it from the same bytes.
+        var payload = RoundMessages.FinishRequest(roundId, score, RoundReplay.FromBytes(replay).gameSeconds, replay);
+        OnlineWork.Start(async () =>
+        {
+            if (!await checkSessionAsync()) return;
+            await client.RpcAsync(session!, RoundMessages.FinishRoundRpc, payload);
+            Log.Info($"Round {roundId} finished: score {score}");
+        }, "finishRound");
+    }
+}
