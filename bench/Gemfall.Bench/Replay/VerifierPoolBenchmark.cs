@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Gemfall.Bench.Server;
 using Gemfall.Server.Core.Replays;
 using Gemfall.Testing;
@@ -10,10 +9,11 @@ namespace Gemfall.Bench.Replay;
 
 /// <summary>
 /// The server's pool of checking workers under a full queue: 256 replays of real rounds handed to
-/// it at once, with 1 worker and with as many as half the cores; replays checked per second in all
-/// and per worker (per core, since a worker is one thread).
+/// it at once, with as many workers as the process has cores (pin it with taskset: N workers on N
+/// cores; GEMFALL_POOL_WORKERS sets the count instead), on the server's runtime settings; replays
+/// checked per second in all and per worker.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5, invocationCount: 1)]
+[ServerRuntimeJob(warmupCount: 1, iterationCount: 5)]
 public class VerifierPoolBenchmark
 {
     const int Replays = 256;
@@ -21,7 +21,8 @@ public class VerifierPoolBenchmark
     RecordedRound[] _rounds = [];
     ReplayVerifier _pool = null!;
 
-    public static IEnumerable<int> WorkerCounts() => new[] { 1, Math.Max(2, Environment.ProcessorCount / 2) }.Distinct();
+    public static IEnumerable<int> WorkerCounts() =>
+        [int.TryParse(Environment.GetEnvironmentVariable("GEMFALL_POOL_WORKERS"), out var n) ? n : Environment.ProcessorCount];
 
     [ParamsSource(nameof(WorkerCounts))]
     public int Workers { get; set; }
@@ -47,6 +48,6 @@ public class VerifierPoolBenchmark
             if (verdicts[i].Status != ReplayStatus.Ended || verdicts[i].Score != _rounds[i % _rounds.Length].score)
                 throw new InvalidOperationException("a replay did not verify");
         ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
-            $"verifier pool, {Workers} workers: {Replays / seconds:F0} replays/s, {Replays / seconds / Workers:F0} per worker"));
+            $"verifier pool, {Workers} workers on {Environment.ProcessorCount} cores, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC: {Replays / seconds:F0} replays/s, {Replays / seconds / Workers:F0} per worker"));
     }
 }

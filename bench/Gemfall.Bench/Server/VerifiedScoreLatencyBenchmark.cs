@@ -1,6 +1,5 @@
 using System.Globalization;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Engines;
 using Gemfall.Bench.Replay;
 
 namespace Gemfall.Bench.Server;
@@ -10,8 +9,7 @@ namespace Gemfall.Bench.Server;
 /// to change), with the server checking each replay, beside the same writes with checking off.
 /// Latency minimum, median, 99th percentile and maximum. Fails the run when any write failed.
 /// </summary>
-[GcServer(true)]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 1, invocationCount: 1)]
+[ServerRuntimeJob(warmupCount: 0, iterationCount: 1)]
 public class VerifiedScoreLatencyBenchmark
 {
     const int Clients = 64;

@@ -26,15 +26,4 @@ public static class ReplayCheck
         var outcome = HeadlessReplay.Run(decoded, overBudget);
         return ((int)outcome.status, outcome.score, outcome.frames, decoded.seed, decoded.roundId, decoded.gameSeconds);
     }
-
-    /// <summary>Plays a few frames of a round, so that the first real replay does not pay for drawing the gems and compiling the rules.</summary>
-    public static void WarmUp()
-    {
-        const int frames = 90;
-        HeadlessReplay.Run(new RoundReplay
-        {
-            rulesVersion = RoundRules.Version, seed = 1, screenWidth = 1280, screenHeight = 720,
-            steps = Enumerable.Repeat(1f / 60f, frames).ToArray(), inputs = new Gemfall.Engine.InputFrame[frames], events = [], screens = [],
-        }, overBudget: null);
-    }
 }

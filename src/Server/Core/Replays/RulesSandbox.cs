@@ -13,9 +13,10 @@ namespace Gemfall.Server.Core.Replays;
 public sealed class RulesSandbox
 {
     private static readonly string[] RulesAssemblies = ["Gemfall.Engine", "Gemfall.Game"];
+    private const int MinWarmUpChecks = 12, MaxWarmUpChecks = 40;
 
     private readonly Func<byte[], Func<bool>, (int status, int score, int frames, long seed, string? roundId, double gameSeconds)> _verify;
-    private readonly Action _warmUp;
+    private readonly Func<int, byte[]> _warmUpRound;
 
     public RulesSandbox(string? folder = null)
     {
@@ -25,11 +26,33 @@ public sealed class RulesSandbox
         var method = check.GetMethod("Verify", BindingFlags.Public | BindingFlags.Static)
             ?? throw new InvalidOperationException("the game's rules have no ReplayCheck.Verify");
         _verify = method.CreateDelegate<Func<byte[], Func<bool>, (int, int, int, long, string?, double)>>();
-        _warmUp = check.GetMethod("WarmUp", BindingFlags.Public | BindingFlags.Static)!.CreateDelegate<Action>();
+        _warmUpRound = game.GetType("com.tovikar.RulesWarmUp", throwOnError: true)!
+            .GetMethod("PlayRound", BindingFlags.Public | BindingFlags.Static)!.CreateDelegate<Func<int, byte[]>>();
     }
 
-    /// <summary>Plays a few frames so that the first replay does not pay for loading the rules.</summary>
-    public void WarmUp() => _warmUp();
+    /// <summary>
+    /// Plays a round and checks its replay until the checks stop getting faster, so that the first real
+    /// replay runs at full speed: each sandbox compiles its own copy of the rules, first quickly and
+    /// then, once a method has run often enough, fully (the server's runtime settings start that at
+    /// once). Returns the processor time of the last check.
+    /// </summary>
+    public TimeSpan WarmUp()
+    {
+        var replay = _warmUpRound(1);
+        var best = TimeSpan.MaxValue;
+        var last = TimeSpan.Zero;
+        for (int i = 0, settled = 0; i < MaxWarmUpChecks && (i < MinWarmUpChecks || settled < 3); i++)
+        {
+            var spent = ThreadTime.Start();
+            if (Verify(replay, TimeSpan.FromSeconds(30)).Status != ReplayStatus.Ended)
+                throw new InvalidOperationException("the rules' own warm-up round did not verify");
+            last = spent.Elapsed;
+            // Settled once a check is no faster than the best so far (within a tenth).
+            settled = last.Ticks * 10 >= best.Ticks * 9 ? settled + 1 : 0;
+            if (last < best) best = last;
+        }
+        return last;
+    }
 
     /// <summary>Plays the replay on the calling thread, within <paramref name="budget"/> of that thread's processor time; one call at a time per sandbox.</summary>
     public ReplayVerdict Verify(byte[] replay, TimeSpan budget)

@@ -28,6 +28,10 @@ public sealed class ThreadTime
         return TimeSpan.FromTicks((now - start) / 100) > budget;
     }
 
+    /// <summary>The thread's processor time since <see cref="Start"/> (the wall clock's where the system does not tell it).</summary>
+    public TimeSpan Elapsed =>
+        _startNanoseconds is { } start && OnCpu() is { } now ? TimeSpan.FromTicks((now - start) / 100) : _wall.Elapsed;
+
     private static long? OnCpu()
     {
         try
