@@ -82,6 +82,21 @@ public sealed record ServerOptions
     /// <summary>How much later than its stretched game time after its issue a round may end (a start, a finish or a machine that fell behind).</summary>
     public TimeSpan RoundLateMargin { get; init; } = Core.Rounds.RoundPolicy.Default.LateMargin;
 
+    /// <summary>Longest a replay may wait for a worker; past it the write is answered 503 with Retry-After instead of being played late.</summary>
+    public TimeSpan VerifyMaxWait { get; init; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>Score writes an account may make in one burst; 0 turns the account limit off. A round lasts over a minute.</summary>
+    public int ScoreWriteAccountBurst { get; init; } = 10;
+
+    /// <summary>Score writes an account may make per minute, sustained.</summary>
+    public int ScoreWriteAccountPerMinute { get; init; } = 6;
+
+    /// <summary>Score writes a client address may make in one burst; 0 turns the address limit off. Many players may share an address.</summary>
+    public int ScoreWriteAddressBurst { get; init; } = 600;
+
+    /// <summary>Score writes a client address may make per second, sustained (about 3,600 players a minute behind one address).</summary>
+    public int ScoreWriteAddressPerSecond { get; init; } = 60;
+
     /// <summary>True when <see cref="DatabaseConnectionString"/> names a PostgreSQL server.</summary>
     public bool UsesPostgres =>
         DatabaseConnectionString is { } cs && cs.Contains("Host=", StringComparison.OrdinalIgnoreCase);

@@ -218,7 +218,7 @@ public class ReplayVerificationTests
     /// As many frames as a replay may hold, each so short that the round never reaches its end: every
     /// frame is one of a running board, several times the work of a whole honest round.
     /// </summary>
-    private static byte[] Stalling(byte[] bytes)
+    internal static byte[] Stalling(byte[] bytes)
     {
         var r = RoundReplay.FromBytes(bytes);
         int n = ReplayLimits.MaxFrames;

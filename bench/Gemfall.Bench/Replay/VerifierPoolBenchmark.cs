@@ -31,7 +31,7 @@ public class VerifierPoolBenchmark
     public void Setup()
     {
         _rounds = BotRounds.Play(8);
-        _pool = new ReplayVerifier(Workers, Replays, TimeSpan.FromSeconds(10));
+        _pool = new ReplayVerifier(Workers, Replays, TimeSpan.FromSeconds(10), maxWait: TimeSpan.FromMinutes(1));
         _pool.Ready.GetAwaiter().GetResult();
     }
 
@@ -42,7 +42,7 @@ public class VerifierPoolBenchmark
     public async Task CheckAll()
     {
         var clock = Stopwatch.StartNew();
-        var verdicts = await Task.WhenAll(Enumerable.Range(0, Replays).Select(i => _pool.VerifyAsync(_rounds[i % _rounds.Length].replay, CancellationToken.None)));
+        var verdicts = await Task.WhenAll(Enumerable.Range(0, Replays).Select(i => _pool.VerifyAsync($"player-{i}", _rounds[i % _rounds.Length].replay, CancellationToken.None)));
         var seconds = clock.Elapsed.TotalSeconds;
         for (int i = 0; i < Replays; i++)
             if (verdicts[i].Status != ReplayStatus.Ended || verdicts[i].Score != _rounds[i % _rounds.Length].score)

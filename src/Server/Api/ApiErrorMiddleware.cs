@@ -24,7 +24,7 @@ public sealed class ApiErrorMiddleware(RequestDelegate next, ILogger<ApiErrorMid
         }
         catch (GameException error) when (!context.Response.HasStarted)
         {
-            await ErrorResponses.WriteAsync(context, error.Code, error.Message);
+            await ErrorResponses.WriteAsync(context, error.Code, error.Message, retryAfter: error.RetryAfter);
         }
         catch (RequestTooLargeException error) when (!context.Response.HasStarted)
         {

@@ -18,11 +18,13 @@ public static class ErrorResponses
         _ => StatusCodes.Status500InternalServerError,
     };
 
-    public static Task WriteAsync(HttpContext context, ErrorCode code, string message, int? status = null)
+    public static Task WriteAsync(HttpContext context, ErrorCode code, string message, int? status = null, TimeSpan? retryAfter = null)
     {
         var response = context.Response;
         response.Clear();
         response.StatusCode = status ?? HttpStatus(code);
+        if (retryAfter is { } wait)
+            response.Headers.RetryAfter = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         response.ContentType = "application/json";
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
         using (var writer = new Utf8JsonWriter(buffer))

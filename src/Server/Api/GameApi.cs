@@ -54,10 +54,11 @@ public static class GameApi
         services.AddHostedService<RelayListener>();
         services.AddSingleton(sp => new StoreHealth(store, DatabaseDisk(options), sp.GetRequiredService<ILogger<StoreHealth>>()));
         if (options.VerifyScores)
-            services.AddSingleton(_ => new ReplayVerifier(options.VerifyWorkers, options.VerifyQueueLength, options.VerifyBudget));
+            services.AddSingleton(_ => new ReplayVerifier(options.VerifyWorkers, options.VerifyQueueLength, options.VerifyBudget, options.VerifyMaxWait));
         services.AddSingleton(sp => new IssuedRounds(store, options.Clock,
             new RoundPolicy(options.RoundsPerHour, options.RoundEarlyTolerance, options.RoundLateFraction, options.RoundLateMargin)));
         services.AddSingleton<ScoreReplays>();
+        services.AddSingleton<ScoreWriteLimits>();
         services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(AuthEndpoints.RateLimitPolicy, context =>

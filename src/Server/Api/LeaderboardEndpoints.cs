@@ -14,16 +14,18 @@ public static class LeaderboardEndpoints
         var replays = app.Services.GetRequiredService<ScoreReplays>();
         var leaderboards = app.Services.GetRequiredService<LeaderboardService>();
         var replies = app.Services.GetRequiredService<TopPageReplies>();
-        app.MapPost("/v2/leaderboard/{leaderboardId}", context => Write(context, auth, options, replays));
+        var limits = app.Services.GetRequiredService<ScoreWriteLimits>();
+        app.MapPost("/v2/leaderboard/{leaderboardId}", context => Write(context, auth, options, replays, limits));
         app.MapGet("/v2/leaderboard/{leaderboardId}", context => List(context, auth, leaderboards, replies));
         app.MapGet("/v2/leaderboard/{leaderboardId}/owner/{ownerId}", context => AroundOwner(context, auth, leaderboards));
     }
 
-    private static async Task Write(HttpContext context, Authorization auth, ServerOptions options, ScoreReplays replays)
+    private static async Task Write(HttpContext context, Authorization auth, ServerOptions options, ScoreReplays replays, ScoreWriteLimits limits)
     {
         var caller = auth.RequireSession(context);
         var leaderboardId = (string)context.Request.RouteValues["leaderboardId"]!;
         LeaderboardCatalog.Get(leaderboardId);
+        limits.Take(context, caller.UserId);
         // The one call whose body carries a replay.
         using var body = await RequestBody.ReadObjectAsync(context, options.MaxScoreBodyBytes);
         var record = body.RootElement;

@@ -5,6 +5,9 @@ public sealed class GameException(ErrorCode code, string message) : Exception(me
 {
     public ErrorCode Code { get; } = code;
 
+    /// <summary>When to ask again, for a refusal that passes (busy, over a rate): answered as Retry-After.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public static GameException BadInput(string message) => new(ErrorCode.InvalidArgument, message);
     public static GameException NotFound(string message) => new(ErrorCode.NotFound, message);
     public static GameException Unauthenticated(string message) => new(ErrorCode.Unauthenticated, message);

@@ -19,16 +19,23 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
     public async Task<LeaderboardRow> WriteAsync(string leaderboardId, string ownerId, string username, long score, long subscore, string? metadata, string? replay, string? roundId, CancellationToken ct)
     {
         var board = LeaderboardCatalog.Get(leaderboardId);
-        // A round scores upwards from zero: a negative record could only be a way to push nonsense into the ranking.
-        if (score < 0) throw GameException.BadInput("Score must not be negative.");
-        if (subscore < 0) throw GameException.BadInput("Subscore must not be negative.");
-        metadata = string.IsNullOrEmpty(metadata) ? "{}" : metadata;
-        if (metadata.Length > MaxMetadataLength || !IsJsonObject(metadata)) throw GameException.BadInput("Metadata must be a JSON object.");
+        metadata = CheckRecord(score, subscore, metadata);
         var expiry = board.PeriodEnd(clock.GetUtcNow()).ToUnixTimeSeconds();
         var at = UnixTime.NextMicros(clock);
         return replay is null && roundId is null
             ? await store.WriteBestScoreAsync(board.Id, expiry, ownerId, username, score, subscore, metadata, at, ct)
             : await store.WriteScoreWithRoundAsync(new ScoreWrite(board.Id, expiry, ownerId, username, score, subscore, metadata, at, replay, roundId), ct);
+    }
+
+    /// <summary>A record's own checks, cheap enough to run before anything costly is done for it; the metadata as stored.</summary>
+    public static string CheckRecord(long score, long subscore, string? metadata)
+    {
+        // A round scores upwards from zero: a negative record could only be a way to push nonsense into the ranking.
+        if (score < 0) throw GameException.BadInput("Score must not be negative.");
+        if (subscore < 0) throw GameException.BadInput("Subscore must not be negative.");
+        metadata = string.IsNullOrEmpty(metadata) ? "{}" : metadata;
+        if (metadata.Length > MaxMetadataLength || !IsJsonObject(metadata)) throw GameException.BadInput("Metadata must be a JSON object.");
+        return metadata;
     }
 
     public async Task<LeaderboardPage> ListAsync(string leaderboardId, IReadOnlyCollection<string> ownerIds, int? limit, string? cursor, long? expiry, CancellationToken ct)

@@ -1,24 +1,35 @@
+using System.Diagnostics;
 using System.Threading.Channels;
 
 namespace Gemfall.Server.Core.Replays;
 
 /// <summary>
 /// A bounded pool of workers that play replays off the request threads: a fixed number of threads,
-/// each with its own <see cref="RulesSandbox"/>, fed by a queue of bounded length. A full queue is
-/// refused at once rather than left to grow; each replay has a time budget of its own.
+/// each with its own <see cref="RulesSandbox"/>, fed by a queue of bounded length. What it admits is
+/// bounded too: one check in flight per account, a full queue refused at once, a replay whose caller
+/// has gone dropped before it plays (and stopped if it is playing), and one that waited longer than
+/// <c>maxWait</c> refused with 503 rather than played late. Each replay has a time budget of its own.
 /// </summary>
 public sealed class ReplayVerifier : IDisposable
 {
+    public const string Busy = "The server is busy checking scores; try again shortly.";
+    public const string WaitedTooLong = "The score waited too long to be checked; try again shortly.";
+
     private readonly Channel<Job> _queue;
     private readonly Thread[] _workers;
     private readonly TimeSpan _budget;
+    private readonly TimeSpan _maxWait;
+    private readonly ChecksInFlight _inFlight = new();
     private readonly CancellationTokenSource _stopping = new();
     private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _started;
+    private long _dropped;
+    private long _played;
 
-    public ReplayVerifier(int workers, int queueLength, TimeSpan budget)
+    public ReplayVerifier(int workers, int queueLength, TimeSpan budget, TimeSpan? maxWait = null)
     {
         _budget = budget;
+        _maxWait = maxWait ?? TimeSpan.FromSeconds(2);
         _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(Math.Max(1, queueLength))
         {
             FullMode = BoundedChannelFullMode.Wait, // TryWrite fails when full; nothing waits
@@ -35,16 +46,64 @@ public sealed class ReplayVerifier : IDisposable
 
     public int Workers => _workers.Length;
 
-    /// <summary>Plays the replay and tells how it came out; <see cref="GameException"/> (503) when the queue is full.</summary>
-    public Task<ReplayVerdict> VerifyAsync(byte[] replay, CancellationToken ct)
+    /// <summary>Replays that were not played (or stopped) because their caller had gone or they waited too long.</summary>
+    public long Dropped => Interlocked.Read(ref _dropped);
+
+    /// <summary>Replays a worker has started to play.</summary>
+    public long Played => Interlocked.Read(ref _played);
+
+    private TimeSpan RetryAfter => _maxWait < TimeSpan.FromSeconds(1) ? TimeSpan.FromSeconds(1) : _maxWait;
+
+    /// <summary>
+    /// Plays <paramref name="owner"/>'s replay and tells how it came out. Refused with <see cref="GameException"/>:
+    /// 429 when the owner already has one in flight, 503 with a time to retry when the queue is full or the
+    /// replay waited too long for a worker.
+    /// </summary>
+    public async Task<ReplayVerdict> VerifyAsync(string owner, byte[] replay, CancellationToken ct)
     {
-        var job = new Job(replay, new TaskCompletionSource<ReplayVerdict>(TaskCreationOptions.RunContinuationsAsynchronously));
+        ct.ThrowIfCancellationRequested();
+        _inFlight.Enter(owner);
+        var job = new Job(replay, ct, Stopwatch.GetTimestamp());
+        // The owner's place is given back when the job is over, played or not: a caller that hangs up does not
+        // free it while its replay still holds a worker.
+        _ = job.Result.Task.ContinueWith(_ => _inFlight.Leave(owner), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         if (!_queue.Writer.TryWrite(job))
-            throw new GameException(ErrorCode.Unavailable, "The server is busy checking scores; try again shortly.");
-        return job.Result.Task.WaitAsync(ct);
+        {
+            job.Result.TrySetCanceled();
+            throw new GameException(ErrorCode.Unavailable, Busy) { RetryAfter = RetryAfter };
+        }
+        try
+        {
+            return await job.Result.Task.WaitAsync(_maxWait, ct);
+        }
+        catch (TimeoutException)
+        {
+            // Not yet taken by a worker: it never will be. Already playing: it is nearly done, so its answer is awaited.
+            if (job.TryDrop())
+            {
+                Interlocked.Increment(ref _dropped);
+                job.Result.TrySetCanceled();
+                throw TooLate();
+            }
+            return await job.Result.Task.WaitAsync(ct);
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            if (job.TryDrop())
+            {
+                Interlocked.Increment(ref _dropped);
+                job.Result.TrySetCanceled();
+            }
+            throw;
+        }
     }
 
-    /// <summary>Completes when every worker has loaded its copy of the rules (the first replay then pays nothing for it).</summary>
+    private GameException TooLate() => new(ErrorCode.Unavailable, WaitedTooLong) { RetryAfter = RetryAfter };
+
+    /// <summary>Accounts with a check waiting or playing.</summary>
+    public int InFlight => _inFlight.Count;
+
+    /// <summary>Completes when every worker has loaded its copy of the rules and brought it to full speed.</summary>
     public Task Ready => _ready.Task;
 
     private void Work()
@@ -69,9 +128,26 @@ public sealed class ReplayVerifier : IDisposable
             {
                 while (reader.TryRead(out var job))
                 {
+                    if (!job.TryStart()) continue;
+                    // A caller that has gone, or one that would be answered late: playing it would only spend a core.
+                    if (job.Caller.IsCancellationRequested)
+                    {
+                        Interlocked.Increment(ref _dropped);
+                        job.Result.TrySetCanceled();
+                        continue;
+                    }
+                    if (Stopwatch.GetElapsedTime(job.Queued) > _maxWait)
+                    {
+                        Interlocked.Increment(ref _dropped);
+                        job.Result.TrySetException(TooLate());
+                        continue;
+                    }
+                    Interlocked.Increment(ref _played);
                     try
                     {
-                        job.Result.TrySetResult(sandbox.Verify(job.Replay, _budget));
+                        var verdict = sandbox.Verify(job.Replay, _budget, job.Caller);
+                        if (job.Caller.IsCancellationRequested) Interlocked.Increment(ref _dropped);
+                        job.Result.TrySetResult(verdict);
                     }
                     catch (Exception e)
                     {
@@ -100,5 +176,20 @@ public sealed class ReplayVerifier : IDisposable
         _stopping.Dispose();
     }
 
-    private sealed record Job(byte[] Replay, TaskCompletionSource<ReplayVerdict> Result);
+    private sealed class Job(byte[] replay, CancellationToken caller, long queued)
+    {
+        private const int Waiting = 0, Playing = 1, Dropped = 2;
+        private int _state = Waiting;
+
+        public byte[] Replay { get; } = replay;
+        public CancellationToken Caller { get; } = caller;
+        public long Queued { get; } = queued;
+        public TaskCompletionSource<ReplayVerdict> Result { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        /// <summary>A worker takes the job; false when its caller dropped it first.</summary>
+        public bool TryStart() => Interlocked.CompareExchange(ref _state, Playing, Waiting) == Waiting;
+
+        /// <summary>The caller gives up on the job; false when a worker has already taken it.</summary>
+        public bool TryDrop() => Interlocked.CompareExchange(ref _state, Dropped, Waiting) == Waiting;
+    }
 }

@@ -54,11 +54,14 @@ public sealed class RulesSandbox
         return last;
     }
 
-    /// <summary>Plays the replay on the calling thread, within <paramref name="budget"/> of that thread's processor time; one call at a time per sandbox.</summary>
-    public ReplayVerdict Verify(byte[] replay, TimeSpan budget)
+    /// <summary>
+    /// Plays the replay on the calling thread, within <paramref name="budget"/> of that thread's processor time,
+    /// stopping early (as over budget) once <paramref name="caller"/> is cancelled; one call at a time per sandbox.
+    /// </summary>
+    public ReplayVerdict Verify(byte[] replay, TimeSpan budget, CancellationToken caller = default)
     {
         var spent = ThreadTime.Start();
-        var (status, score, frames, seed, roundId, gameSeconds) = _verify(replay, () => spent.Exceeds(budget));
+        var (status, score, frames, seed, roundId, gameSeconds) = _verify(replay, () => caller.IsCancellationRequested || spent.Exceeds(budget));
         return new ReplayVerdict(Enum.IsDefined((ReplayStatus)status) ? (ReplayStatus)status : ReplayStatus.Malformed, score, frames, seed, roundId, gameSeconds);
     }
 

@@ -27,7 +27,10 @@ public sealed class ScoreReplays(LeaderboardService leaderboards, IGameStore sto
         {
             LeaderboardCatalog.Get(leaderboardId);
             if (replay is null) throw GameException.BadInput("score has no replay");
-            var verdict = await verifier.VerifyAsync(replay, ct);
+            // What is cheap to refuse is refused before the replay takes a place in the queue.
+            LeaderboardService.CheckRecord(score, subscore, rest);
+            if (subscore != 0) throw GameException.BadInput(ScoreMismatch);
+            var verdict = await verifier.VerifyAsync(ownerId, replay, ct);
             switch (verdict.Status)
             {
                 case ReplayStatus.OtherRules: throw GameException.BadInput("replay was recorded under other rules");
