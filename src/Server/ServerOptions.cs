@@ -86,7 +86,7 @@ public sealed record ServerOptions
     public TimeSpan VerifyMaxWait { get; init; } = TimeSpan.FromSeconds(2);
 
     /// <summary>Score writes an account may make in one burst; 0 turns the account limit off. A round lasts over a minute.</summary>
-    public int ScoreWriteAccountBurst { get; init; } = 10;
+    public int ScoreWriteAccountBurst { get; init; } = 20;
 
     /// <summary>Score writes an account may make per minute, sustained.</summary>
     public int ScoreWriteAccountPerMinute { get; init; } = 6;

@@ -7,7 +7,7 @@ using Npgsql;
 
 namespace Gemfall.Bench.Server;
 
-/// <summary>A server for a benchmark: fresh SQLite file or fresh PostgreSQL schema, no rate limit, quiet logs.</summary>
+/// <summary>A server for a benchmark: fresh SQLite file or fresh PostgreSQL schema, no rate limits, quiet logs.</summary>
 public sealed class BenchServer : IAsyncDisposable
 {
     public const string PostgresVariable = "GEMFALL_BENCH_POSTGRES";
@@ -68,6 +68,9 @@ public sealed class BenchServer : IAsyncDisposable
             DataFolder = folder,
             DatabaseConnectionString = connection,
             AuthRatePerSecond = 0,
+            // Many players write from one loopback address, many times a second.
+            ScoreWriteAccountBurst = 0,
+            ScoreWriteAddressBurst = 0,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
             VerifyScores = verifyScores,
             MetricsPort = metricsPort,

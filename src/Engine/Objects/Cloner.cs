@@ -18,6 +18,19 @@ internal static class Cloner
 
     static readonly ConcurrentDictionary<Type, (Func<Component> create, FieldCopier copy)> _plans = new();
 
+    [ThreadStatic] static Remap? _spareRemap;
+    [ThreadStatic] static Dictionary<string, string>? _cloneNames;
+
+    /// <summary>"name(Clone)", made once per template name and thread rather than once per copy.</summary>
+    static string CloneName(string name)
+    {
+        var names = _cloneNames ??= new(StringComparer.Ordinal);
+        if (names.TryGetValue(name, out var known)) return known;
+        var made = name + "(Clone)";
+        if (names.Count < 1024) names[name] = made; // names made at run time are not kept without bound
+        return made;
+    }
+
     internal sealed class Remap
     {
         public readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
@@ -69,14 +82,19 @@ internal static class Cloner
     {
         ArgumentNullException.ThrowIfNull(template);
         if (template._destroyed) throw new InvalidOperationException($"Cannot instantiate destroyed object {template.name}.");
-        var remap = new Remap();
+        // The map is kept for the next copy on this thread (a board copies a gem for every one it clears); a
+        // copy made from inside this one's hooks takes a map of its own.
+        var remap = _spareRemap ?? new Remap();
+        _spareRemap = null;
         var copy = CopyHierarchy(template, remap);
-        copy.name = template.name + "(Clone)";
+        copy.name = CloneName(template.name);
         foreach (var (source, target) in remap.map)
             if (source is Component sc && target is Component tc && sc is not Transform)
                 GetPlan(sc.GetType()).copy(sc, tc, remap);
         foreach (var (source, target) in remap.map)
             if (source is Component sc && target is Component tc) tc.OnCloned(sc);
+        remap.map.Clear();
+        _spareRemap = remap;
 
         var t = copy.transform;
         if (parent is not null) t.SetParentSilently(parent);

@@ -37,7 +37,7 @@ internal sealed class ObjectRegistry
         if (!b._awoken)
         {
             b._awoken = true;
-            World.Guard(b.RunAwake, b);
+            World.Guard(static b => b.RunAwake(), b);
             if (b._destroyed || !IsLive(b._gameObject)) return;
         }
         if (b._enabled && !b._enabledCalled) EnableBehaviour(b);
@@ -52,7 +52,7 @@ internal sealed class ObjectRegistry
             b._pendingStart = true;
             _pendingStart.Add(b);
         }
-        World.Guard(b.RunOnEnable, b);
+        World.Guard(static b => b.RunOnEnable(), b);
     }
 
     public void DisableBehaviour(Behaviour b)
@@ -60,7 +60,7 @@ internal sealed class ObjectRegistry
         if (!b._enabledCalled) return;
         b._enabledCalled = false;
         World.Routines.StopAll(b);
-        World.Guard(b.RunOnDisable, b);
+        World.Guard(static b => b.RunOnDisable(), b);
     }
 
     /// <summary>Runs Awake and OnEnable over a hierarchy that has just become live, parents first.</summary>
@@ -110,7 +110,7 @@ internal sealed class ObjectRegistry
             if (!b._enabledCalled) continue; // starts when it is first enabled
             b._pendingStart = false;
             b._started = true;
-            World.Guard(b.RunStart, b);
+            World.Guard(static b => b.RunStart(), b);
         }
         _pendingStart.RemoveAll(static b => !b._pendingStart);
     }
@@ -229,7 +229,7 @@ internal sealed class ObjectRegistry
             {
                 World.Routines.StopAll(b);
                 World.Routines.CancelInvokes(b);
-                if (b._awoken && live) World.Guard(b.RunOnDestroy, b);
+                if (b._awoken && live) World.Guard(static b => b.RunOnDestroy(), b);
             }
             c._destroyed = true;
             _deadCount++;
@@ -247,7 +247,7 @@ internal sealed class ObjectRegistry
         {
             if (b._enabledCalled) DisableBehaviour(b);
             World.Routines.CancelInvokes(b);
-            if (b._awoken) World.Guard(b.RunOnDestroy, b);
+            if (b._awoken) World.Guard(static b => b.RunOnDestroy(), b);
         }
         c._destroyed = true;
         _deadCount++;

@@ -142,6 +142,13 @@ public static class World
         catch (Exception e) { ReportHookError(e, owner); }
     }
 
+    /// <summary>A behaviour's own hook, given as a static lambda so that calling it makes no delegate (every gem runs five).</summary>
+    internal static void Guard(Action<Behaviour> hook, Behaviour owner)
+    {
+        try { hook(owner); }
+        catch (Exception e) { ReportHookError(e, owner); }
+    }
+
     internal static void ReportHookError(Exception e, EngineObject owner)
     {
         Log.Error($"{e.GetType().Name} in {owner.GetType().Name} on {owner.name}: {e.Message}\n{e.StackTrace}");

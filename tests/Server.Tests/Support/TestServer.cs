@@ -29,6 +29,9 @@ public sealed class TestServer : IAsyncDisposable
             DatabaseConnectionString = database.ConnectionString,
             Clock = clock,
             AuthRatePerSecond = 0,
+            // Many players write from one loopback address, many times a second; the limit tests set their own.
+            ScoreWriteAccountBurst = 0,
+            ScoreWriteAddressBurst = 0,
             // Most tests write made-up scores; the replay tests turn checking on.
             VerifyScores = false,
         };
