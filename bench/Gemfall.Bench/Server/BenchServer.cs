@@ -44,7 +44,7 @@ public sealed class BenchServer : IAsyncDisposable
     }
 
     /// <summary>Scores are written as sent unless <paramref name="verifyScores"/>: the load benchmarks send made-up scores.</summary>
-    public static async Task<BenchServer> StartAsync(string backend, bool verifyScores = false, int? metricsPort = null)
+    public static async Task<BenchServer> StartAsync(string backend, bool verifyScores = false, int? metricsPort = null, Func<ServerOptions, ServerOptions>? configure = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "gemfall-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -61,7 +61,7 @@ public sealed class BenchServer : IAsyncDisposable
             }
             connection = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema, MaxPoolSize = 100 }.ToString();
         }
-        var host = await ServerHost.StartAsync(new ServerOptions
+        var options = new ServerOptions
         {
             Port = 0,
             SocialPort = 0,
@@ -74,7 +74,8 @@ public sealed class BenchServer : IAsyncDisposable
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
             VerifyScores = verifyScores,
             MetricsPort = metricsPort,
-        });
+        };
+        var host = await ServerHost.StartAsync(configure?.Invoke(options) ?? options);
         return new BenchServer(host, folder, baseConnection, schema);
     }
 
