@@ -56,7 +56,9 @@ public static class GameApi
         if (options.VerifyScores)
             services.AddSingleton(_ => new ReplayVerifier(options.VerifyWorkers, options.VerifyQueueLength, options.VerifyBudget, options.VerifyMaxWait));
         services.AddSingleton(sp => new IssuedRounds(store, options.Clock,
-            new RoundPolicy(options.RoundsPerHour, options.RoundEarlyTolerance, options.RoundLateFraction, options.RoundLateMargin)));
+            new RoundPolicy(options.RoundsPerHour, options.RoundEarlyTolerance, options.RoundLateFraction, options.RoundLateMargin),
+            new DailySeeds(secret)));
+        services.AddSingleton<DailyBoard>();
         services.AddSingleton<ScoreReplays>();
         services.AddSingleton<ScoreWriteLimits>();
         services.AddRateLimiter(limiter =>

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Gemfall.Server.Core;
 
 /// <summary>The server's remote procedures, by id.</summary>
-public sealed class RpcService(NotificationService notifications, Replays.ScoreReplays replays, Rounds.IssuedRounds rounds)
+public sealed class RpcService(NotificationService notifications, Replays.ScoreReplays replays, Rounds.IssuedRounds rounds, Rounds.DailyBoard daily)
 {
     public const string SendNotification = "send_notification";
 
@@ -24,6 +24,8 @@ public sealed class RpcService(NotificationService notifications, Replays.ScoreR
                 return await rounds.StartAsync(caller.UserId, payload, ct);
             case Rounds.IssuedRounds.FinishRound:
                 return await rounds.FinishAsync(caller.UserId, payload, ct);
+            case Rounds.DailyBoard.Summary:
+                return await daily.SummaryAsync(caller.UserId, ct);
             default:
                 throw GameException.NotFound("RPC function not found.");
         }

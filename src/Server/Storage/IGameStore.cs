@@ -53,6 +53,9 @@ public interface IGameStore : IAsyncDisposable
 
     Task<IssuedRoundRow?> GetRoundAsync(string roundId, CancellationToken ct);
 
+    /// <summary>How many rounds of <paramref name="kind"/> the owner was issued at or after <paramref name="since"/> (unix micros).</summary>
+    Task<int> CountRoundsAsync(string ownerId, string kind, long since, CancellationToken ct);
+
     /// <summary>Records the round's end unless one was recorded already; the round as it then stands, or null when the owner has no round of that id.</summary>
     Task<IssuedRoundRow?> FinishRoundAsync(string roundId, string ownerId, long finishedAt, long score, string digest, CancellationToken ct);
 

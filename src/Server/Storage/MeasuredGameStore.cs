@@ -116,6 +116,9 @@ public sealed class MeasuredGameStore : IGameStore
     public Task<IssuedRoundRow?> GetRoundAsync(string roundId, CancellationToken ct) =>
         Timed("get_round", Stopwatch.GetTimestamp(), Inner.GetRoundAsync(roundId, ct));
 
+    public Task<int> CountRoundsAsync(string ownerId, string kind, long since, CancellationToken ct) =>
+        Timed("count_rounds", Stopwatch.GetTimestamp(), Inner.CountRoundsAsync(ownerId, kind, since, ct));
+
     public Task<IssuedRoundRow?> FinishRoundAsync(string roundId, string ownerId, long finishedAt, long score, string digest, CancellationToken ct) =>
         Timed("finish_round", Stopwatch.GetTimestamp(), Inner.FinishRoundAsync(roundId, ownerId, finishedAt, score, digest, ct));
 

@@ -48,22 +48,25 @@ public sealed class ScoreReplays(LeaderboardService leaderboards, IGameStore sto
         return await leaderboards.WriteAsync(leaderboardId, ownerId, username, score, subscore, rest, replay is null ? null : Convert.ToBase64String(replay), roundId: null, ct);
     }
 
-    /// <summary>The "get_replay" procedure: {"owner_id"} in, {"replay", "owner_id"} out, 404 when the owner's record this week has none.</summary>
+    /// <summary>The "get_replay" procedure: {"owner_id", optional "leaderboard_id"} in, {"replay", "owner_id"} out, 404 when the owner's record this week has none.</summary>
     public async Task<string> GetAsync(string? payload, CancellationToken ct)
     {
-        string? owner = null;
+        string? owner = null, boardId = null;
         try
         {
             using var json = JsonDocument.Parse(string.IsNullOrEmpty(payload) ? "{}" : payload);
             if (json.RootElement.ValueKind == JsonValueKind.Object && json.RootElement.TryGetProperty("owner_id", out var o) && o.ValueKind == JsonValueKind.String)
                 owner = o.GetString();
+            // The weekly board unless another is named ("lb_daily": today's board).
+            if (json.RootElement.ValueKind == JsonValueKind.Object && json.RootElement.TryGetProperty("leaderboard_id", out var b) && b.ValueKind == JsonValueKind.String)
+                boardId = b.GetString();
         }
         catch (JsonException)
         {
             throw GameException.BadInput("Payload must be a JSON object.");
         }
         owner = Ids.Require(owner, "owner ID");
-        var board = LeaderboardCatalog.Get(LeaderboardCatalog.Weekly);
+        var board = LeaderboardCatalog.Get(boardId ?? LeaderboardCatalog.Weekly);
         var replay = await store.GetReplayAsync(board.Id, board.PeriodEnd(clock.GetUtcNow()).ToUnixTimeSeconds(), owner, ct)
             ?? throw GameException.NotFound("No replay of this record.");
         return JsonSerializer.Serialize(new Dictionary<string, string> { [MetadataKey] = replay, ["owner_id"] = owner });

@@ -10,7 +10,7 @@ namespace Gemfall.Server.Core.Rounds;
 /// round, and is taken only when the round is the caller's, unused, of the board's current period, played with its
 /// seed, and ended about as long after its issue as its replay's game time.
 /// </summary>
-public sealed class IssuedRounds(IGameStore store, TimeProvider clock, RoundPolicy policy)
+public sealed class IssuedRounds(IGameStore store, TimeProvider clock, RoundPolicy policy, DailySeeds? daily = null)
 {
     public const string StartRound = "start_round";
     public const string FinishRound = "finish_round";
@@ -24,22 +24,30 @@ public sealed class IssuedRounds(IGameStore store, TimeProvider clock, RoundPoli
 
     public RoundPolicy Policy => policy;
 
-    /// <summary>The "start_round" procedure: {"kind"} in, {"round_id", "seed", "issued_at", "kind"} out.</summary>
+    /// <summary>
+    /// The "start_round" procedure: {"kind"} in, {"round_id", "seed", "issued_at", "kind"} out; a daily round also
+    /// answers its "day" and which "attempt" of the day it is for this player (the first one costs the game no heart).
+    /// </summary>
     public async Task<string> StartAsync(string ownerId, string? payload, CancellationToken ct)
     {
         var kind = RoundPayload.Kind(payload);
         var now = clock.GetUtcNow();
-        var round = new IssuedRoundRow(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), ownerId, kind,
-            BitConverter.ToInt64(RandomNumberGenerator.GetBytes(8)) & SeedMask, UnixTime.Micros(now));
+        if (kind == RoundKinds.Daily && daily is null) throw GameException.BadInput("This server has no daily board.");
+        var seed = kind == RoundKinds.Daily ? daily!.For(now) : BitConverter.ToInt64(RandomNumberGenerator.GetBytes(8)) & SeedMask;
+        var round = new IssuedRoundRow(Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)), ownerId, kind, seed, UnixTime.Micros(now));
         var since = UnixTime.Micros(now - TimeSpan.FromHours(1));
         if (!await store.IssueRoundAsync(round, policy.PerHour, since, UnixTime.Micros(now - KeptFor), ct))
             throw new GameException(ErrorCode.ResourceExhausted, RoundRefusals.TooMany);
+        var attempt = kind == RoundKinds.Daily ? await AttemptsTodayAsync(ownerId, now, ct) : 0;
         return Reply(w =>
         {
             w.WriteString("round_id", round.RoundId);
             w.WriteNumber("seed", round.Seed);
             w.WriteNumber("issued_at", now.ToUnixTimeMilliseconds());
             w.WriteString("kind", kind);
+            if (kind != RoundKinds.Daily) return;
+            w.WriteString("day", DailySeeds.Day(now));
+            w.WriteNumber("attempt", attempt);
         });
     }
 
@@ -95,6 +103,10 @@ public sealed class IssuedRounds(IGameStore store, TimeProvider clock, RoundPoli
         if (policy.TooSoon(elapsed, gameSeconds)) throw GameException.BadInput(RoundRefusals.TooSoon);
         if (policy.TooLate(elapsed, gameSeconds)) throw GameException.BadInput(RoundRefusals.TooLate);
     }
+
+    /// <summary>How many daily rounds the player was issued today, counting the one just issued.</summary>
+    public Task<int> AttemptsTodayAsync(string ownerId, DateTimeOffset now, CancellationToken ct) =>
+        store.CountRoundsAsync(ownerId, RoundKinds.Daily, UnixTime.Micros(LeaderboardCatalog.Get(LeaderboardCatalog.Daily).PeriodStart(now)), ct);
 
     /// <summary>The digest "finish_round" carries: lowercase hex SHA-256 of the replay's bytes.</summary>
     public static string Digest(byte[] replay) => Convert.ToHexStringLower(SHA256.HashData(replay));

@@ -4,10 +4,13 @@ namespace Gemfall.Server.Core.Rounds;
 public static class RoundKinds
 {
     public const string Weekly = "weekly";
+    /// <summary>Today's board: the seed of the UTC day, the same for every player.</summary>
+    public const string Daily = "daily";
 
     private static readonly Dictionary<string, string> Boards = new(StringComparer.Ordinal)
     {
         [Weekly] = LeaderboardCatalog.Weekly,
+        [Daily] = LeaderboardCatalog.Daily,
     };
 
     public static bool Exists(string kind) => Boards.ContainsKey(kind);
