@@ -36,6 +36,34 @@ public class MainController : Behaviour
         });
     }
 
+    /// <summary>
+    /// Starts a round of today's board, the seed of the UTC day that every player gets. The day's
+    /// first round costs no heart, each later one a heart as any round; with no heart for it the
+    /// button does nothing, as Play does. With no server there is no daily board: nothing starts.
+    /// </summary>
+    public virtual void loadDailyGameScene()
+    {
+        if (_starting) return;
+        var server = TKServerManager.Instance;
+        var hearts = TKHeartManager.Instance;
+        if (!server.mayStartRounds) return;
+        if (server.dailyBoard is { nextIsFree: false } && hearts.getHeartNum() < 1) return;
+        _starting = true;
+        var controller = this;
+        OnlineWork.Start(() => server.startRoundAsync(IssuedRound.DailyKind), "startDailyRound", null, round =>
+        {
+            controller._starting = false;
+            if (round is not { daily: true } || !Alive(controller)) return; // not issued: nothing spent, nothing starts
+            server.noteDailyRoundStarted(round);
+            if (round.attempt > 1)
+            {
+                if (hearts.getHeartNum() < 1) return;
+                hearts.subHeartNum(1);
+            }
+            controller.Play(round);
+        });
+    }
+
     void Play(IssuedRound? round)
     {
         IssuedRound.Offer(round);

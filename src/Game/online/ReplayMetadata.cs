@@ -30,8 +30,10 @@ public static class ReplayMetadata
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>The payload asking for an owner's replay on the weekly board.</summary>
-    public static string Request(string ownerId) => JsonSerializer.Serialize(new Dictionary<string, string> { ["owner_id"] = ownerId });
+    /// <summary>The payload asking for an owner's replay on the weekly board, or on <paramref name="leaderboard"/>.</summary>
+    public static string Request(string ownerId, string? leaderboard = null) => JsonSerializer.Serialize(leaderboard is null
+        ? new Dictionary<string, string> { ["owner_id"] = ownerId }
+        : new Dictionary<string, string> { ["owner_id"] = ownerId, ["leaderboard_id"] = leaderboard });
 
     /// <summary>The replay bytes of a reply, or null when it carries none.</summary>
     public static byte[]? Read(string? json)

@@ -31,7 +31,8 @@ public static class RoundMessages
                 return null;
             long issuedAt = root.TryGetProperty("issued_at", out var t) && t.TryGetInt64(out long at) ? at : 0;
             string kind = root.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString()! : WeeklyKind;
-            return new IssuedRound(roundId, seed, issuedAt, kind);
+            int attempt = root.TryGetProperty("attempt", out var a) && a.TryGetInt32(out int n) ? n : 0;
+            return new IssuedRound(roundId, seed, issuedAt, kind, attempt);
         }
         catch (JsonException)
         {

@@ -26,6 +26,8 @@ public class ScoreRecord : Behaviour
     public bool heartSent { get; private set; }
     bool _sending;
     public Button? watchButton;
+    /// <summary>The board the row is on: its Watch plays the owner's best round there.</summary>
+    public string leaderboard = TKServerManager.WeeklyLeaderboard;
     /// <summary>What watching a fetched replay does (set by the scene: the round's folder plays it).</summary>
     public Action<RoundReplay, string>? watchReplay;
 
@@ -76,15 +78,16 @@ public class ScoreRecord : Behaviour
         TKEventManager.TriggerEvent(new DialoguePanelEvent(ToastPanelName, TKPanelEvent.PanelEventType.Open, text));
     }
 
-    /// <summary>Fetches the row's best round of the week and watches it; a round without a replay says so.</summary>
-    public void watchReplayButton() => WatchOrSay(Id, Name?.text ?? "", watchReplay);
+    /// <summary>Fetches the row's best round on its board and watches it; a round without a replay says so.</summary>
+    public void watchReplayButton() => WatchOrSay(Id, Name?.text ?? "", watchReplay, leaderboard);
 
-    static async void WatchOrSay(string owner, string name, Action<RoundReplay, string>? watch)
+    /// <summary>Watches an owner's best round on a board (this week's unless named); a round without a replay says so.</summary>
+    public static async void WatchOrSay(string owner, string name, Action<RoundReplay, string>? watch, string leaderboard = TKServerManager.WeeklyLeaderboard)
     {
         RoundReplay? replay;
         try
         {
-            replay = await TKServerManager.Instance.getReplayAsync(owner);
+            replay = await TKServerManager.Instance.getReplayAsync(owner, leaderboard);
         }
         catch (Exception e)
         {

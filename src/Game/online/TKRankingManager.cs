@@ -3,13 +3,17 @@ using Gemfall.Engine;
 namespace com.tovikar;
 
 /// <summary>
-/// The weekly ranking: up to 100 rows, filled once when the scene starts. With no rows it says
-/// why: offline (nothing is asked of the server), or nobody has scored this week yet.
+/// The ranking: up to 100 rows of the weekly board, or of today's board when switched to it, filled
+/// when the scene starts and on each switch. With no rows it says why: offline (nothing is asked of
+/// the server), or nobody has scored on the board yet.
 /// </summary>
 public class TKRankingManager : Behaviour
 {
     public const string OfflineText = "Offline \u2014 sign in\nto see the weekly ranking";
     public const string EmptyText = "No scores this week yet";
+    public const string EmptyTodayText = "No rounds on today's board yet";
+    public const string WeeklyTitle = "Weekly Ranking";
+    public const string TodayTitle = "Today's Board";
 
     TKServerManager? _server;
     [Required] public VerticalList rankingField = null!;
@@ -20,6 +24,13 @@ public class TKRankingManager : Behaviour
     public GameObject? signInButton;
     /// <summary>Where the sign-in button leads: the login screen.</summary>
     public string loginSceneName = "Main";
+    /// <summary>The board the rows are of: the weekly one, or today's.</summary>
+    public string leaderboard = TKServerManager.WeeklyLeaderboard;
+    /// <summary>Names the board shown.</summary>
+    public Text? titleText;
+    /// <summary>The switch's sides, the shown one lit.</summary>
+    public Image? weeklyTab, todayTab;
+    public Color shownTabColor = Color.Hex("#FFB938"), otherTabColor = Color.Hex("#5B4B8A");
 
     protected override void Start()
     {
@@ -29,9 +40,31 @@ public class TKRankingManager : Behaviour
             ShowEmpty(OfflineText);
             return;
         }
-        var server = _server;
-        OnlineWork.Start<TKRankingManager, List<LeaderBoardData>?>(this, async () => await server.getLeaderboardScore(TKServerManager.WeeklyLeaderboard),
-            "Ranking", null, static (ranking, rows) => ranking.Fill(rows));
+        Load();
+    }
+
+    /// <summary>The switch's two sides: the week's ranking, and today's board.</summary>
+    public void showWeekly() => Show(TKServerManager.WeeklyLeaderboard);
+
+    public void showToday() => Show(TKServerManager.DailyLeaderboard);
+
+    void Show(string board)
+    {
+        if (board == leaderboard || _server is null || _server.offline) return;
+        leaderboard = board;
+        Load();
+    }
+
+    void Load()
+    {
+        bool today = leaderboard == TKServerManager.DailyLeaderboard;
+        if (titleText is not null) titleText.text = today ? TodayTitle : WeeklyTitle;
+        if (weeklyTab is not null) weeklyTab.color = today ? otherTabColor : shownTabColor;
+        if (todayTab is not null) todayTab.color = today ? shownTabColor : otherTabColor;
+        var server = _server!;
+        var board = leaderboard;
+        OnlineWork.Start<TKRankingManager, List<LeaderBoardData>?>(this, async () => await server.getLeaderboardScore(board),
+            "Ranking", null, (ranking, rows) => { if (ranking.leaderboard == board) ranking.Fill(rows); });
     }
 
     void Fill(List<LeaderBoardData>? rows)
@@ -44,9 +77,10 @@ public class TKRankingManager : Behaviour
         {
             var copy = Instantiate(recordTemplate, rankingField.transform);
             copy.gameObject.SetActive(true);
+            copy.leaderboard = leaderboard;
             copy.setRecord(row, me);
         }
-        ShowEmpty(rows.Count == 0 ? EmptyText : null);
+        ShowEmpty(rows.Count == 0 ? leaderboard == TKServerManager.DailyLeaderboard ? EmptyTodayText : EmptyText : null);
     }
 
     void ShowEmpty(string? text)

@@ -35,7 +35,9 @@ public class ScoreManager : TKSingleton<ScoreManager>
         var server = TKServerManager.Instance;
         // The round's end reaches the server at once, before its score and replay, which may wait.
         if (replay is not null && ReplayCodec.RoundIdOf(replay) is { } roundId) server.finishRound(roundId, score, replay);
-        server.writeScore(score, TKServerManager.WeeklyLeaderboard, replay);
+        // A round of today's board is ranked on today's board only; the week keeps its own rounds.
+        var board = RoundRecorder.lastRoundKind == IssuedRound.DailyKind ? TKServerManager.DailyLeaderboard : TKServerManager.WeeklyLeaderboard;
+        server.writeScore(score, board, replay);
     }
 
     protected override void Start()

@@ -4,8 +4,8 @@ using Gemfall.Engine;
 namespace com.tovikar;
 
 /// <summary>
-/// The lobby's way into a round: the start button (one heart), the options, the quit question on
-/// the back key, and the window fit when the lobby opens.
+/// The lobby's ways into a round: the start button (one heart) and, beside it, today's board; the
+/// options, the quit question on the back key, and the window fit when the lobby opens.
 /// </summary>
 public static class LobbyControls
 {
@@ -17,7 +17,8 @@ public static class LobbyControls
         var controller = new GameObject("MainController").AddComponent<MainController>();
 
         var start = UiKit.Button(canvas, "StartButton", "Play", controller.loadGameScene, UiKit.Accent, 46);
-        UiKit.Place(start, UiKit.Center, new Vector2(LobbyOnline.CentreX, -40), new Vector2(380, 120));
+        UiKit.Place(start, UiKit.Center, new Vector2(LobbyOnline.CentreX - 152, -40), new Vector2(290, 120));
+        TodaysBoardView.Build(canvas, new Vector2(LobbyOnline.CentreX + 152, -40), controller);
         var caption = start.GetComponentInChildren<Text>()!;
         UiKit.Rect(caption.gameObject).Stretch(8, 34, 8, 4);
         var cost = UiKit.Label(start.transform, "Cost", "1", 26, TextAnchor.MiddleLeft);

@@ -90,9 +90,9 @@ public static class LobbyOnline
     {
         var frame = UiKit.Box(canvas, "RankingFrame", UiKit.Panel, 20);
         UiKit.Place(frame, UiKit.TopRight, new Vector2(-14, -116), new Vector2(RankingWidth, 590));
-        var title = UiKit.Label(frame.transform, "RankingTitle", "Weekly Ranking", 26, color: UiKit.Accent);
+        var title = UiKit.Label(frame.transform, "RankingTitle", TKRankingManager.WeeklyTitle, 24, TextAnchor.MiddleLeft, UiKit.Accent);
         title.bold = true;
-        UiKit.Place(title, UiKit.Top, new Vector2(0, -8), new Vector2(RankingWidth - 16, 40));
+        UiKit.Place(title, UiKit.TopLeft, new Vector2(14, -8), new Vector2(RankingWidth - 170, 40));
         var field = GameObject.CreateUi("RankingField", frame.transform);
         UiKit.Rect(field).Stretch(2, 8, 2, 52);
         var list = field.AddComponent<VerticalList>();
@@ -100,6 +100,14 @@ public static class LobbyOnline
         list.padding = 6;
 
         var ranking = new GameObject("TKRankingManager").AddComponent<TKRankingManager>();
+        ranking.titleText = title;
+        // The switch between the week's ranking and today's board.
+        var week = UiKit.Button(frame.transform, "RankingWeeklyTab", "Week", ranking.showWeekly, PanelKit.Neutral, 20);
+        UiKit.Place(week, UiKit.TopRight, new Vector2(-82, -10), new Vector2(70, 36));
+        var today = UiKit.Button(frame.transform, "RankingTodayTab", "Today", ranking.showToday, PanelKit.Neutral, 20);
+        UiKit.Place(today, UiKit.TopRight, new Vector2(-8, -10), new Vector2(70, 36));
+        ranking.weeklyTab = week.GetComponent<Image>();
+        ranking.todayTab = today.GetComponent<Image>();
         ranking.rankingField = list;
         ranking.recordTemplate = RankingRow();
 

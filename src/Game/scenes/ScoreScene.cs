@@ -51,6 +51,15 @@ public static class ScoreScene
         var watch = UiKit.Button(canvas, "WatchRoundButton", "Watch your round", WatchOwnRound, UiKit.Calm, 34);
         UiKit.Place(watch, UiKit.Bottom, new Vector2(200, 50), new Vector2(360, 96));
         if (RoundRecorder.lastRound is null) watch.gameObject.SetActive(false);
+        if (RoundRecorder.lastRoundKind == IssuedRound.DailyKind)
+        {
+            // A round of today's board: the day's best round, on the very board just played, is one press away.
+            var best = UiKit.Button(canvas, "WatchTodaysBestButton", "Watch today's best", WatchTodaysBest, UiKit.Good, 30);
+            UiKit.Place(back, UiKit.Bottom, new Vector2(-400, 50), new Vector2(360, 96));
+            UiKit.Place(watch, UiKit.Bottom, new Vector2(0, 50), new Vector2(360, 96));
+            UiKit.Place(best, UiKit.Bottom, new Vector2(400, 50), new Vector2(360, 96));
+            OnlineViews.DialogPanel(UiKit.Canvas("ScorePanelCanvas", 10).transform); // says so when the day's best has no replay
+        }
         controller.gameObject.AddComponent<SceneBackKey>().back = controller.loadLobbyScene; // Escape: as "Back to lobby"
     }
 
@@ -61,6 +70,20 @@ public static class ScoreScene
         var user = TKServerManager.Instance.user;
         var name = user is null ? "you" : string.IsNullOrEmpty(user.DisplayName) ? user.Username : user.DisplayName;
         ReplayWatch.Begin(RoundReplay.FromBytes(bytes), name);
+    }
+
+    /// <summary>The best round of today's board, as the server ranks it now.</summary>
+    static async void WatchTodaysBest()
+    {
+        DailyBoardSummary? summary = null;
+        try { summary = await TKServerManager.Instance.getDailyBoardAsync(); }
+        catch (Exception e) { Log.Warning("Today's board not read: " + OnlineErrors.Describe(e, TKServerManager.CurrentToken)); }
+        if (summary?.best is not { } best)
+        {
+            TKEventManager.TriggerEvent(new DialoguePanelEvent(OnlineViews.DialogPanelName, TKPanelEvent.PanelEventType.Open, ScoreRecord.NoReplayText));
+            return;
+        }
+        ScoreRecord.WatchOrSay(best.ownerId, best.username, static (replay, name) => ReplayWatch.Begin(replay, name), TKServerManager.DailyLeaderboard);
     }
 
     /// <summary>A caption over a big number.</summary>

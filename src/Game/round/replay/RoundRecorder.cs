@@ -19,7 +19,10 @@ public class RoundRecorder : Behaviour
     /// <summary>Told each time a round has ended, with its replay, while the round's scene still stands.</summary>
     public static event Action<byte[]>? finished;
 
-    static RoundRecorder() => World.Resetting += () => { current = null; lastRound = null; finished = null; };
+    /// <summary>The kind of round <see cref="lastRound"/> was: "weekly", "daily" (today's board), or null offline.</summary>
+    public static string? lastRoundKind { get; private set; }
+
+    static RoundRecorder() => World.Resetting += () => { current = null; lastRound = null; lastRoundKind = null; finished = null; };
 
     ReplayTokens? _tokens;
     long _seed;
@@ -31,6 +34,9 @@ public class RoundRecorder : Behaviour
 
     /// <summary>The round the server issued for this one; null offline.</summary>
     public string? roundId { get; private set; }
+
+    /// <summary>The kind of the issued round; null offline.</summary>
+    public string? roundKind { get; private set; }
 
     /// <summary>The engine's frame number of the round's first frame.</summary>
     public int firstFrame { get; private set; }
@@ -47,6 +53,7 @@ public class RoundRecorder : Behaviour
             // A round the server issued plays with the server's seed, and its replay names the round.
             _seed = issued.seed;
             roundId = issued.roundId;
+            roundKind = issued.kind;
         }
         else
         {
@@ -98,6 +105,7 @@ public class RoundRecorder : Behaviour
         if (current is not { _tokens: { } tokens } recorder) return null;
         tokens.Event(ReplayEventKind.End, World.stepping);
         recorder.Stop();
+        lastRoundKind = recorder.roundKind;
         lastRound = ReplayCodec.Compose(RoundRules.Version, recorder._seed, recorder.roundId, recorder._width, recorder._height, recorder._hints, recorder._hintDelay, tokens);
         finished?.Invoke(lastRound);
         return lastRound;
