@@ -40,12 +40,13 @@ public partial class TKServerManager
     public void finishRound(string roundId, int score, byte[] replay)
     {
         // The game time as the server will read it from the same bytes.
-        var payload = RoundMessages.FinishRequest(roundId, score, RoundReplay.FromBytes(replay).gameSeconds, replay);
+        double gameSeconds = RoundReplay.FromBytes(replay).gameSeconds;
+        var payload = RoundMessages.FinishRequest(roundId, score, gameSeconds, replay);
         OnlineWork.Start(async () =>
         {
             if (!await checkSessionAsync()) return;
             await client.RpcAsync(session!, RoundMessages.FinishRoundRpc, payload);
-            Log.Info($"Round {roundId} finished: score {score}");
+            Log.Info($"Round {roundId} finished: score {score}, {gameSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s of game time");
         }, "finishRound");
     }
 }

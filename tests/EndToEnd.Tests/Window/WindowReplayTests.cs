@@ -1,25 +1,33 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
+using com.tovikar;
 using Gemfall.Server;
+using Gemfall.Testing;
 
 namespace Gemfall.EndToEnd.Tests;
 
 /// <summary>
-/// A round played in the real window and checked by the server, the same round played again by the
-/// program in another process (no window), and a second player watching it from the ranking at 2x
-/// and 4x; the screenshots are kept in the test output's artifacts/replay folder.
+/// A round played in the real window on a round the server issued and checked by the server, the
+/// same round played again by the program in another process (no window), and a second player
+/// watching it from the ranking at 1x, 2x and 4x; a replay with a stalled step watched at 1x. The
+/// screenshots are kept in the test output's artifacts/replay folder.
 /// </summary>
+// The stalled replay is made by the bot in this process's world.
+[Collection("World")]
 public sealed class WindowReplayTests : IAsyncLifetime
 {
     readonly string _root = Directory.CreateTempSubdirectory("gemfall-window-replay-").FullName;
     readonly string _artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts", "replay");
     ServerHost _server = null!;
+    static int _artifactsEmptied;
 
     public async Task InitializeAsync()
     {
         // Scores checked by their replays, as a server starts by default.
         _server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = Path.Combine(_root, "server") });
         Assert.True(_server.Options.VerifyScores);
-        if (Directory.Exists(_artifacts)) Directory.Delete(_artifacts, true);
+        // Emptied once per run: both tests keep their screenshots there.
+        if (Interlocked.Exchange(ref _artifactsEmptied, 1) == 0 && Directory.Exists(_artifacts)) Directory.Delete(_artifacts, true);
         Directory.CreateDirectory(_artifacts);
     }
 
@@ -39,14 +47,16 @@ public sealed class WindowReplayTests : IAsyncLifetime
         throw new FileNotFoundException("no scripts/replay/" + name + " above " + AppContext.BaseDirectory);
     }
 
-    async Task<WindowRun> Play(string player, string script, params string[] more)
+    Task<WindowRun> Play(string player, string script, params string[] more) => Play(_server, player, script, more);
+
+    async Task<WindowRun> Play(ServerHost server, string player, string script, params string[] more)
     {
         var path = Script(script);
         var run = await new WindowRun(Path.Combine(_root, player), Path.Combine(_root, "run-" + player))
             .StartAsync([.. more, "--script", path, "--set", "AdsFillRate=0",
-                "--set", "ServerPort=" + _server.Port,
-                "--set", "SocialGraphUrl=" + _server.SocialBaseAddress!.AbsoluteUri,
-                "--set", "SocialDialogUrl=" + _server.SocialBaseAddress!.AbsoluteUri]);
+                "--set", "ServerPort=" + server.Port,
+                "--set", "SocialGraphUrl=" + server.SocialBaseAddress!.AbsoluteUri,
+                "--set", "SocialDialogUrl=" + server.SocialBaseAddress!.AbsoluteUri]);
         Assert.True(run.exitCode == 0, $"{script}: exit code {run.exitCode}; {run.stderr}");
         Assert.DoesNotContain("could not click", run.log);
         foreach (var shot in WindowRun.ScreenshotsOf(path))
@@ -70,6 +80,17 @@ public sealed class WindowReplayTests : IAsyncLifetime
         Assert.True(saved.Success, "the round's replay was not saved; log:\n" + played.log);
         var (score, board) = (saved.Groups[1].Value, saved.Groups[2].Value);
 
+        // The round was the server's: issued before the countdown, its end told at once, in real time.
+        var issued = Regex.Match(played.log, @"^(\S+ \S+) \S+\s+Round ([0-9a-f]{32}) issued by the server$", RegexOptions.Multiline);
+        Assert.True(issued.Success, "no round was issued; log:\n" + played.log);
+        var roundId = issued.Groups[2].Value;
+        Assert.Equal(roundId, RoundReplay.FromBytes(File.ReadAllBytes(replayFile)).roundId);
+        var finished = Regex.Match(played.log, @"^(\S+ \S+) \S+\s+Round " + roundId + @" finished: score " + score + @", ([\d.]+) s of game time$", RegexOptions.Multiline);
+        Assert.True(finished.Success, "the round's end was not told; log:\n" + played.log);
+        double wall = (Stamp(finished) - Stamp(issued)).TotalSeconds, game = double.Parse(finished.Groups[2].Value, CultureInfo.InvariantCulture);
+        // The scripted round steps 1/60 s a frame and the window holds it to 60 frames a second.
+        Assert.InRange(wall, game - 2, game * 1.1 + 30);
+
         var check = await new WindowRun(Path.Combine(_root, "check"), Path.Combine(_root, "run-check")).StartAsync("--check-replay", replayFile);
         Assert.True(check.exitCode == 0, check.stdout + check.stderr);
         var replayed = Regex.Match(check.stdout.Replace("\r", ""), @"^Replay .*: Ended, score (\d+), \d+ frames\n((?:(?:[a-z?][0-9?])+\n)+)");
@@ -84,6 +105,37 @@ public sealed class WindowReplayTests : IAsyncLifetime
 
         var watched = await Play("B", "watch.script");
         Assert.Contains("Watching the replay of " + record.Username, watched.log);
+        Assert.Matches(@"Watching at 2× from frame [1-9]\d+ of", watched.log);
+        Assert.Matches(@"Watching at 4× from frame [1-9]\d+ of", watched.log);
+        Assert.Matches(@"Replay over at frame (\d+) of \1\b", watched.log);
         Assert.Single((await client.ListLeaderboardRecordsAsync(onlooker, "lb_weekly", limit: 10)).Records); // watching writes no score
+    }
+
+    static DateTime Stamp(Match line) => DateTime.ParseExact(line.Groups[1].Value, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+
+    [SkippableFact]
+    public async Task A_replay_with_a_stalled_step_is_watched_through_it_at_1x()
+    {
+        Skip.If(XDisplay.unavailableReason is not null, XDisplay.unavailableReason);
+        // A server that takes scores as sent: the stalled step is put into a played round afterwards.
+        await using var loose = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = Path.Combine(_root, "loose"), VerifyScores = false });
+        var r = RoundReplay.FromBytes(RoundBot.PlayAlone(seed: 12, pauses: false).replay);
+        var steps = (float[])r.steps.Clone();
+        steps[100] = 0.3f; // in the countdown, 1.7 s in
+        var stalled = new RoundReplay
+        {
+            rulesVersion = r.rulesVersion, seed = r.seed, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = r.hints, hintDelay = r.hintDelay,
+            steps = steps, inputs = r.inputs, events = r.events, screens = r.screens,
+        }.ToBytes();
+        var client = new Nakama.Client("http", "127.0.0.1", loose.Port, loose.Options.ServerKey);
+        var owner = await client.AuthenticateDeviceAsync("window-replay-stalled");
+        await client.WriteLeaderboardRecordAsync(owner, "lb_weekly", 1000, 0, ReplayMetadata.Of(stalled));
+
+        var watched = await Play(loose, "S", "watch-stall.script");
+
+        var fast = Regex.Match(watched.log, @"Watching at 4× from frame (\d+) of (\d+)");
+        Assert.True(fast.Success, watched.log);
+        Assert.True(int.Parse(fast.Groups[1].Value) > 101, "the 1x watch stopped at the stalled step: " + fast.Value);
+        Assert.Matches(@"Replay over at frame \d+ of " + r.frameCount, watched.log);
     }
 }

@@ -62,7 +62,7 @@ public class IssuedRoundTests : OnlineWorld
         // The end goes out before the score: the server keeps the moment the round ended.
         var order = _wire.sent.Select(s => s.method + " " + s.uri.AbsolutePath).ToList();
         Assert.True(order.IndexOf("POST /v2/rpc/finish_round") < order.IndexOf("POST /v2/leaderboard/lb_weekly"));
-        Assert.True(Until(() => log.texts.Contains($"Round {roundId} finished: score {played.score}")), "the server did not take the round's end");
+        Assert.True(Until(() => log.texts.Any(t => t.StartsWith($"Round {roundId} finished: score {played.score}, ", StringComparison.Ordinal))), "the server did not take the round's end");
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public sealed class WatchPacer(ReplayPlayback playback) : IFramePacer
     public void SetSpeed(int value)
     {
         speed = Math.Clamp(value, 1, 8);
+        Log.Info($"Watching at {speed}× from frame {playback.frame} of {playback.replay.frameCount}");
         changed?.Invoke();
     }
 
@@ -49,7 +50,11 @@ public sealed class WatchPacer(ReplayPlayback playback) : IFramePacer
             }
         }
         if (ran == 0) World.StepWidgets();
-        if (World.pacer == this && playback.finished != wasFinished) changed?.Invoke();
+        if (World.pacer == this && playback.finished != wasFinished)
+        {
+            Log.Info($"Replay over at frame {playback.frame} of {playback.replay.frameCount}");
+            changed?.Invoke();
+        }
         if (World.pacer == this && Input.GetLiveKeyDown(KeyCode.Escape)) ReplayWatch.Leave();
     }
 
