@@ -41,7 +41,9 @@ public class ProxyDeploymentTests(Xunit.Abstractions.ITestOutputHelper output)
         await using var database = await TestDatabase.CreateAsync(Backend.Postgres);
         // One data folder, hence one signing secret, for both; the limit counts the address nginx forwards.
         string[] Args() => ["--port", "0", "--social-port", "0", "--data", database.Folder, "--database", database.ConnectionString!,
-            "--auth-rate", "1", "--trusted-proxies", "127.0.0.1", "--verify-scores", "off", "--log", "Warning"];
+            "--auth-rate", "1", "--trusted-proxies", "127.0.0.1", "--verify-scores", "off", "--log", "Warning",
+            // each player writes as fast as the instances answer, far past what a person could
+            "--score-write-burst", "0"];
         await using var first = await ServerProcess.StartAsync(Args());
         await using var second = await ServerProcess.StartAsync(Args());
         await using var proxy = await NginxProxy.StartAsync(nginx!, [first.Port, second.Port]);
@@ -132,7 +134,8 @@ public class ProxyDeploymentTests(Xunit.Abstractions.ITestOutputHelper output)
         var target = new Npgsql.NpgsqlConnectionStringBuilder(database.ConnectionString);
         await using var gate = new TcpGate(target.Host!, target.Port);
         var gated = new Npgsql.NpgsqlConnectionStringBuilder(database.ConnectionString) { Host = "127.0.0.1", Port = gate.Port, Timeout = 3 }.ToString();
-        string[] Args() => ["--port", "0", "--social-port", "0", "--data", database.Folder, "--database", gated, "--log", "Error"];
+        string[] Args() => ["--port", "0", "--social-port", "0", "--data", database.Folder, "--database", gated, "--log", "Error",
+            "--verify-scores", "off", "--score-write-burst", "0"]; // bare scores, as fast as they are answered
         await using var first = await ServerProcess.StartAsync(Args());
         await using var second = await ServerProcess.StartAsync(Args());
         await using var proxy = await NginxProxy.StartAsync(nginx!, [first.Port, second.Port]);
