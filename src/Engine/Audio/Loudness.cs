@@ -10,55 +10,98 @@ namespace Gemfall.Engine;
 /// </summary>
 public static class Loudness
 {
-    const double BlockSeconds = 0.4, HopSeconds = 0.1;
-
     /// <summary>Gated loudness over the whole clip (absolute gate -70 LUFS, relative gate 10 LU under the ungated mean).</summary>
-    public static double Integrated(AudioClip clip)
-    {
-        var blocks = BlockPowers(KWeighted(clip), clip.sampleRate);
-        var heard = blocks.Where(z => ToLufs(z) > -70).ToList();
-        if (heard.Count == 0) return double.NegativeInfinity;
-        double gate = ToLufs(heard.Average()) - 10;
-        var kept = heard.Where(z => ToLufs(z) > gate).ToList();
-        return ToLufs(kept.Average());
-    }
+    public static double Integrated(AudioClip clip) => Measure(clip).Integrated();
 
     /// <summary>The loudest 400 ms block (a short sound is padded with silence to one block).</summary>
-    public static double MomentaryMax(AudioClip clip) => ToLufs(BlockPowers(KWeighted(clip), clip.sampleRate).Max());
+    public static double MomentaryMax(AudioClip clip) => Measure(clip).MomentaryMax();
+
+    /// <summary>The same for samples not yet made a clip (full scale 1).</summary>
+    public static double Integrated(ReadOnlySpan<float> samples, int sampleRate) => Measure(samples, sampleRate).Integrated();
+
+    public static double MomentaryMax(ReadOnlySpan<float> samples, int sampleRate) => Measure(samples, sampleRate).MomentaryMax();
+
+    static Meter Measure(AudioClip clip)
+    {
+        var meter = new Meter(clip.sampleRate);
+        foreach (var s in clip.samples) meter.Add(s / 32768.0);
+        return meter;
+    }
+
+    static Meter Measure(ReadOnlySpan<float> samples, int sampleRate)
+    {
+        var meter = new Meter(sampleRate);
+        foreach (var s in samples) meter.Add(s);
+        return meter;
+    }
+
+    /// <summary>
+    /// K-weights the samples as they come and keeps only the sum of squares of each 100 ms: a 400 ms
+    /// block is four of them, so a long piece is measured without a copy of it.
+    /// </summary>
+    sealed class Meter
+    {
+        const double HopSeconds = 0.1;
+        const int HopsPerBlock = 4;
+
+        readonly Biquad _shelf, _highPass;
+        readonly int _hop;
+        readonly List<double> _hops = [];
+        double _sum;
+        int _inHop;
+
+        public Meter(int rate)
+        {
+            _hop = (int)(HopSeconds * rate);
+            // the shelf: +4 dB over about 1.7 kHz
+            double k = Math.Tan(Math.PI * 1681.974450955533 / rate), q = 0.7071752369554196;
+            double vh = Math.Pow(10, 3.999843853973347 / 20), vb = Math.Pow(vh, 0.4996667741545416);
+            double a0 = 1 + k / q + k * k;
+            _shelf = new Biquad((vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
+            // the high-pass at 38 Hz
+            k = Math.Tan(Math.PI * 38.13547087602444 / rate);
+            q = 0.5003270373238773;
+            a0 = 1 + k / q + k * k;
+            _highPass = new Biquad(1, -2, 1, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
+        }
+
+        public void Add(double x)
+        {
+            double y = _highPass.Next(_shelf.Next(x));
+            _sum += y * y;
+            if (++_inHop < _hop) return;
+            _hops.Add(_sum);
+            _sum = 0;
+            _inHop = 0;
+        }
+
+        /// <summary>Mean squares of the 400 ms blocks, a block every 100 ms; one padded block for a sound shorter than that.</summary>
+        List<double> Blocks()
+        {
+            var hops = new List<double>(_hops);
+            if (_inHop > 0 && hops.Count < HopsPerBlock) hops.Add(_sum);
+            var blocks = new List<double>();
+            for (int first = 0; first == 0 || first + HopsPerBlock <= hops.Count; first++)
+            {
+                double sum = 0;
+                for (int i = first; i < first + HopsPerBlock && i < hops.Count; i++) sum += hops[i];
+                blocks.Add(sum / (HopsPerBlock * _hop));
+            }
+            return blocks;
+        }
+
+        public double Integrated()
+        {
+            var heard = Blocks().Where(z => ToLufs(z) > -70).ToList();
+            if (heard.Count == 0) return double.NegativeInfinity;
+            double gate = ToLufs(heard.Average()) - 10;
+            return ToLufs(heard.Where(z => ToLufs(z) > gate).Average());
+        }
+
+        public double MomentaryMax() => ToLufs(Blocks().Max());
+    }
 
     static double ToLufs(double meanSquare) => meanSquare > 0 ? -0.691 + 10 * Math.Log10(meanSquare) : double.NegativeInfinity;
-
-    static List<double> BlockPowers(double[] weighted, int rate)
-    {
-        int block = (int)(BlockSeconds * rate), hop = (int)(HopSeconds * rate);
-        var powers = new List<double>();
-        for (int from = 0; from == 0 || from + block <= weighted.Length; from += hop)
-        {
-            double sum = 0;
-            for (int i = from; i < from + block && i < weighted.Length; i++) sum += weighted[i] * weighted[i];
-            powers.Add(sum / block);
-        }
-        return powers;
-    }
-
-    /// <summary>The clip through the two K-weighting filters, designed for its sample rate.</summary>
-    static double[] KWeighted(AudioClip clip)
-    {
-        double rate = clip.sampleRate;
-        // the shelf: +4 dB over about 1.7 kHz
-        double k = Math.Tan(Math.PI * 1681.974450955533 / rate), q = 0.7071752369554196;
-        double vh = Math.Pow(10, 3.999843853973347 / 20), vb = Math.Pow(vh, 0.4996667741545416);
-        double a0 = 1 + k / q + k * k;
-        var shelf = new Biquad((vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
-        // the high-pass at 38 Hz
-        k = Math.Tan(Math.PI * 38.13547087602444 / rate);
-        q = 0.5003270373238773;
-        a0 = 1 + k / q + k * k;
-        var highPass = new Biquad(1, -2, 1, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0);
-        var output = new double[clip.samples.Length];
-        for (int i = 0; i < output.Length; i++) output[i] = highPass.Next(shelf.Next(clip.samples[i] / 32768.0));
-        return output;
-    }
 
     sealed class Biquad(double b0, double b1, double b2, double a1, double a2)
     {

@@ -49,6 +49,9 @@ public sealed class MusicMixer
     /// <summary>The track playing (or fading in) now.</summary>
     public AudioClip? current => _current?.clip;
 
+    /// <summary>The current track's layer, if it has one.</summary>
+    public AudioClip? currentLayer => _current?.layer;
+
     /// <summary>The track fading out, until its fade ends.</summary>
     public AudioClip? fadingOut => _previous?.clip;
 

@@ -14,6 +14,7 @@ public static partial class GameHud
         feel.readyText = timer.readyTimeText;
         feel.bannerText = timer.LastPangText;
         feel.bannerRibbon = timer.LastPangText?.transform.parent?.Find("LastPangTextRibbon")?.GetComponent<Image>();
+        new GameObject("RoundMusicBuild").AddComponent<RoundMusicBuild>().timer = timer;
 
         var word = UiKit.Label(hud, "ComboWord", "Sweet!", 64, color: Color.Hex("#FF7AD9"));
         word.bold = true;

@@ -2,13 +2,14 @@ using Gemfall.Engine;
 
 namespace com.tovikar;
 
-/// <summary>Gives a scene its music loop: the lobby's calm one or the round's driving one.</summary>
+/// <summary>Gives a scene its music loop: the lobby's calm one or the round's driving one, with its build.</summary>
 public static class SceneMusic
 {
-    public static MusicTrack Add(AudioClip loop)
+    public static MusicTrack Add(Task<AudioClip> loop, Task<AudioClip>? layer = null)
     {
         var track = new GameObject("Music").AddComponent<MusicTrack>();
         track.loop = loop;
+        track.layer = layer;
         return track;
     }
 }

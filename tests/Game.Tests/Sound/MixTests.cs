@@ -9,8 +9,11 @@ namespace Gemfall.Game.Tests.Sound;
 public class MixTests
 {
     [Fact]
-    public void The_heaviest_second_of_the_last_pang_over_the_round_music_stays_under_full_scale()
+    public async Task The_heaviest_second_of_the_last_pang_over_the_round_music_stays_under_full_scale()
     {
+        // the round's music and its build (a one-second round is in its last ten seconds throughout)
+        await MusicLoops.Round;
+        await MusicLoops.RoundBuild;
         World.Reset();
         World.rethrowHookErrors = true;
         GameScenes.RegisterAll();
@@ -37,6 +40,7 @@ public class MixTests
         // the heaviest second: the sixty frames whose summed samples peak highest
         int heaviest = Enumerable.Range(0, summed.Count - 60).MaxBy(f => summed.Skip(f).Take(60).Max());
         float sum = summed.Skip(heaviest).Take(60).Max(), loudest = heard.Skip(heaviest).Take(60).Max();
+        Assert.True(Audio.music.layered && Audio.music.currentLayer is not null, "the build is not playing");
         Assert.True(sum > 1.2f, $"the heaviest second sums to {sum} of full scale: it would not have clipped anyway");
         Assert.True(loudest <= Limiter.DefaultCeiling + 1e-4f, $"second {heaviest / 60f:0.0}: a sample reaches {loudest} of full scale");
         Assert.True(heard.Max() <= Limiter.DefaultCeiling + 1e-4f, $"a sample reaches {heard.Max()} of full scale");

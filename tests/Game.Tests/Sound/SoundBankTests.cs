@@ -16,8 +16,9 @@ public class SoundBankTests
     {
         var clips = Enum.GetValues<SoundCue>().Select(SoundBank.Make).ToList();
         clips.Add(MatchChime.Make());
-        clips.Add(MusicLoops.Lobby);
-        clips.Add(MusicLoops.Round);
+        clips.Add(MusicLoops.Lobby.Result);
+        clips.Add(MusicLoops.Round.Result);
+        clips.Add(MusicLoops.RoundBuild.Result);
         return clips.Select(c => new Rendered(c.name, c.samples, c.sampleRate)).ToList();
     }
 
@@ -30,7 +31,7 @@ public class SoundBankTests
         {
             Assert.True(r.peak < short.MaxValue, $"{r.name} clips (peak {r.peak})");
             Assert.True(r.rms > 0.02, $"{r.name} is almost silent (rms {r.rms:0.000})");
-            Assert.True(r.seconds is > 0.02f and < 30f, $"{r.name} lasts {r.seconds} s");
+            Assert.True(r.seconds > 0.02f && r.seconds < (r.name.StartsWith("music-") ? 120f : 2f), $"{r.name} lasts {r.seconds} s");
         }
         var centroid = all.ToDictionary(r => r.name, r => new Spectrum(r.samples, r.rate).centroid);
         for (int i = 0; i < all.Count; i++)

@@ -48,7 +48,8 @@ public sealed class Spectrum
 
     public static double Db(double ratio) => 10 * Math.Log10(Math.Max(ratio, 1e-30));
 
-    static void Fft(double[] re, double[] im)
+    /// <summary>An in-place radix-2 FFT (the length a power of two).</summary>
+    public static void Fft(double[] re, double[] im)
     {
         int n = re.Length;
         for (int i = 1, j = 0; i < n; i++)

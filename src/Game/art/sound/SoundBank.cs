@@ -16,11 +16,15 @@ internal static class SoundBank
     public static void Install()
     {
         GameSound.Install(Clip);
-        // made beside the first frames, so the first scene does not wait for its music
+        // made beside the first frames, so the first scene does not wait for its sounds; the lobby's
+        // music first (the login screen plays it), the round's once that is done
+        _ = MusicLoops.Lobby.ContinueWith(_ =>
+        {
+            _ = MusicLoops.RoundBuild;
+            _ = MusicLoops.Round;
+        }, TaskScheduler.Default);
         Task.Run(() =>
         {
-            _ = MusicLoops.Lobby;
-            _ = MusicLoops.Round;
             foreach (var cue in Enum.GetValues<SoundCue>()) Clip(cue);
         });
     }
@@ -95,9 +99,10 @@ internal static class SoundBank
                     .Tone(0.05f, 0.55f, E5, E5, 0.5f, Wave.Bell, 0.002f, 5f)
                     .Tone(0.05f, 0.55f, A4 * 2, A4 * 2, 0.4f, Wave.Bell, 0.002f, 5f)
                     .Tone(0.05f, 0.55f, E6, E6, 0.3f, Wave.Bell, 0.002f, 6f);
-            case SoundCue.Button: // a soft, short click
-                return new Synth(0.045f).Tone(0, 0.045f, 600, 420, 1f, Wave.Triangle, 0.0008f, 60f)
-                    .Noise(0, 0.01f, 0.4f, 0.0002f, 200f, 0.7f, 0.7f);
+            case SoundCue.Button: // a crisp tick with a little body: bright, where the lobby's music leaves room
+                return new Synth(0.04f).Tone(0, 0.04f, 7000, 6600, 1f, Wave.Sine, 0.0003f, 140f)
+                    .Tone(0, 0.04f, 3500, 3300, 0.5f, Wave.Sine, 0.0003f, 110f)
+                    .Tone(0, 0.04f, 900, 700, 0.35f, Wave.Sine, 0.0005f, 90f);
             case SoundCue.PanelOpen: // a swish upwards
                 return new Synth(0.2f).Noise(0, 0.2f, 0.7f, 0.06f, 8f, 0.03f, 0.25f)
                     .Tone(0, 0.2f, 300, 600, 0.2f, Wave.Sine, 0.05f, 8f);

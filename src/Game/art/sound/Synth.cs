@@ -33,18 +33,43 @@ internal sealed class Synth
 
     /// <summary>A tone from <paramref name="start"/> for <paramref name="length"/> seconds, gliding from f0 to f1 Hz.</summary>
     public Synth Tone(float start, float length, float f0, float f1, float amp, Wave wave = Wave.Sine,
-        float attack = 0.005f, float decay = 6f, float vibrato = 0f)
+        float attack = 0.005f, float decay = 6f, float vibrato = 0f, float release = 0.006f)
     {
         int from = (int)(start * SampleRate), n = (int)(length * SampleRate);
         // the phase runs on unwrapped, in cycles: the bell's partials are multiples of it
         double phase = 0, f = f0, glide = n > 0 ? Math.Pow(f1 / f0, 1.0 / n) : 1;
+        // the decays as factors a sample: a multiply instead of an exponential
+        float fall = MathF.Exp(-decay / SampleRate), level = 1f;
+        Span<float> partialFall = stackalloc float[BellPartials.Length], partialLevel = stackalloc float[BellPartials.Length];
+        for (int k = 0; k < BellPartials.Length; k++) { partialFall[k] = MathF.Exp(-BellPartials[k].decay / SampleRate); partialLevel[k] = 1f; }
+        int harmonics = HarmonicCount(wave, MathF.Max(f0, f1) * (1 + vibrato));
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)SampleRate;
-            double now = vibrato > 0 ? f * (1 + vibrato * Math.Sin(2 * Math.PI * 5.5 * t)) : f;
+            double now = vibrato > 0 ? f * (1 + vibrato * Math.Sin(2 * Math.PI * 5.5 * i / SampleRate)) : f;
             phase += now / SampleRate;
             f *= glide;
-            Add(from + i, Oscillator(wave, phase, (float)now, t) * amp * Envelope(t, i, n, attack, decay));
+            float v;
+            if (wave == Wave.Bell)
+            {
+                v = 0;
+                for (int k = 0; k < BellPartials.Length; k++)
+                {
+                    var (ratio, partialAmp, _) = BellPartials[k];
+                    partialLevel[k] *= partialFall[k];
+                    if (ratio * now > HighestPartial) continue;
+                    double p = phase * ratio;
+                    v += partialAmp * partialLevel[k] * MathF.Sin(2f * MathF.PI * (float)(p - Math.Floor(p)));
+                }
+            }
+            else
+            {
+                float x = 2f * MathF.PI * (float)(phase - Math.Floor(phase));
+                v = wave == Wave.Sine ? MathF.Sin(x) : Harmonic(wave, x, harmonics);
+            }
+            float attackGain = attack <= 0 ? 1f : MathF.Min(1f, i / (attack * SampleRate));
+            float end = MathF.Min(1f, (n - i) / (SampleRate * release)); // no click at the end
+            Add(from + i, v * amp * level * attackGain * end);
+            level *= fall;
         }
         return this;
     }
@@ -73,55 +98,42 @@ internal sealed class Synth
     static float Envelope(float t, int i, int n, float attack, float decay)
     {
         float a = attack <= 0 ? 1f : MathF.Min(1f, t / attack);
-        float release = MathF.Min(1f, (n - i) / (SampleRate * 0.006f)); // no click at the end
-        return a * MathF.Exp(-decay * t) * release;
+        float end = MathF.Min(1f, (n - i) / (SampleRate * 0.006f)); // no click at the end
+        return a * MathF.Exp(-decay * t) * end;
     }
 
-    static float Oscillator(Wave wave, double phase, float f, float t)
+    /// <summary>How many harmonics a triangle, rounded square or saw at up to <paramref name="hz"/> keeps, none past <see cref="HighestPartial"/>.</summary>
+    static int HarmonicCount(Wave wave, float hz)
     {
-        double x = 2 * Math.PI * (phase - Math.Floor(phase));
-        switch (wave)
-        {
-            case Wave.Sine: return (float)Math.Sin(x);
-            case Wave.Bell:
-                double bell = 0;
-                foreach (var (ratio, amp, decay) in BellPartials)
-                {
-                    if (ratio * f > HighestPartial) break;
-                    double p = phase * ratio;
-                    bell += amp * Math.Exp(-decay * t) * Math.Sin(2 * Math.PI * (p - Math.Floor(p)));
-                }
-                return (float)bell;
-            default: return Harmonic(wave, x, f);
-        }
+        // beyond these the harmonics are too faint to hear (triangle: 1/k², square: rounded off)
+        int most = wave switch { Wave.Saw => 8, Wave.Triangle => 9, _ => 15 };
+        return Math.Max(1, Math.Min(most, (int)(HighestPartial / Math.Max(hz, 1f))));
     }
 
     /// <summary>
-    /// Triangle, rounded square and saw as sums of their harmonics up to <see cref="HighestPartial"/>
-    /// (sin kx by the recurrence sin(k+1)x = 2 cos x sin kx - sin(k-1)x: one sine and one cosine a sample).
+    /// Triangle, rounded square and saw as sums of their harmonics (sin kx by the recurrence
+    /// sin(k+1)x = 2 cos x sin kx - sin(k-1)x: one sine and one cosine a sample).
     /// </summary>
-    static float Harmonic(Wave wave, double x, float f)
+    static float Harmonic(Wave wave, float x, int count)
     {
-        int most = wave switch { Wave.Saw => 8, Wave.Triangle => 15, _ => 23 };
-        int count = Math.Max(1, Math.Min(most, (int)(HighestPartial / Math.Max(f, 1f))));
-        double s1 = Math.Sin(x), twoCos = 2 * Math.Cos(x), previous = 0, current = s1, sum = 0;
+        float twoCos = 2f * MathF.Cos(x), previous = 0, current = MathF.Sin(x), sum = 0;
         for (int k = 1; k <= count; k++)
         {
-            sum += wave switch
+            switch (wave)
             {
-                Wave.Saw => current / k * 0.6,
-                Wave.Triangle => k % 2 == 1 ? (k % 4 == 1 ? 1 : -1) * current / (k * k) * (8 / (Math.PI * Math.PI)) : 0,
+                case Wave.Saw: sum += current / k * 0.6f; break;
+                case Wave.Triangle: if (k % 2 == 1) sum += (k % 4 == 1 ? 1f : -1f) * current / (k * k) * (8f / (MathF.PI * MathF.PI)); break;
                 // a square with its edges rounded: the upper odd harmonics fall away faster than 1/k
-                _ => k % 2 == 1 ? current / k * Math.Exp(-(k - 1) / 8.0) * (0.8 * 4 / Math.PI) : 0,
-            };
+                default: if (k % 2 == 1) sum += current / k * MathF.Exp(-(k - 1) / 8f) * (0.8f * 4f / MathF.PI); break;
+            }
             (previous, current) = (current, twoCos * current - previous);
         }
-        return (float)sum;
+        return sum;
     }
 
     void Add(int i, float v)
     {
-        if (_loop) i %= _data.Length;
+        if (_loop) { if (i >= _data.Length) i %= _data.Length; }
         else if (i >= _data.Length) return;
         _data[i] += v;
     }
@@ -140,13 +152,11 @@ internal sealed class Synth
     /// </summary>
     public AudioClip ToClipAtLoudness(string name, double lufs)
     {
-        var trial = ToClip(name, 0.5f);
-        double measured = _loop ? Loudness.Integrated(trial) : Loudness.MomentaryMax(trial);
-        if (double.IsInfinity(measured)) return trial;
+        double measured = _loop ? Loudness.Integrated(_data, SampleRate) : Loudness.MomentaryMax(_data, SampleRate);
         float max = 0;
         foreach (var v in _data) max = MathF.Max(max, MathF.Abs(v));
-        float scale = 0.5f / max * (float)Math.Pow(10, (lufs - measured) / 20);
-        return Scaled(name, MathF.Min(scale, MaxPeak / max));
+        if (double.IsInfinity(measured) || max <= 0) return Scaled(name, 0);
+        return Scaled(name, MathF.Min((float)Math.Pow(10, (lufs - measured) / 20), MaxPeak / max));
     }
 
     AudioClip Scaled(string name, float scale)
