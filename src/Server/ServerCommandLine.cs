@@ -19,6 +19,7 @@ public static class ServerCommandLine
           --auth-rate N         authentication calls per second per address, 0 = unlimited (GEMFALL_AUTH_RATE, default 20)
           --verify-scores on|off  write a score only when its replay makes it (GEMFALL_VERIFY_SCORES, default on)
           --score-write-burst N score writes an account may make at once, 0 = no account limit (GEMFALL_SCORE_WRITE_BURST, default 20)
+          --verify-workers N    threads that check replays (GEMFALL_VERIFY_WORKERS, default: one per core)
           --log LEVEL           Trace, Debug, Information, Warning, Error (GEMFALL_LOG, default Information)
           --log-format FORMAT   text or json, one JSON object a line (GEMFALL_LOG_FORMAT, default text)
           --metrics-port N      serve Prometheus metrics at /metrics on this port, unauthenticated (GEMFALL_METRICS_PORT; default none)
@@ -40,6 +41,7 @@ public static class ServerCommandLine
         ["--auth-rate"] = "GEMFALL_AUTH_RATE",
         ["--verify-scores"] = "GEMFALL_VERIFY_SCORES",
         ["--score-write-burst"] = "GEMFALL_SCORE_WRITE_BURST",
+        ["--verify-workers"] = "GEMFALL_VERIFY_WORKERS",
         ["--log"] = "GEMFALL_LOG",
         ["--log-format"] = "GEMFALL_LOG_FORMAT",
         ["--metrics-port"] = "GEMFALL_METRICS_PORT",
@@ -84,6 +86,7 @@ public static class ServerCommandLine
             if (values.TryGetValue("GEMFALL_AUTH_RATE", out var rate)) options = options with { AuthRatePerSecond = int.Parse(rate, CultureInfo.InvariantCulture) };
             if (values.TryGetValue("GEMFALL_VERIFY_SCORES", out var verify)) options = options with { VerifyScores = OnOff(verify) };
             if (values.TryGetValue("GEMFALL_SCORE_WRITE_BURST", out var burst)) options = options with { ScoreWriteAccountBurst = int.Parse(burst, CultureInfo.InvariantCulture) };
+            if (values.TryGetValue("GEMFALL_VERIFY_WORKERS", out var workers)) options = options with { VerifyWorkers = (int)Positive(workers) };
             if (values.TryGetValue("GEMFALL_LOG", out var log)) options = options with { LogLevel = Enum.Parse<LogLevel>(log, ignoreCase: true) };
             if (values.TryGetValue("GEMFALL_LOG_FORMAT", out var format))
             {

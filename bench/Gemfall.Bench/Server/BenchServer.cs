@@ -79,6 +79,10 @@ public sealed class BenchServer : IAsyncDisposable
         return new BenchServer(host, folder, baseConnection, schema);
     }
 
+    /// <summary>GEMFALL_VERIFY_WORKERS, as the server's command line reads it, sets the checking workers of a benchmark's server.</summary>
+    public static ServerOptions VerifyWorkersFromEnvironment(ServerOptions options) =>
+        int.TryParse(Environment.GetEnvironmentVariable("GEMFALL_VERIFY_WORKERS"), out var n) && n > 0 ? options with { VerifyWorkers = n } : options;
+
     public async Task<(string UserId, string Token)> AuthenticateAsync(string deviceId)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/account/authenticate/device?create=true")

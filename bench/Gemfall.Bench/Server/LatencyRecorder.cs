@@ -15,6 +15,9 @@ public sealed class LatencyRecorder
 
     public long Failures => Interlocked.Read(ref _failures);
 
+    /// <summary>What the first failed call said, to tell a refusal from a fault.</summary>
+    public string? FirstFailure { get; private set; }
+
     /// <summary>Runs <paramref name="clients"/> workers, each doing <paramref name="requestsPerClient"/> calls of <paramref name="call"/>.</summary>
     public async Task RunAsync(int clients, int requestsPerClient, Func<int, int, Task> call)
     {
@@ -30,9 +33,9 @@ public sealed class LatencyRecorder
                 {
                     await call(client, i);
                 }
-                catch (Exception)
+                catch (Exception e)
                 {
-                    Interlocked.Increment(ref _failures);
+                    if (Interlocked.Increment(ref _failures) == 1) FirstFailure = e.Message;
                 }
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
@@ -64,9 +67,9 @@ public sealed class LatencyRecorder
                 {
                     await call(client, i);
                 }
-                catch (Exception)
+                catch (Exception e)
                 {
-                    Interlocked.Increment(ref _failures);
+                    if (Interlocked.Increment(ref _failures) == 1) FirstFailure = e.Message;
                 }
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             }

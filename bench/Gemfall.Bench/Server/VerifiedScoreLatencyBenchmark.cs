@@ -25,7 +25,7 @@ public class VerifiedScoreLatencyBenchmark
     public async Task Setup()
     {
         _writes = BotRounds.Play(8).Select(r => ((long)r.score, BotRounds.Metadata(r))).ToArray();
-        _server = await BenchServer.StartAsync("sqlite", verifyScores: Verify);
+        _server = await BenchServer.StartAsync("sqlite", verifyScores: Verify, configure: BenchServer.VerifyWorkersFromEnvironment);
         _players = await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => _server.AuthenticateAsync($"verified-device-{i:D6}")));
     }
 
@@ -43,7 +43,7 @@ public class VerifiedScoreLatencyBenchmark
             await _server.WriteScoreAsync(_players[c].Token, score, metadata);
         });
         ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
-            $"score writes with replays, checking {(Verify ? "on" : "off")}: min {recorder.Percentile(0):F2} ms, median {recorder.Percentile(0.5):F2} ms, p99 {recorder.Percentile(0.99):F2} ms, max {recorder.Percentile(1):F2} ms; ") + recorder.Report($"{seconds}s"));
-        if (recorder.Failures > 0) throw new InvalidOperationException($"{recorder.Failures} score writes failed");
+            $"score writes with replays, checking {(Verify ? $"on ({_server.Host.Options.VerifyWorkers} workers)" : "off")}, {Environment.ProcessorCount} cores: min {recorder.Percentile(0):F2} ms, median {recorder.Percentile(0.5):F2} ms, p99 {recorder.Percentile(0.99):F2} ms, max {recorder.Percentile(1):F2} ms; ") + recorder.Report($"{seconds}s"));
+        if (recorder.Failures > 0) throw new InvalidOperationException($"{recorder.Failures} score writes failed, the first: {recorder.FirstFailure}");
     }
 }

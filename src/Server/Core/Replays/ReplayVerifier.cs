@@ -63,13 +63,12 @@ public sealed class ReplayVerifier : IDisposable
     {
         ct.ThrowIfCancellationRequested();
         _inFlight.Enter(owner);
-        var job = new Job(replay, ct, Stopwatch.GetTimestamp());
-        // The owner's place is given back when the job is over, played or not: a caller that hangs up does not
-        // free it while its replay still holds a worker.
-        _ = job.Result.Task.ContinueWith(_ => _inFlight.Leave(owner), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        // The owner's place is given back before its answer is (so that its next write, sent on that answer, finds
+        // it free), and not before its replay has left the worker: a caller that hangs up does not free it early.
+        var job = new Job(owner, replay, ct, Stopwatch.GetTimestamp());
         if (!_queue.Writer.TryWrite(job))
         {
-            job.Result.TrySetCanceled();
+            _inFlight.Leave(owner);
             throw new GameException(ErrorCode.Unavailable, Busy) { RetryAfter = RetryAfter };
         }
         try
@@ -82,7 +81,7 @@ public sealed class ReplayVerifier : IDisposable
             if (job.TryDrop())
             {
                 Interlocked.Increment(ref _dropped);
-                job.Result.TrySetCanceled();
+                _inFlight.Leave(owner);
                 throw TooLate();
             }
             return await job.Result.Task.WaitAsync(ct);
@@ -92,7 +91,7 @@ public sealed class ReplayVerifier : IDisposable
             if (job.TryDrop())
             {
                 Interlocked.Increment(ref _dropped);
-                job.Result.TrySetCanceled();
+                _inFlight.Leave(owner);
             }
             throw;
         }
@@ -133,12 +132,14 @@ public sealed class ReplayVerifier : IDisposable
                     if (job.Caller.IsCancellationRequested)
                     {
                         Interlocked.Increment(ref _dropped);
+                        _inFlight.Leave(job.Owner);
                         job.Result.TrySetCanceled();
                         continue;
                     }
                     if (Stopwatch.GetElapsedTime(job.Queued) > _maxWait)
                     {
                         Interlocked.Increment(ref _dropped);
+                        _inFlight.Leave(job.Owner);
                         job.Result.TrySetException(TooLate());
                         continue;
                     }
@@ -147,10 +148,12 @@ public sealed class ReplayVerifier : IDisposable
                     {
                         var verdict = sandbox.Verify(job.Replay, _budget, job.Caller);
                         if (job.Caller.IsCancellationRequested) Interlocked.Increment(ref _dropped);
+                        _inFlight.Leave(job.Owner);
                         job.Result.TrySetResult(verdict);
                     }
                     catch (Exception e)
                     {
+                        _inFlight.Leave(job.Owner);
                         job.Result.TrySetException(e);
                     }
                 }
@@ -164,7 +167,11 @@ public sealed class ReplayVerifier : IDisposable
 
     private void FailAll(Exception e)
     {
-        while (_queue.Reader.TryRead(out var job)) job.Result.TrySetException(e);
+        while (_queue.Reader.TryRead(out var job))
+        {
+            _inFlight.Leave(job.Owner);
+            job.Result.TrySetException(e);
+        }
     }
 
     public void Dispose()
@@ -176,11 +183,12 @@ public sealed class ReplayVerifier : IDisposable
         _stopping.Dispose();
     }
 
-    private sealed class Job(byte[] replay, CancellationToken caller, long queued)
+    private sealed class Job(string owner, byte[] replay, CancellationToken caller, long queued)
     {
         private const int Waiting = 0, Playing = 1, Dropped = 2;
         private int _state = Waiting;
 
+        public string Owner { get; } = owner;
         public byte[] Replay { get; } = replay;
         public CancellationToken Caller { get; } = caller;
         public long Queued { get; } = queued;
