@@ -3,6 +3,8 @@ using Gemfall.Bench.Server;
 
 // The socket benchmark starts this program again as its players' process.
 if (args.Length > 0 && args[0] == SocketClients.Verb) return await SocketClients.RunAsync(args[1..]);
+// The flood benchmark starts it again as its flood's process.
+if (args.Length > 0 && args[0] == FloodClients.Verb) return await FloodClients.RunAsync(args[1..]);
 
 // Every benchmark class in this assembly is offered; pass --filter to run a subset.
 BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);

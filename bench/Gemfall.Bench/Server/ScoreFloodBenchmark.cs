@@ -15,8 +15,9 @@ namespace Gemfall.Bench.Server;
 /// Honest players beside a flood, on the server as it ships (checking on, its admission and limits at
 /// their defaults): 64 honest accounts, each from an address of its own (X-Forwarded-For from a trusted
 /// proxy), write a real round every 2 s, with and without 400 connections from 8 other accounts (an
-/// address each) writing the same rounds back to back. Honest latency min / median / p99 / max and
-/// what became of the flood's writes. GEMFALL_SOAK_SECONDS sets the length (20 s).
+/// address each) writing the same rounds back to back from a process of their own (GEMFALL_FLOOD_CORES
+/// pins it). Honest latency min / median / p99 / max and what became of the flood's writes.
+/// GEMFALL_SOAK_SECONDS sets the length (20 s).
 /// </summary>
 [ServerRuntimeJob(warmupCount: 0, iterationCount: 1)]
 public class ScoreFloodBenchmark
@@ -25,7 +26,6 @@ public class ScoreFloodBenchmark
     static readonly TimeSpan HonestEvery = TimeSpan.FromSeconds(2);
 
     BenchServer _server = null!;
-    HttpClient _floodHttp = null!;
     (string UserId, string Token)[] _honest = [], _flooders = [];
     (long score, string metadata)[] _writes = [];
 
@@ -42,17 +42,12 @@ public class ScoreFloodBenchmark
             ScoreWriteAddressBurst = new ServerOptions().ScoreWriteAddressBurst,
             TrustedProxies = [IPAddress.Loopback],
         });
-        _floodHttp = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = FloodConnections }) { BaseAddress = _server.Host.BaseAddress };
         _honest = await Task.WhenAll(Enumerable.Range(0, Honest).Select(i => _server.AuthenticateAsync($"honest-device-{i:D6}")));
         _flooders = await Task.WhenAll(Enumerable.Range(0, FloodAccounts).Select(i => _server.AuthenticateAsync($"flood-device-{i:D6}")));
     }
 
     [GlobalCleanup]
-    public async ValueTask Cleanup()
-    {
-        _floodHttp.Dispose();
-        await _server.DisposeAsync();
-    }
+    public ValueTask Cleanup() => _server.DisposeAsync();
 
     async Task<HttpStatusCode> WriteAsync(HttpClient http, string token, string address, int round)
     {
@@ -74,18 +69,11 @@ public class ScoreFloodBenchmark
         var end = Stopwatch.GetTimestamp() + seconds * Stopwatch.Frequency;
         var latencies = new ConcurrentBag<double>();
         var honestCodes = new ConcurrentDictionary<HttpStatusCode, int>();
-        var floodCodes = new ConcurrentDictionary<HttpStatusCode, int>();
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
 
-        var flood = !Flood ? [] : Enumerable.Range(0, FloodConnections).Select(c => Task.Run(async () =>
-        {
-            var who = _flooders[c % FloodAccounts];
-            for (int i = 0; Stopwatch.GetTimestamp() < end; i++)
-            {
-                try { floodCodes.AddOrUpdate(await WriteAsync(_floodHttp, who.Token, $"10.9.0.{c % FloodAccounts + 1}", c + i), 1, (_, n) => n + 1); }
-                catch (HttpRequestException) { floodCodes.AddOrUpdate(0, 1, (_, n) => n + 1); }
-            }
-        })).ToArray();
+        var flood = !Flood ? Task.FromResult("none") : FloodClients.RunAsync(_server.Host.BaseAddress, TimeSpan.FromSeconds(seconds), FloodConnections,
+            _flooders.Select(f => f.Token).ToArray(),
+            _writes.Select(w => JsonSerializer.Serialize(new { score = w.score.ToString(CultureInfo.InvariantCulture), subscore = "0", w.metadata })).ToArray());
         var honest = Enumerable.Range(0, Honest).Select(c => Task.Run(async () =>
         {
             // Spread over the interval, as players' rounds end at different moments.
@@ -102,7 +90,8 @@ public class ScoreFloodBenchmark
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);
             }
         })).ToArray();
-        await Task.WhenAll(honest.Concat(flood));
+        await Task.WhenAll(honest);
+        var floodCodes = await flood;
 
         var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         var sorted = latencies.Order().ToArray();
@@ -110,7 +99,7 @@ public class ScoreFloodBenchmark
         static string Codes(ConcurrentDictionary<HttpStatusCode, int> codes) =>
             string.Join(", ", codes.OrderBy(k => k.Key).Select(k => $"{(int)k.Key}: {k.Value}"));
         ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
-            $"score flood {(Flood ? "on" : "off")}, {Environment.ProcessorCount} cores, {_server.Host.Options.VerifyWorkers} workers: honest min {P(0):F1} ms, median {P(0.5):F1} ms, p99 {P(0.99):F1} ms, max {P(1):F1} ms over {sorted.Length} writes ({Codes(honestCodes)}); flood {Codes(floodCodes)}; process CPU {cpuSeconds / seconds:F1} cores"));
+            $"score flood {(Flood ? "on" : "off")}, {Environment.ProcessorCount} cores, {_server.Host.Options.VerifyWorkers} workers: honest min {P(0):F1} ms, median {P(0.5):F1} ms, p99 {P(0.99):F1} ms, max {P(1):F1} ms over {sorted.Length} writes ({Codes(honestCodes)}); flood (its own process) {floodCodes}; server process CPU {cpuSeconds / seconds:F1} cores"));
         if (honestCodes.Keys.Any(k => k != HttpStatusCode.OK)) throw new InvalidOperationException("an honest write was refused: " + Codes(honestCodes));
     }
 }

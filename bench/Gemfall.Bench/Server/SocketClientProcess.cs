@@ -49,7 +49,7 @@ internal sealed class SocketClientProcess : IDisposable
     }
 
     /// <summary>The benchmark's own build (BenchmarkDotNet runs a copy of the assembly from a folder of its own, without the program's settings).</summary>
-    static string ProgramPath()
+    internal static string ProgramPath()
     {
         for (var dir = new DirectoryInfo(Path.GetDirectoryName(typeof(SocketClients).Assembly.Location)!); dir is not null; dir = dir.Parent)
         {

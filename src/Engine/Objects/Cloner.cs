@@ -116,7 +116,7 @@ internal static class Cloner
 
     static GameObject CopyHierarchy(GameObject source, Remap remap)
     {
-        var go = new GameObject(source.name, null, source.transform is RectTransform)
+        var go = new GameObject(source.name, null, source.transform is RectTransform, source._components.Count)
         {
             tag = source.tag,
             _activeSelf = source._activeSelf,

@@ -3,7 +3,7 @@ namespace Gemfall.Engine;
 /// <summary>A scene object: a name, an active flag, a transform and components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> _components = new(4);
+    internal readonly List<Component> _components;
     internal bool _activeSelf = true;
     internal bool _isTemplate;
     internal Scene? _scene;
@@ -31,8 +31,10 @@ public sealed class GameObject : EngineObject
         return go;
     }
 
-    internal GameObject(string name, Scene? scene, bool asRect)
+    // components: room for this many, the transform included (a copy knows its count).
+    internal GameObject(string name, Scene? scene, bool asRect, int components = 4)
     {
+        _components = new(components);
         this.name = name;
         transform = asRect ? new RectTransform() : new Transform();
         transform._gameObject = this;

@@ -2,8 +2,8 @@ namespace Gemfall.Engine;
 
 /// <summary>
 /// Many short-lived quads drawn at its object's depth in one go, without an object each: what
-/// particles and other effects fill anew every frame. The buffer is fixed, so filling it allocates
-/// nothing; quads past the capacity are dropped.
+/// particles and other effects fill anew every frame. The buffer is fixed (made at the first quad), so
+/// filling it allocates nothing; quads past the capacity are dropped.
 /// </summary>
 public sealed class QuadBatch : Component
 {
@@ -12,16 +12,19 @@ public sealed class QuadBatch : Component
     public bool additive;
     public int sortingOrder;
 
-    Quad[] _quads = new Quad[256];
+    // Made at the first quad: a board played without a window (a replay's check) never draws one.
+    Quad[]? _quads;
+    int _capacity = 256;
     int _count;
 
     public int capacity
     {
-        get => _quads.Length;
+        get => _capacity;
         set
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value));
-            Array.Resize(ref _quads, value);
+            if (_quads is not null) Array.Resize(ref _quads, value);
+            _capacity = value;
             _count = Math.Min(_count, value);
         }
     }
@@ -34,14 +37,16 @@ public sealed class QuadBatch : Component
     /// <summary>False when the batch is full.</summary>
     public bool Add(in Quad quad)
     {
-        if (_count == _quads.Length || quad.sprite is null || quad.color.a <= 0) return false;
+        if (_count == _capacity || quad.sprite is null || quad.color.a <= 0) return false;
+        _quads ??= new Quad[_capacity];
         _quads[_count++] = quad;
         return true;
     }
 
     protected internal override void OnCloned(Component template)
     {
-        _quads = new Quad[((QuadBatch)template)._quads.Length];
+        _capacity = ((QuadBatch)template)._capacity;
+        _quads = null;
         _count = 0;
     }
 }

@@ -2,20 +2,14 @@ using System.Numerics;
 
 namespace Gemfall.Engine;
 
-/// <summary>One running animation of a transform's position towards a target.</summary>
-public sealed class Tween
+/// <summary>One running animation of a transform's position towards a target; kept by <see cref="Tweens"/> and used again once it ends.</summary>
+internal sealed class Tween
 {
     internal Transform _target = null!;
     internal bool _local;
     internal Vector3 _from, _to;
     internal float _duration, _elapsed;
     internal Ease _ease;
-    internal bool _killed;
-
-    public bool isActive => !_killed;
-    public Transform target => _target;
-
-    public void Kill() => _killed = true;
 
     internal static float Evaluate(Ease ease, float t) => ease switch
     {
@@ -23,10 +17,10 @@ public sealed class Tween
         _ => t,
     };
 
-    /// <summary>Advances; true once the end is reached (the target then stands exactly on it).</summary>
+    /// <summary>Advances; true once the end is reached (the target then stands exactly on it) or the target is gone.</summary>
     internal bool Advance(float dt)
     {
-        if (_killed || _target.destroyed) return true;
+        if (_target.destroyed) return true;
         _elapsed += dt;
         float t = _duration <= 0 ? 1f : Math.Clamp(_elapsed / _duration, 0f, 1f);
         var p = Vector3.Lerp(_from, _to, Evaluate(_ease, t));
