@@ -25,8 +25,12 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
     protected IApiLeaderboardRecordList? leaderboardList;
     public LoginMethod loginMethod = LoginMethod.DeviceId;
 
-    /// <summary>Makes the HTTP transport of each new client; the library's own unless replaced (a test may watch the wire).</summary>
-    public static Func<IHttpAdapter> httpAdapter = () => HttpRequestAdapter.WithGzip();
+    /// <summary>
+    /// Makes the HTTP transport of each new client; the library's own unless replaced (a test may watch the wire),
+    /// over a pipeline that notes a busy server's Retry-After for the outbox.
+    /// </summary>
+    public static Func<IHttpAdapter> httpAdapter = () =>
+        new HttpRequestAdapter(new HttpClient(new RetryAfterWatch(new HttpClientHandler { AllowAutoRedirect = true })));
 
     public TKServerManager()
     {
@@ -73,6 +77,13 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
     protected override void Start()
     {
         facebookManager = FacebookManager.Instance;
+        RestoreSession();
+        // Rounds an earlier run could not deliver: sent once a session allows.
+        outbox.LoadSaved();
+    }
+
+    void RestoreSession()
+    {
         var token = ProtectedStore.current.GetString(PrefKeyName);
         if (string.IsNullOrEmpty(token)) return;
         ISession restored;
@@ -233,6 +244,7 @@ public partial class TKServerManager : TKSingleton<TKServerManager>
             return;
         }
         isConnected = true;
+        outbox.Wake();
         callbackSuccess?.Invoke();
     }
 

@@ -48,12 +48,7 @@ public class WeeklyBestCard : Behaviour
     }
 
     /// <summary>The next Monday 00:00 UTC strictly after <paramref name="utc"/>.</summary>
-    public static DateTime WeekEnd(DateTime utc)
-    {
-        int days = ((int)DayOfWeek.Monday - (int)utc.DayOfWeek + 7) % 7;
-        if (days == 0) days = 7;
-        return utc.Date.AddDays(days);
-    }
+    public static DateTime WeekEnd(DateTime utc) => WeeklyPeriod.End(utc);
 
     /// <summary>"3d 04h" while days are left, then "5h 07m", then "12m".</summary>
     public static string TimeLeft(TimeSpan left)

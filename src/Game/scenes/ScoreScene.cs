@@ -40,6 +40,10 @@ public static class ScoreScene
         display.AddGoldText = PanelKit.Counter(card, "GoldReward", RoundArt.CoinIcon, UiKit.Center, new Vector2(-120, -110), 200);
         display.AddGemText = PanelKit.Counter(card, "GemReward", RoundArt.GemIcon, UiKit.Center, new Vector2(120, -110), 200);
 
+        var sending = UiKit.Label(card, "SendStatus", "", 24, color: UiKit.InkSoft);
+        UiKit.Place(sending, UiKit.Center, new Vector2(0, -165), new Vector2(680, 30));
+        new GameObject("ScoreSendLabel").AddComponent<ScoreSendLabel>().statusText = sending;
+
         // The tally: the score counts up with a tick, then the reward.
         CountingLabel.Twin(display.currentScoreText!, 1.2f, 0.3f, SoundCue.ScoreTally);
         CountingLabel.Twin(display.AddGoldText!, 0.8f, 1.6f, SoundCue.ScoreTally);
