@@ -82,17 +82,24 @@ public sealed class ScoreOutbox(TKServerManager manager)
         if (!_pumping)
         {
             _pumping = true;
-            var life = _worldLife.Token;
-            OnlineWork.Start(async () =>
-            {
-                try { await PumpAsync(life); }
-                finally { _pumping = false; }
-            }, "Outbox");
+            // On the engine's thread, as all game code after an await: a round ended outside a frame starts it in the next one.
+            if (SynchronizationContext.Current == World.engineContext) StartPump();
+            else World.engineContext.Post(_ => StartPump(), null);
             return;
         }
         var woken = _wake;
         _wake = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         woken.TrySetResult();
+    }
+
+    void StartPump()
+    {
+        var life = _worldLife.Token;
+        OnlineWork.Start(async () =>
+        {
+            try { await PumpAsync(life); }
+            finally { _pumping = false; }
+        }, "Outbox");
     }
 
     async Task PumpAsync(CancellationToken life)
@@ -110,7 +117,12 @@ public sealed class ScoreOutbox(TKServerManager manager)
                 continue;
             }
             if (_pending.Count == 0) return;
-            // No session for any of them (offline, logged out, another account): a login wakes us.
+            if (next is null)
+            {
+                // No session for any of them (offline, logged out, another account): a login wakes us, and whoever
+                // waits for a first attempt need not wait for that.
+                foreach (var waiting in _pending) waiting.FirstTryEnded();
+            }
             using var sleep = CancellationTokenSource.CreateLinkedTokenSource(life);
             await Task.WhenAny(wake, Task.Delay(TimeSpan.FromMilliseconds(wait), sleep.Token));
             sleep.Cancel();
