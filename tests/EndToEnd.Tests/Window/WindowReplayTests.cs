@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using com.tovikar;
 using Gemfall.Server;
 using Gemfall.Testing;
+using Xunit.Abstractions;
 
 namespace Gemfall.EndToEnd.Tests;
 
@@ -14,7 +15,7 @@ namespace Gemfall.EndToEnd.Tests;
 /// </summary>
 // The stalled replay is made by the bot in this process's world.
 [Collection("World")]
-public sealed class WindowReplayTests : IAsyncLifetime
+public sealed class WindowReplayTests(ITestOutputHelper output) : IAsyncLifetime
 {
     readonly string _root = Directory.CreateTempSubdirectory("gemfall-window-replay-").FullName;
     readonly string _artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts", "replay");
@@ -89,6 +90,7 @@ public sealed class WindowReplayTests : IAsyncLifetime
         Assert.True(finished.Success, "the round's end was not told; log:\n" + played.log);
         double wall = (Stamp(finished) - Stamp(issued)).TotalSeconds, game = double.Parse(finished.Groups[2].Value, CultureInfo.InvariantCulture);
         // The scripted round steps 1/60 s a frame and the window holds it to 60 frames a second.
+        output.WriteLine($"round {roundId}: issued to finished {wall:0.000} s of wall time, {game:0.000} s of game time");
         Assert.InRange(wall, game - 2, game * 1.1 + 30);
 
         var check = await new WindowRun(Path.Combine(_root, "check"), Path.Combine(_root, "run-check")).StartAsync("--check-replay", replayFile);
@@ -122,11 +124,7 @@ public sealed class WindowReplayTests : IAsyncLifetime
         var r = RoundReplay.FromBytes(RoundBot.PlayAlone(seed: 12, pauses: false).replay);
         var steps = (float[])r.steps.Clone();
         steps[100] = 0.3f; // in the countdown, 1.7 s in
-        var stalled = new RoundReplay
-        {
-            rulesVersion = r.rulesVersion, seed = r.seed, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = r.hints, hintDelay = r.hintDelay,
-            steps = steps, inputs = r.inputs, events = r.events, screens = r.screens,
-        }.ToBytes();
+        var stalled = (r with { steps = steps }).ToBytes();
         var client = new Nakama.Client("http", "127.0.0.1", loose.Port, loose.Options.ServerKey);
         var owner = await client.AuthenticateDeviceAsync("window-replay-stalled");
         await client.WriteLeaderboardRecordAsync(owner, "lb_weekly", 1000, 0, ReplayMetadata.Of(stalled));

@@ -12,12 +12,8 @@ public class PlaybackRulesTests
     static readonly Lazy<RecordedRound> Plain = new(() => RoundBot.PlayAlone(seed: 9, pauses: false));
     static readonly Lazy<RecordedRound> NoExtra = new(() => RoundBot.PlayAlone(seed: 10, pauses: false, takeExtraSeconds: false));
 
-    static RoundReplay With(RoundReplay r, IEnumerable<ReplayEvent>? events = null, float[]? steps = null) => new()
-    {
-        rulesVersion = r.rulesVersion, seed = r.seed, roundId = r.roundId, screenWidth = r.screenWidth, screenHeight = r.screenHeight,
-        hints = r.hints, hintDelay = r.hintDelay, steps = steps ?? r.steps, inputs = r.inputs, screens = r.screens,
-        events = [.. (events ?? r.events).OrderBy(e => e.frame).ThenBy(e => !e.inFrame)],
-    };
+    /// <summary>The replay with <paramref name="events"/>, in the order a recording writes them.</summary>
+    static RoundReplay With(RoundReplay r, IEnumerable<ReplayEvent> events) => r with { events = [.. events.OrderBy(e => e.frame).ThenBy(e => !e.inFrame)] };
 
     static int GrantFrame(RoundReplay r) => r.events.Single(e => e.kind == ReplayEventKind.ExtraSeconds).frame;
 

@@ -40,11 +40,7 @@ public class ReplayTests : IDisposable
         var inputs = (InputFrame[])replay.inputs.Clone();
         int second = Enumerable.Range(1, inputs.Length - 1).Where(i => inputs[i].pointerHeld && !inputs[i - 1].pointerHeld).Skip(1).First();
         for (int i = second; i < inputs.Length; i++) inputs[i].pointerHeld = false;
-        var changed = new RoundReplay
-        {
-            rulesVersion = replay.rulesVersion, seed = replay.seed, screenWidth = replay.screenWidth, screenHeight = replay.screenHeight, hints = replay.hints, hintDelay = replay.hintDelay,
-            steps = replay.steps, inputs = inputs, events = replay.events, screens = replay.screens,
-        };
+        var changed = replay with { inputs = inputs };
         var outcome = HeadlessReplay.Run(changed);
         Assert.NotEqual(played.clears, outcome.clears);
     }

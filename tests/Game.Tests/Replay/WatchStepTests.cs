@@ -17,11 +17,7 @@ public class WatchStepTests
         var r = RoundReplay.FromBytes(Played.Value);
         var steps = (float[])r.steps.Clone();
         steps[100] = step;
-        return RoundReplay.FromBytes(new RoundReplay
-        {
-            rulesVersion = r.rulesVersion, seed = r.seed, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = r.hints, hintDelay = r.hintDelay,
-            steps = steps, inputs = r.inputs, events = r.events, screens = r.screens,
-        }.ToBytes());
+        return RoundReplay.FromBytes((r with { steps = steps }).ToBytes());
     }
 
     [Theory]

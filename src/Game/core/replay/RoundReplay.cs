@@ -4,9 +4,10 @@ namespace com.tovikar;
 
 /// <summary>
 /// One recorded round, decoded: the seed, the screen the pointer was measured on, and per frame the
-/// time step and the input the game read, with the round's button presses between them.
+/// time step and the input the game read, with the round's button presses between them. A record,
+/// so that a changed copy is <c>replay with { steps = ... }</c>.
 /// </summary>
-public sealed class RoundReplay
+public sealed record RoundReplay
 {
     public required int rulesVersion { get; init; }
     public required long seed { get; init; }
