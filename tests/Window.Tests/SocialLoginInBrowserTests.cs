@@ -50,7 +50,9 @@ public sealed class SocialLoginInBrowserTests
             15 screenshot lobby.png
             15.2 quit
             """);
-        using var game = run.Launch("--script", script, "--set", "AdsFillRate=0");
+        // one server port for both starts: the grant is kept for the network it came from (ServerPort + 1)
+        var ports = new[] { "--set", $"ServerPort={FreePort()}", "--set", "AdsFillRate=0" };
+        using var game = run.Launch(["--script", script, .. ports]);
 
         Assert.True(Until(() => File.Exists(opened) && File.ReadAllText(opened).Contains("/dialog/oauth", StringComparison.Ordinal), 30),
             "the game did not open the sign-in page; log:\n" + run.log);
@@ -85,6 +87,34 @@ public sealed class SocialLoginInBrowserTests
         var name = SceneLayout.Of("Lobby", "Nickname")["Nickname"];
         var card = lobby[name.x + name.w - 4, name.y + 2];
         Assert.True(lobby.CountNotNear(name.x, name.y, name.w, name.h, card) > 300, "no name on the profile card");
+
+        // the next start: the kept grant signs the player in without the form
+        using var again = new GameRun(run.dataDir);
+        again.environment["BROWSER"] = launcher;
+        again.Start(["--script", again.Write("script.txt", "1.0 click FacebookButton\n12 screenshot lobby.png\n12.2 quit\n"), .. ports]);
+        Assert.True(again.exitCode == 0, $"exit {again.exitCode}; log:\n{again.log}");
+        var secondStart = again.log[again.log.LastIndexOf(" Window 1280x720", StringComparison.Ordinal)..];
+        Assert.True(secondStart.Contains("MainController : loadLobbyScene", StringComparison.Ordinal), "the returning player did not reach the lobby; log:\n" + secondStart);
+        Assert.Single(File.ReadAllLines(opened)); // no sign-in page the second time
+        Assert.DoesNotContain("Login is failed", secondStart);
+        File.Copy(Path.Combine(again.folder, "lobby.png"), Path.Combine(run.folder, "lobby-again.png"));
+        KeepPictures(run, "lobby-again.png");
+        using (var db = new SqliteConnection($"Data Source={Path.Combine(run.dataDir, "server", "gemfall.db")};Mode=ReadOnly;Pooling=False"))
+        {
+            db.Open();
+            using var q = db.CreateCommand();
+            q.CommandText = "SELECT count(*) FROM users";
+            Assert.Equal(1L, q.ExecuteScalar()); // the same account both times
+        }
+    }
+
+    static int FreePort()
+    {
+        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
     }
 
     static bool Until(Func<bool> condition, double seconds)

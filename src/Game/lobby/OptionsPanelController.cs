@@ -6,6 +6,11 @@ namespace com.tovikar;
 public class OptionsPanelController : TKPanelController
 {
     public Text? SoundText;
+    /// <summary>The sound switch; hidden for <see cref="NoSoundText"/> when there is no sound device.</summary>
+    public GameObject? SoundButton;
+    public Text? NoSoundText;
+    /// <summary>"Sign out", shown while a social sign-in is kept.</summary>
+    public GameObject? SignOutButton;
     public Text? FullScreenText;
     public Slider? MasterSlider;
     public Slider? MusicSlider;
@@ -51,6 +56,14 @@ public class OptionsPanelController : TKPanelController
         updateGUI();
     }
 
+    /// <summary>Forgets the social sign-in (the next one goes through the network's page again) and returns to the login screen.</summary>
+    public void signOut()
+    {
+        FacebookManager.Instance.logOut();
+        closeButton();
+        TKLoadingManager.Instance.setNextScene("Main", true);
+    }
+
     public void toggleHints()
     {
         _options.hintsOn = !_options.hintsOn;
@@ -91,6 +104,18 @@ public class OptionsPanelController : TKPanelController
         if (ShakeText is not null) ShakeText.text = _options.screenShake ? "Shake: On" : "Shake: Off";
         if (HintsText is not null) HintsText.text = _options.hintsOn ? "Hints: On" : "Hints: Off";
         if (SoundText is not null) SoundText.text = !Audio.deviceAvailable ? "No sound device" : _options.soundOn ? "Sound: On" : "Sound: Off";
+        if (NoSoundText is not null && SoundButton is not null)
+        {
+            SoundButton.SetActive(Audio.deviceAvailable);
+            NoSoundText.gameObject.SetActive(!Audio.deviceAvailable);
+        }
+        if (SignOutButton is not null)
+        {
+            // beside "Sign out" the full-screen switch moves over; alone it keeps the middle
+            bool signedIn = SocialSdk.current.IsLoggedIn;
+            SignOutButton.SetActive(signedIn);
+            if (FullScreenText?.transform.parent is RectTransform full) full.anchoredPosition = new(signedIn ? -145 : 0, full.anchoredPosition.Y);
+        }
         if (FullScreenText is not null) FullScreenText.text = _options.fullScreen ? "Full screen: On" : "Full screen: Off";
     }
 }

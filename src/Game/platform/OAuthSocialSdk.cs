@@ -9,7 +9,8 @@ namespace com.tovikar;
 /// Our social-network SDK: OAuth 2.0 for native apps. Login opens the network's sign-in page in
 /// the system browser with a loopback redirect (127.0.0.1, a port the system picks), a PKCE S256
 /// challenge and a random state that must come back unchanged; the code is then exchanged for a
-/// token. Graph calls are plain HTTP GETs with that token. Endpoints come from the settings; by
+/// token, which is kept in the protected store until it expires or the player signs out. Graph
+/// calls are plain HTTP GETs with that token. Endpoints come from the settings; by
 /// default they name the stand-in network of our own server. Awaits resume on the caller's
 /// thread (the engine's), so callbacks run there.
 /// </summary>
@@ -40,13 +41,22 @@ public sealed class OAuthSocialSdk : ISocialSdk
         _dialog = BaseUri(_settings.SocialDialogUrl);
         _graph = BaseUri(_settings.SocialGraphUrl);
         IsInitialized = _dialog is not null && _graph is not null && _settings.SocialAppId.Length > 0;
+        // as the networks' own SDKs do, the grant of an earlier sign-in is kept until it runs out or the player signs out
+        if (IsInitialized) CurrentAccessToken = SocialGrant.Load(GrantKey);
         onInitComplete();
     }
+
+    /// <summary>Where the grant is kept: per network and app, so a grant never reaches another one.</summary>
+    string GrantKey => "social.grant." + _settings.SocialAppId + "@" + _graph!.Authority;
 
     // App events feed the network's analytics; this game keeps none.
     public void ActivateApp() { }
 
-    public void LogOut() => CurrentAccessToken = null;
+    public void LogOut()
+    {
+        CurrentAccessToken = null;
+        if (_graph is not null) ProtectedStore.current.DeleteKey(GrantKey);
+    }
 
     public void LogInWithReadPermissions(IEnumerable<string> permissions, Action<SocialResult> callback) =>
         _ = LoginAsync(permissions.ToArray(), callback);
@@ -60,6 +70,12 @@ public sealed class OAuthSocialSdk : ISocialSdk
         try
         {
             if (!IsInitialized) throw new SocialException("The social SDK is not initialised.");
+            // a kept grant the network still honours signs the player in without the form
+            if (IsLoggedIn && await StillHonouredAsync(CurrentAccessToken!))
+            {
+                Deliver(callback, Success(CurrentAccessToken!));
+                return;
+            }
             using var listener = new LoopbackRedirectListener();
             var verifier = Pkce.NewVerifier();
             var state = Pkce.NewState();
@@ -83,7 +99,8 @@ public sealed class OAuthSocialSdk : ISocialSdk
             {
                 var code = reply.GetValueOrDefault("code") ?? throw new SocialException("Login answer without a code.");
                 CurrentAccessToken = await ExchangeAsync(code, verifier, listener.redirectUri);
-                result = new SocialResult { RawResult = "{\"user_id\":" + JsonSerializer.Serialize(CurrentAccessToken.UserId) + "}" };
+                SocialGrant.Save(GrantKey, CurrentAccessToken);
+                result = Success(CurrentAccessToken);
             }
         }
         catch (Exception e) when (e is SocialException or HttpRequestException or JsonException or OperationCanceledException or IOException or System.Net.Sockets.SocketException)
@@ -96,6 +113,24 @@ public sealed class OAuthSocialSdk : ISocialSdk
         }
         if (hidden) _onHideGame?.Invoke(true);
         Deliver(callback, result);
+    }
+
+    static SocialResult Success(SocialAccessToken token) => new() { RawResult = "{\"user_id\":" + JsonSerializer.Serialize(token.UserId) + "}" };
+
+    /// <summary>
+    /// Asks the network whether a kept grant still holds (/me with it). A refusal forgets it, so the
+    /// sign-in goes through the form; an unreachable network fails the sign-in as any other call.
+    /// </summary>
+    async Task<bool> StillHonouredAsync(SocialAccessToken token)
+    {
+        using var me = new HttpRequestMessage(HttpMethod.Get, new Uri(_graph!, "me?fields=id"));
+        me.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token.TokenString);
+        using var response = await Http.SendAsync(me);
+        if (response.IsSuccessStatusCode) return true;
+        if ((int)response.StatusCode is not (400 or 401 or 403)) throw new SocialException(GraphError(await response.Content.ReadAsStringAsync(), response));
+        Log.Info("Social sign-in: the kept grant was refused; signing in again");
+        LogOut();
+        return false;
     }
 
     /// <summary>Stops waiting for the player in the browser: the login ends as cancelled and its loopback port is given back.</summary>

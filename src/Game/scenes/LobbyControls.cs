@@ -27,7 +27,7 @@ public static class LobbyControls
         PanelKit.Icon(start.transform, "CostHeart", RoundArt.HeartIcon, UiKit.Bottom, new Vector2(-10, 12), 28);
 
         var panels = UiKit.Canvas("LobbyPanelCanvas", 10).transform;
-        var options = OptionsPanel.Build(panels);
+        var options = OptionsPanel.Build(panels, signOut: true);
         var optionsButton = UiKit.Button(canvas, "OptionButton", "Options", options.openButton, PanelKit.Neutral, 28);
         UiKit.Place(optionsButton, new Vector2(0, 0), new Vector2(30, 30), new Vector2(190, 70));
 

@@ -33,6 +33,50 @@ public class OptionsTests : IDisposable
     }
 
     [Fact]
+    public void A_volume_shows_its_value_and_a_knob_where_the_fill_ends()
+    {
+        var panel = Open();
+        var value = EngineObject.FindObjectsOfType<Text>().Single(t => t.gameObject.name == "MusicVolumeValue");
+        var knob = (RectTransform)panel.MusicSlider!.transform.GetComponentsInChildren<Image>().Single(i => i.gameObject.name == "KnobEdge").transform;
+        panel.MusicSlider.value = 0.25f;
+        World.Step(1f / 60f);
+        float quarter = knob.canvasRect.center.X;
+        Assert.Equal("25%", value.text);
+        panel.MusicSlider.value = 0.75f;
+        World.Step(1f / 60f);
+        Assert.Equal("75%", value.text);
+        var track = ((RectTransform)panel.MusicSlider.transform).canvasRect;
+        Assert.Equal(track.width * 0.5f, knob.canvasRect.center.X - quarter, 8f); // the knob moved by half the track
+    }
+
+    [Fact]
+    public void Without_a_sound_device_a_plain_line_says_so_instead_of_a_switch()
+    {
+        Audio.deviceAvailable = false;
+        try
+        {
+            var panel = Open();
+            Assert.False(panel.SoundButton!.activeInHierarchy);
+            Assert.True(panel.NoSoundText!.gameObject.activeInHierarchy);
+            Assert.Equal("No sound device", panel.NoSoundText.text);
+            Assert.Null(panel.NoSoundText.GetComponent<Button>());
+        }
+        finally
+        {
+            Audio.deviceAvailable = true;
+        }
+    }
+
+    [Fact]
+    public void The_card_keeps_clear_of_the_screen_edges()
+    {
+        Open();
+        var card = (RectTransform)EngineObject.FindObjectsOfType<Image>().Single(i => i.gameObject.name == "CardEdge" && i.transform.parent!.gameObject.name == OptionsPanel.Name + "Body").transform;
+        var r = card.canvasRect;
+        Assert.True(r.y >= 40 && r.yMax <= Canvas.ReferenceHeight - 40, $"the card spans {r.y} to {r.yMax} of {Canvas.ReferenceHeight}");
+    }
+
+    [Fact]
     public void The_toggles_take_effect_at_once_and_are_kept_in_the_data_folder_for_the_next_run()
     {
         var panel = Open();

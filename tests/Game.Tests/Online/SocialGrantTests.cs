@@ -1,0 +1,74 @@
+using com.tovikar;
+using Gemfall.Engine;
+
+namespace Gemfall.Game.Tests.Online;
+
+/// <summary>
+/// The social SDK keeps its grant as the networks' own SDKs do: a returning player is signed in
+/// without the form while the grant holds; signing out, expiry or a refusal by the network forget it.
+/// </summary>
+[Collection("World")]
+public class SocialGrantTests : OnlineWorld
+{
+    readonly SocialPerson _person = new();
+    int _ok, _failed;
+
+    /// <summary>One start of the game on profile A: a fresh world and SDK over the same data folder, then a social login.</summary>
+    void StartAndSignIn()
+    {
+        UseProfile("A");
+        Application.browser = _person.browser;
+        var m = StartedManager();
+        World.Step(1f / 60f);
+        (_ok, _failed) = (0, 0);
+        OnEngine(() => m.connectWithFacebook(() => _ok++, () => _failed++));
+        Assert.True(Until(() => _ok + _failed > 0));
+        Assert.Equal((1, 0), (_ok, _failed));
+        Assert.Equal(LoginMethod.Facebook, m.loginMethod);
+    }
+
+    static string? KeptGrant() => File.ReadAllText(Path.Combine(Application.persistentDataPath, ProtectedFileStore.FileName)) is var t && t.Contains("social.grant.", StringComparison.Ordinal) ? t : null;
+
+    [Fact]
+    public void A_returning_player_signs_in_without_the_form_until_signing_out()
+    {
+        StartAndSignIn();
+        Assert.Single(_person.browser.opened);
+        var firstUser = FacebookManager.Instance.getAccessToken()!.UserId;
+        Assert.NotNull(KeptGrant());
+
+        StartAndSignIn(); // the next start: no page in the browser
+        Assert.Single(_person.browser.opened);
+        Assert.Equal(firstUser, FacebookManager.Instance.getAccessToken()!.UserId);
+        Assert.Equal(1f, Time.timeScale);
+
+        FacebookManager.Instance.logOut();
+        Assert.Null(KeptGrant());
+        StartAndSignIn(); // signed out: the form again
+        Assert.Equal(2, _person.browser.opened.Count);
+    }
+
+    [Theory]
+    [InlineData("expired")]
+    [InlineData("refused by the network")]
+    public void A_grant_that_no_longer_holds_is_forgotten_and_the_form_comes_back(string why)
+    {
+        StartAndSignIn();
+        var store = ProtectedStore.current;
+        var key = KeyOfGrant();
+        var kept = System.Text.Json.Nodes.JsonNode.Parse(store.GetString(key)!)!;
+        if (why == "expired") kept["expiresUtcTicks"] = DateTime.UtcNow.AddMinutes(-1).Ticks;
+        else kept["token"] = "forged." + kept["token"]!.GetValue<string>();
+        store.SetString(key, kept.ToJsonString());
+
+        StartAndSignIn();
+        Assert.Equal(2, _person.browser.opened.Count);
+        Assert.NotEqual(kept["token"]!.GetValue<string>(), FacebookManager.Instance.getAccessToken()!.TokenString);
+    }
+
+    static string KeyOfGrant()
+    {
+        var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.persistentDataPath, ProtectedFileStore.FileName)));
+        return json.RootElement.EnumerateObject().Single(p => p.Name.StartsWith("social.grant.", StringComparison.Ordinal)).Name;
+    }
+}
