@@ -3,6 +3,7 @@ using Gemfall.Desktop;
 using Gemfall.Engine;
 using Gemfall.Engine.Raylib;
 
+ParentConsole.AttachOnWindows();
 Options options;
 IReadOnlyList<ScriptCommand>? script;
 try
