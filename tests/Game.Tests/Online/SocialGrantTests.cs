@@ -63,7 +63,11 @@ public class SocialGrantTests : OnlineWorld
 
         StartAndSignIn();
         Assert.Equal(2, _person.browser.opened.Count);
-        Assert.NotEqual(kept["token"]!.GetValue<string>(), FacebookManager.Instance.getAccessToken()!.TokenString);
+        // the form's new grant is the one kept now (the same token text may come back within a second)
+        var renewed = SocialGrant.Load(key)!;
+        Assert.True(renewed.ExpirationTime > DateTime.UtcNow);
+        Assert.Equal(FacebookManager.Instance.getAccessToken()!.TokenString, renewed.TokenString);
+        Assert.False(renewed.TokenString.StartsWith("forged.", StringComparison.Ordinal));
     }
 
     static string KeyOfGrant()
