@@ -61,6 +61,114 @@ public class ClientLibraryTests
         Assert.Equal([("Passing", false), ("Heart Gift", true)], pushed.Select(n => (n.Subject, n.Persistent)));
         Assert.Equal([("Heart Gift", true)], stored.Select(n => (n.Subject, n.Persistent)));
     }
+
+    /// <summary>A client as the game makes one: no refresh behind the caller's back.</summary>
+    private static Client GameClient(TestServer server) =>
+        new("http", "127.0.0.1", server.Host.Port, server.Host.Options.ServerKey, HttpRequestAdapter.WithGzip(), false) { Timeout = 10 };
+
+    private static async Task<long> StatusOfAsync(Func<Task> call) => (await Assert.ThrowsAsync<ApiResponseException>(call)).StatusCode;
+
+    [SkippableFact]
+    public async Task A_refresh_token_works_once_and_used_again_ends_its_session_with_the_tokens_it_gave()
+    {
+        await using var server = await TestServer.StartAsync(Backend);
+        var client = GameClient(server);
+        var device = "device-" + Guid.NewGuid().ToString("N");
+        var session = await client.AuthenticateDeviceAsync(device);
+        var copy = Session.Restore(session.AuthToken, session.RefreshToken);
+
+        var renewed = await client.SessionRefreshAsync(session);
+        Assert.NotEqual(copy.RefreshToken, renewed.RefreshToken);
+        Assert.Equal(session.UserId, (await client.GetAccountAsync(renewed)).User.Id);
+        // The second use of the first refresh token, as a thief holding a copy would make it.
+        var reused = await StatusOfAsync(() => client.SessionRefreshAsync(copy));
+
+        Assert.Equal(401L, reused);
+        Assert.Equal(401L, await StatusOfAsync(() => client.GetAccountAsync(renewed)));
+        Assert.Equal(401L, await StatusOfAsync(() => client.SessionRefreshAsync(renewed)));
+        Assert.Equal(401L, await StatusOfAsync(() => client.GetAccountAsync(copy)));
+        // The player signs in again and carries on.
+        var again = await client.AuthenticateDeviceAsync(device);
+        Assert.Equal(session.UserId, (await client.GetAccountAsync(again)).User.Id);
+        Assert.Equal(session.UserId, (await client.GetAccountAsync(await client.SessionRefreshAsync(again))).User.Id);
+    }
+
+    [SkippableFact]
+    public async Task Logout_ends_the_session_its_refresh_token_and_its_socket_and_no_other_session()
+    {
+        await using var server = await TestServer.StartAsync(Backend);
+        var client = GameClient(server);
+        var device = "device-" + Guid.NewGuid().ToString("N");
+        var session = await client.AuthenticateDeviceAsync(device);
+        var otherDevice = await client.AuthenticateDeviceAsync(device);
+        var copy = Session.Restore(session.AuthToken, session.RefreshToken);
+        var socket = Nakama.Socket.From(client);
+        var closed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        socket.Closed += _ => closed.TrySetResult();
+        await socket.ConnectAsync(session, false, 30);
+
+        await client.SessionLogoutAsync(session);
+
+        await closed.Task.WaitAsync(TimeSpan.FromSeconds(15));
+        Assert.Equal(401L, await StatusOfAsync(() => client.GetAccountAsync(copy)));
+        Assert.Equal(401L, await StatusOfAsync(() => client.SessionRefreshAsync(copy)));
+        Assert.Equal(session.UserId, (await client.GetAccountAsync(otherDevice)).User.Id);
+    }
+
+    [SkippableFact]
+    public async Task At_expiry_the_socket_is_told_Session_expired_with_a_close_frame_and_a_refresh_carries_it_on()
+    {
+        // Real time: the socket's expiry runs on the server's clock, and the sessions here last seconds.
+        await using var server = await TestServer.StartAsync(Backend, o => o with { Clock = TimeProvider.System, SessionLifetime = TimeSpan.FromSeconds(4) });
+        var client = GameClient(server);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+
+        // The close frame itself, as a plain socket reads it.
+        var plain = await client.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"));
+        using (var ws = new System.Net.WebSockets.ClientWebSocket())
+        {
+            await ws.ConnectAsync(new Uri($"ws://127.0.0.1:{server.Host.Port}/ws?token={plain.AuthToken}"), CancellationToken.None);
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            var frame = await ws.ReceiveAsync(new byte[256], limit.Token);
+            Assert.Equal(System.Net.WebSockets.WebSocketMessageType.Close, frame.MessageType);
+            Assert.Equal((System.Net.WebSockets.WebSocketCloseStatus.PolicyViolation, "Session expired."), (ws.CloseStatus, ws.CloseStatusDescription));
+        }
+
+        // Through the library: a socket whose session is refreshed outlives the first token.
+        var sender = await client.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"));
+        var receiver = await client.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"));
+        var firstExpiry = DateTimeOffset.FromUnixTimeSeconds(receiver.ExpireTime);
+        var socket = Nakama.Socket.From(client);
+        var closed = new TaskCompletionSource<DateTimeOffset>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var gift = new TaskCompletionSource<DateTimeOffset>(TaskCreationOptions.RunContinuationsAsynchronously);
+        socket.Closed += _ => closed.TrySetResult(DateTimeOffset.UtcNow);
+        socket.ReceivedNotification += _ => gift.TrySetResult(DateTimeOffset.UtcNow);
+        await socket.ConnectAsync(receiver, false, 30);
+        // Token times are whole seconds: the refresh comes in a later second than the login, so its token ends later.
+        while (DateTimeOffset.UtcNow.ToUnixTimeSeconds() <= receiver.CreateTime)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "Gave up waiting for the next second.");
+            await Task.Delay(20);
+        }
+        await client.SessionRefreshAsync(receiver);
+        var secondExpiry = DateTimeOffset.FromUnixTimeSeconds(receiver.ExpireTime);
+        Assert.True(secondExpiry > firstExpiry);
+
+        // Past the first token's end, the socket still delivers.
+        while (DateTimeOffset.UtcNow < firstExpiry.AddMilliseconds(500))
+        {
+            Assert.False(closed.Task.IsCompleted, "The socket closed at the first token's expiry.");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "Gave up waiting for the first expiry.");
+            await Task.Delay(50);
+        }
+        sender = await client.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"));
+        await client.RpcAsync(sender, "send_notification", Raw.GiftPayload(receiver.UserId, sender.UserId));
+        var delivered = await gift.Task.WaitAsync(TimeSpan.FromSeconds(15));
+        var closedAt = await closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.True(delivered > firstExpiry, $"Delivered at {delivered:O}, before the first expiry {firstExpiry:O}.");
+        Assert.InRange(closedAt, secondExpiry.AddMilliseconds(-100), secondExpiry.AddSeconds(10));
+    }
 }
 
 public class ClientLibraryTestsOnPostgres : ClientLibraryTests

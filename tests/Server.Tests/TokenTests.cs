@@ -7,6 +7,12 @@ namespace Gemfall.Server.Tests;
 
 public class TokenTests
 {
+    private static string PaddedPayload(string token)
+    {
+        var payload = token.Split('.')[1].Replace('-', '+').Replace('_', '/');
+        return payload + new string('=', (4 - payload.Length % 4) % 4);
+    }
+
     [Theory]
     [InlineData("plain", "", "")]
     [InlineData("Zoë <b>&'+\"\\ 名前", "lang\"tag", "é\u2028<script>")]
@@ -19,16 +25,17 @@ public class TokenTests
 
         var session = tokens.Issue(true, userId, username, vars);
         var tids = new List<Guid>();
+        var sids = new List<string>();
 
         foreach (var (token, lifetime) in new[] { (session.Token, TimeSpan.FromHours(2)), (session.RefreshToken, TimeSpan.FromDays(7)) })
         {
-            var payload = token.Split('.')[1].Replace('-', '+').Replace('_', '/');
-            var json = Encoding.UTF8.GetString(Convert.FromBase64String(payload + new string('=', (4 - payload.Length % 4) % 4)));
+            var json = Encoding.UTF8.GetString(Convert.FromBase64String(PaddedPayload(token)));
             var vrs = new JsonObject();
             foreach (var (k, v) in vars) vrs[k] = v;
             var expected = new JsonObject
             {
                 ["tid"] = JsonNode.Parse(json)!["tid"]!.GetValue<string>(),
+                ["sid"] = JsonNode.Parse(json)!["sid"]!.GetValue<string>(),
                 ["uid"] = userId,
                 ["usn"] = username,
                 ["vrs"] = vrs,
@@ -37,10 +44,14 @@ public class TokenTests
             };
             Assert.Equal(expected.ToJsonString(), json);
             tids.Add(Guid.Parse(expected["tid"]!.GetValue<string>()));
+            sids.Add(expected["sid"]!.GetValue<string>());
         }
         // Random UUIDs, one of their own per token.
         Assert.All(tids, t => Assert.Equal((4, 8), (t.Version, t.Variant & 0xC)));
         Assert.NotEqual(tids[0], tids[1]);
+        // Both tokens name one session, a new one for each login.
+        Assert.Equal(sids[0], sids[1]);
+        Assert.NotEqual(sids[0], JsonNode.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(PaddedPayload(tokens.Issue(false, userId, username, vars).Token))))!["sid"]!.GetValue<string>());
         var claims = tokens.VerifySession(session.Token);
         Assert.Equal((userId, username, vars.Count), (claims?.UserId, claims?.Username, claims?.Vars.Count));
         Assert.Null(tokens.VerifySession(session.RefreshToken));
@@ -57,7 +68,7 @@ public class SignedTokenFaultTests
         var player = await server.NewPlayerAsync();
         var key = TokenService.DeriveKey(SigningSecret.LoadOrCreate(server.DataFolder), "session");
         var now = server.Clock.GetUtcNow().ToUnixTimeSeconds();
-        var uid = $"\"uid\":\"{player.UserId}\"";
+        var uid = $"\"tid\":\"{Guid.NewGuid()}\",\"uid\":\"{player.UserId}\"";
         string Sign(string members) => JsonWebToken.Sign(JsonNode.Parse("{" + members + "}")!.AsObject(), key);
 
         var cases = new (string Name, string Claims, HttpStatusCode Status)[]
@@ -82,7 +93,7 @@ public class SignedTokenFaultTests
             ("nbf ahead", $"{uid},\"exp\":{now + 86_400},\"nbf\":{now + 3_600}", HttpStatusCode.Unauthorized),
             ("nbf long.MinValue", $"{uid},\"exp\":{now + 60},\"nbf\":-9223372036854775808", HttpStatusCode.Unauthorized),
             ("nbf an array", $"{uid},\"exp\":{now + 60},\"nbf\":[1]", HttpStatusCode.Unauthorized),
-            ("uid a number", $"\"uid\":5,\"exp\":{now + 60}", HttpStatusCode.Unauthorized),
+            ("uid a number", $"\"tid\":\"a\",\"uid\":5,\"exp\":{now + 60}", HttpStatusCode.Unauthorized),
         };
 
         using var http = server.NewHttp();

@@ -19,11 +19,12 @@ public static class AuthEndpoints
         var auth = app.Services.GetRequiredService<Authorization>();
         var options = app.Services.GetRequiredService<ServerOptions>();
         var accounts = app.Services.GetRequiredService<AccountService>();
+        var sessions = app.Services.GetRequiredService<SessionService>();
         foreach (var endpoint in new[]
         {
             app.MapPost(DevicePath, context => AuthenticateDevice(context, auth, options, accounts)),
             app.MapPost(FacebookPath, context => AuthenticateFacebook(context, auth, options, accounts)),
-            app.MapPost(RefreshPath, context => Refresh(context, auth, options, accounts)),
+            app.MapPost(RefreshPath, context => Refresh(context, auth, options, sessions)),
         })
         {
             if (rateLimited) endpoint.RequireRateLimiting(RateLimitPolicy);
@@ -52,11 +53,11 @@ public static class AuthEndpoints
         await SessionReply.WriteAsync(context, session);
     }
 
-    private static async Task Refresh(HttpContext context, Authorization auth, ServerOptions options, AccountService accounts)
+    private static async Task Refresh(HttpContext context, Authorization auth, ServerOptions options, SessionService sessions)
     {
         auth.RequireServerKey(context);
         var body = await LoginFields.ReadAsync(context, options.MaxBodyBytes, "token");
-        var session = await accounts.RefreshAsync(body.Value, body.Vars, context.RequestAborted);
+        var session = await sessions.RefreshAsync(body.Value, body.Vars, context.RequestAborted);
         await SessionReply.WriteAsync(context, session);
     }
 

@@ -6,7 +6,7 @@ using Gemfall.Server.Core;
 namespace Gemfall.Server.Api;
 
 /// <summary>The two ways in: the server key (HTTP Basic) for authentication calls, a session token (Bearer) for the rest.</summary>
-public sealed class Authorization(string serverKey, TokenService tokens)
+public sealed class Authorization(string serverKey, TokenService tokens, EndedSessions ended)
 {
     // Compared as hashes so that neither the content nor the length of the key shows in the timing.
     private readonly byte[] _serverKeyHash = SHA256.HashData(Encoding.UTF8.GetBytes(serverKey));
@@ -62,7 +62,7 @@ public sealed class Authorization(string serverKey, TokenService tokens)
         var header = context.Request.Headers.Authorization.ToString();
         if (!header.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)) throw GameException.Unauthenticated("Auth token required.");
         var token = header.AsSpan(7).Trim();
-        if (_verified.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(token, out var known) && tokens.IsLive(known)) return known;
+        if (_verified.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(token, out var known) && tokens.IsLive(known)) return Unended(known);
         var text = token.ToString();
         var claims = VerifyToken(text);
         if (_verified.Count >= MaxVerified) _verified.Clear();
@@ -71,5 +71,9 @@ public sealed class Authorization(string serverKey, TokenService tokens)
     }
 
     public SessionClaims VerifyToken(string? token) =>
-        tokens.VerifySession(token) ?? throw GameException.Unauthenticated("Auth token invalid or expired.");
+        Unended(tokens.VerifySession(token) ?? throw GameException.Unauthenticated("Auth token invalid or expired."));
+
+    // A session that was logged out, or whose refresh token was used twice, is refused as an expired one is.
+    private SessionClaims Unended(SessionClaims claims) =>
+        ended.IsEnded(claims.SessionId) ? throw GameException.Unauthenticated("Auth token invalid or expired.") : claims;
 }

@@ -36,7 +36,9 @@ public static class GameApi
         services.AddSingleton(options);
         services.AddSingleton(store);
         services.AddSingleton(tokens);
-        services.AddSingleton(new Authorization(options.ServerKey, tokens));
+        var ended = new EndedSessions(options.Clock);
+        services.AddSingleton(ended);
+        services.AddSingleton(new Authorization(options.ServerKey, tokens, ended));
         services.AddSingleton(options.Clock);
         services.AddSingleton<LiveNotificationHub>();
         services.AddHttpClient();
@@ -47,6 +49,8 @@ public static class GameApi
             return new FacebookGraph(http, graphBaseAddress);
         });
         services.AddSingleton<AccountService>();
+        services.AddSingleton<SessionService>();
+        services.AddHostedService<SessionWatch>();
         services.AddSingleton<LeaderboardService>();
         services.AddSingleton<TopPageReplies>();
         services.AddSingleton<NotificationService>();
@@ -93,6 +97,7 @@ public static class GameApi
         if (rateLimited) app.UseRateLimiter();
         HealthEndpoints.Map(app);
         AuthEndpoints.Map(app, rateLimited);
+        SessionEndpoints.Map(app);
         AccountEndpoints.Map(app);
         LeaderboardEndpoints.Map(app);
         NotificationEndpoints.Map(app);

@@ -8,10 +8,22 @@ using Gemfall.Server.Storage;
 
 namespace Gemfall.Server.Api;
 
-/// <summary>One realtime socket: answers pings and pushes the user's new notifications, until the session expires.</summary>
+/// <summary>
+/// One realtime socket: answers pings and pushes the user's new notifications, until its session expires. The socket
+/// follows its session: a refresh of it (through the refresh call, by any instance) moves the expiry to the new
+/// session token's, and an ending (a logout) closes it at once. At expiry the server says so with a close frame
+/// (1008, "Session expired.") before it lets go.
+/// </summary>
 public sealed class SocketConnection(WebSocket socket, SessionClaims session, ILogger logger) : ILiveConnection
 {
     private const int MaxMessageBytes = 4096;
+
+    /// <summary>How long a client has to answer the closing frame before the socket is cut.</summary>
+    private static readonly TimeSpan CloseAnswerWait = TimeSpan.FromSeconds(5);
+
+    private long _expiresAtTicks = session.ExpiresAt.UtcTicks;
+    private volatile bool _ended;
+    private TaskCompletionSource _expiryMoved = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     // Bounded so that a client that stops reading cannot make the server hold unlimited messages.
     private readonly Channel<byte[]> _outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(256)
@@ -25,18 +37,39 @@ public sealed class SocketConnection(WebSocket socket, SessionClaims session, IL
     public void Push(NotificationRow notification) =>
         _outgoing.Writer.TryWrite(WireJson.ToBytes(WireNotification.From(notification), WireJson.NotificationPush));
 
+    public void SessionChanged(string sessionId, DateTimeOffset? expiresAt)
+    {
+        if (!string.Equals(sessionId, session.SessionId, StringComparison.Ordinal)) return;
+        if (expiresAt is { } later)
+        {
+            // A refresh only ever moves the end later, and never revives an ended session.
+            var ticks = later.UtcTicks;
+            for (var seen = Interlocked.Read(ref _expiresAtTicks); ticks > seen && !_ended; seen = Interlocked.Read(ref _expiresAtTicks))
+            {
+                if (Interlocked.CompareExchange(ref _expiresAtTicks, ticks, seen) == seen) break;
+            }
+        }
+        else
+        {
+            _ended = true;
+        }
+        Interlocked.Exchange(ref _expiryMoved, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).TrySetResult();
+    }
+
     public async Task RunAsync(TimeProvider clock, CancellationToken aborted)
     {
-        var untilExpiry = session.ExpiresAt - clock.GetUtcNow();
-        using var expiry = new CancellationTokenSource(untilExpiry > TimeSpan.Zero ? untilExpiry : TimeSpan.Zero, clock);
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(aborted, expiry.Token);
+        // The receive is never cancelled by the expiry: .NET aborts a socket whose receive is cancelled, and the
+        // closing frame could not be sent then. The expiry sends it instead, and the client's answer ends the receive.
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(aborted);
         var sending = SendLoopAsync(stop.Token);
+        var expiring = ExpireAsync(clock, stop.Token);
         try
         {
-            await ReceiveLoopAsync(stop.Token);
+            await ReceiveLoopAsync(aborted);
         }
-        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        catch (OperationCanceledException)
         {
+            // The client went away, or did not answer the closing frame and was cut off.
         }
         catch (WebSocketException error)
         {
@@ -44,19 +77,35 @@ public sealed class SocketConnection(WebSocket socket, SessionClaims session, IL
         }
         finally
         {
+            await stop.CancelAsync();
             _outgoing.Writer.TryComplete();
-            try { await sending; } catch (Exception error) when (error is OperationCanceledException or WebSocketException) { }
+            try { await sending; } catch (Exception error) when (error is OperationCanceledException or WebSocketException or InvalidOperationException) { }
+            try { await expiring; } catch (OperationCanceledException) { }
         }
-        if (expiry.IsCancellationRequested && socket.State == WebSocketState.Open)
+    }
+
+    private async Task ExpireAsync(TimeProvider clock, CancellationToken ct)
+    {
+        while (!_ended)
         {
-            await CloseQuietlyAsync(WebSocketCloseStatus.PolicyViolation, "Session expired.");
+            var moved = Volatile.Read(ref _expiryMoved).Task;
+            var remaining = new DateTimeOffset(Interlocked.Read(ref _expiresAtTicks), TimeSpan.Zero) - clock.GetUtcNow();
+            if (remaining <= TimeSpan.Zero) break;
+            // A timer is good for a few weeks at most; a longer session is waited for in steps.
+            await Task.WhenAny(Task.Delay(remaining < TimeSpan.FromDays(1) ? remaining : TimeSpan.FromDays(1), clock, ct), moved);
+            ct.ThrowIfCancellationRequested();
         }
+        await CloseQuietlyAsync(WebSocketCloseStatus.PolicyViolation, "Session expired.");
+        // A client that does not answer the close is cut off.
+        await Task.Delay(CloseAnswerWait, ct);
+        socket.Abort();
     }
 
     private async Task ReceiveLoopAsync(CancellationToken ct)
     {
         var buffer = new ArrayBufferWriter<byte>(1024);
-        while (socket.State == WebSocketState.Open)
+        // After the server's closing frame the client's answer is still to be read.
+        while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
         {
             buffer.ResetWrittenCount();
             ValueWebSocketReceiveResult result;
@@ -73,11 +122,13 @@ public sealed class SocketConnection(WebSocket socket, SessionClaims session, IL
 
             if (result.MessageType == WebSocketMessageType.Close)
             {
-                await CloseQuietlyAsync(WebSocketCloseStatus.NormalClosure, "");
+                // The client's close is answered; the answer to the server's own close needs none.
+                if (socket.State == WebSocketState.CloseReceived) await CloseQuietlyAsync(WebSocketCloseStatus.NormalClosure, "");
                 return;
             }
             var reply = Answer(buffer.WrittenMemory);
-            if (reply is not null) await _outgoing.Writer.WriteAsync(reply, ct);
+            // Nothing more is sent once the socket closes: a reply then is dropped.
+            if (reply is not null) _outgoing.Writer.TryWrite(reply);
         }
     }
 
@@ -143,7 +194,7 @@ public sealed class SocketConnection(WebSocket socket, SessionClaims session, IL
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
             await socket.CloseOutputAsync(status, reason, timeout.Token);
         }
-        catch (Exception error) when (error is WebSocketException or OperationCanceledException)
+        catch (Exception error) when (error is WebSocketException or OperationCanceledException or InvalidOperationException)
         {
         }
     }

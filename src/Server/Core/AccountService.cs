@@ -2,7 +2,7 @@ using Gemfall.Server.Storage;
 
 namespace Gemfall.Server.Core;
 
-/// <summary>Accounts: authentication by device or Facebook, session refresh, reading and changing profiles.</summary>
+/// <summary>Accounts: authentication by device or Facebook, reading and changing profiles.</summary>
 public sealed class AccountService(IGameStore store, TokenService tokens, FacebookGraph graph, TimeProvider clock)
 {
     public const int MaxUsersPerLookup = 100;
@@ -45,13 +45,6 @@ public sealed class AccountService(IGameStore store, TokenService tokens, Facebo
             return tokens.Issue(false, user.Id, user.Username, vars);
         }
         return tokens.Issue(true, user.Id, user.Username, vars);
-    }
-
-    public async Task<IssuedSession> RefreshAsync(string? refreshToken, IReadOnlyDictionary<string, string>? vars, CancellationToken ct)
-    {
-        var claims = tokens.VerifyRefresh(refreshToken) ?? throw GameException.Unauthenticated("Refresh token invalid or expired.");
-        var user = await store.GetUserAsync(claims.UserId, ct) ?? throw GameException.Unauthenticated("User account not found.");
-        return tokens.Issue(false, user.Id, user.Username, vars ?? claims.Vars);
     }
 
     public async Task<AccountView> GetAccountAsync(string userId, CancellationToken ct)

@@ -9,4 +9,12 @@ public interface ILiveConnection
 
     /// <summary>Queues the notification for sending; must not block.</summary>
     void Push(NotificationRow notification);
+
+    /// <summary>
+    /// A session of the user was refreshed (it lives until <paramref name="expiresAt"/>) or ended (null); a
+    /// connection of that session follows it. Must not block.
+    /// </summary>
+    void SessionChanged(string sessionId, DateTimeOffset? expiresAt)
+    {
+    }
 }

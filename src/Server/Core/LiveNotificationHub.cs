@@ -32,6 +32,12 @@ public sealed class LiveNotificationHub
 
     public int ConnectionCount(string userId) => _byUser.TryGetValue(userId, out var set) ? set.Count : 0;
 
+    public void SessionChanged(string userId, string sessionId, DateTimeOffset? expiresAt)
+    {
+        if (!_byUser.TryGetValue(userId, out var set)) return;
+        foreach (var connection in set.Keys) connection.SessionChanged(sessionId, expiresAt);
+    }
+
     public void Deliver(NotificationRow notification)
     {
         if (!_byUser.TryGetValue(notification.UserId, out var set)) return;

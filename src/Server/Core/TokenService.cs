@@ -24,14 +24,22 @@ public sealed class TokenService
         _refreshLifetime = refreshLifetime;
     }
 
+    public TimeSpan SessionLifetime => _sessionLifetime;
+
+    public TimeSpan RefreshLifetime => _refreshLifetime;
+
     public static byte[] DeriveKey(byte[] secret, string purpose) => HMACSHA256.HashData(secret, Encoding.UTF8.GetBytes(purpose));
 
-    public IssuedSession Issue(bool created, string userId, string username, IReadOnlyDictionary<string, string> vars)
+    /// <summary>
+    /// A session token and its refresh token. Both name the session they belong to (<paramref name="sessionId"/>, or a
+    /// new one for a login): a refresh keeps it, and ending the session refuses every token that names it.
+    /// </summary>
+    public IssuedSession Issue(bool created, string userId, string username, IReadOnlyDictionary<string, string> vars, string? sessionId = null)
     {
         var now = _clock.GetUtcNow();
-        // Both tokens carry the same user and vars: those claims are written once, and each token splices them in
-        // between its own id and expiry.
-        var shared = WriteSharedClaims(userId, username, vars);
+        // Both tokens carry the same session, user and vars: those claims are written once, and each token splices
+        // them in between its own id and expiry.
+        var shared = WriteSharedClaims(sessionId ?? NewTokenId().ToString("D"), userId, username, vars);
         return new IssuedSession(
             created,
             Sign(shared, now, now + _sessionLifetime, _sessionKey),
@@ -43,21 +51,23 @@ public sealed class TokenService
     [ThreadStatic] private static Utf8JsonWriter? _sharedWriter;
     [ThreadStatic] private static byte[]? _claimsBuffer;
 
+    private static readonly JsonEncodedText Sid = JsonEncodedText.Encode("sid");
     private static readonly JsonEncodedText Uid = JsonEncodedText.Encode("uid");
     private static readonly JsonEncodedText Usn = JsonEncodedText.Encode("usn");
     private static readonly JsonEncodedText Vrs = JsonEncodedText.Encode("vrs");
 
     /// <summary>
-    /// "uid", "usn" and "vrs" as the members of an object written by the serializer's defaults would be, without the
-    /// braces: the text that follows the token id and its comma.
+    /// "sid", "uid", "usn" and "vrs" as the members of an object written by the serializer's defaults would be, without
+    /// the braces: the text that follows the token id and its comma.
     /// </summary>
-    private static ReadOnlySpan<byte> WriteSharedClaims(string userId, string username, IReadOnlyDictionary<string, string> vars)
+    private static ReadOnlySpan<byte> WriteSharedClaims(string sessionId, string userId, string username, IReadOnlyDictionary<string, string> vars)
     {
         var buffer = _sharedBuffer ??= new ArrayBufferWriter<byte>(512);
         buffer.ResetWrittenCount();
         var w = _sharedWriter ??= new Utf8JsonWriter(buffer);
         w.Reset(buffer);
         w.WriteStartObject();
+        w.WriteString(Sid, sessionId);
         w.WriteString(Uid, userId);
         w.WriteString(Usn, username);
         w.WriteStartObject(Vrs);
@@ -153,6 +163,10 @@ public sealed class TokenService
             }
         }
         // The expiry was checked to be a time in range when the token was verified.
-        return new SessionClaims(userId, username, vars, DateTimeOffset.FromUnixTimeSeconds(JsonWebToken.TimeClaim(claims, "exp")!.Value));
+        var tokenId = claims["tid"]?.GetValueKind() == System.Text.Json.JsonValueKind.String ? claims["tid"]!.GetValue<string>() : "";
+        // A token made before tokens named their session is a session of its own.
+        var sessionId = claims["sid"]?.GetValueKind() == System.Text.Json.JsonValueKind.String ? claims["sid"]!.GetValue<string>() : tokenId;
+        if (tokenId.Length is 0 or > 64 || sessionId.Length is 0 or > 64) return null;
+        return new SessionClaims(userId, username, vars, DateTimeOffset.FromUnixTimeSeconds(JsonWebToken.TimeClaim(claims, "exp")!.Value), sessionId, tokenId);
     }
 }

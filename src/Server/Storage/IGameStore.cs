@@ -65,4 +65,17 @@ public interface IGameStore : IAsyncDisposable
     Task<IReadOnlyList<NotificationRow>> ListNotificationsAsync(string userId, long afterTime, string afterId, int limit, CancellationToken ct);
 
     Task<int> DeleteNotificationsAsync(string userId, IReadOnlyCollection<string> ids, CancellationToken ct);
+
+    // Sessions.
+
+    /// <summary>Marks a refresh token used; false when it had been used before (by anyone, in any instance).</summary>
+    Task<bool> UseRefreshTokenAsync(string tokenId, string sessionId, string userId, long refreshExpiresAt, long sessionExpiresAt, long now, CancellationToken ct);
+
+    /// <summary>Ends a session for good; <paramref name="expiresAt"/> (Unix seconds) is when its last token expires.</summary>
+    Task EndSessionAsync(string sessionId, string userId, long expiresAt, long now, CancellationToken ct);
+
+    Task<bool> IsSessionEndedAsync(string sessionId, CancellationToken ct);
+
+    /// <summary>The refreshes and endings recorded after <paramref name="since"/> (Unix microseconds).</summary>
+    Task<IReadOnlyList<SessionChange>> ReadSessionChangesAsync(long since, CancellationToken ct);
 }

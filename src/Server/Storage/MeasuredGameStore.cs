@@ -113,6 +113,18 @@ public sealed class MeasuredGameStore : IGameStore
     public Task<bool> IssueRoundAsync(IssuedRoundRow round, int limit, long since, long forgetBefore, CancellationToken ct) =>
         Timed("issue_round", Stopwatch.GetTimestamp(), Inner.IssueRoundAsync(round, limit, since, forgetBefore, ct));
 
+    public Task<bool> UseRefreshTokenAsync(string tokenId, string sessionId, string userId, long refreshExpiresAt, long sessionExpiresAt, long now, CancellationToken ct) =>
+        Timed("use_refresh_token", Stopwatch.GetTimestamp(), Inner.UseRefreshTokenAsync(tokenId, sessionId, userId, refreshExpiresAt, sessionExpiresAt, now, ct));
+
+    public Task EndSessionAsync(string sessionId, string userId, long expiresAt, long now, CancellationToken ct) =>
+        Timed("end_session", Stopwatch.GetTimestamp(), Inner.EndSessionAsync(sessionId, userId, expiresAt, now, ct));
+
+    public Task<bool> IsSessionEndedAsync(string sessionId, CancellationToken ct) =>
+        Timed("is_session_ended", Stopwatch.GetTimestamp(), Inner.IsSessionEndedAsync(sessionId, ct));
+
+    public Task<IReadOnlyList<SessionChange>> ReadSessionChangesAsync(long since, CancellationToken ct) =>
+        Timed("read_session_changes", Stopwatch.GetTimestamp(), Inner.ReadSessionChangesAsync(since, ct));
+
     public Task<IssuedRoundRow?> GetRoundAsync(string roundId, CancellationToken ct) =>
         Timed("get_round", Stopwatch.GetTimestamp(), Inner.GetRoundAsync(roundId, ct));
 

@@ -89,5 +89,27 @@ internal static class Migrations
         );
         CREATE INDEX issued_rounds_owner ON issued_rounds (owner_id, issued_at);
         """,
+        // Refresh tokens used (each may be used once) and sessions ended (logged out, or a refresh token used twice).
+        // Both are read by time by every instance, to follow refreshes and endings made by the others.
+        """
+        CREATE TABLE refresh_uses (
+            token_id TEXT PRIMARY KEY,
+            session_id TEXT NOT NULL,
+            user_id TEXT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            session_expires_at BIGINT NOT NULL,
+            used_at BIGINT NOT NULL
+        );
+        CREATE INDEX refresh_uses_used ON refresh_uses (used_at);
+        CREATE INDEX refresh_uses_expires ON refresh_uses (expires_at);
+        CREATE TABLE ended_sessions (
+            session_id TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL,
+            expires_at BIGINT NOT NULL,
+            ended_at BIGINT NOT NULL
+        );
+        CREATE INDEX ended_sessions_ended ON ended_sessions (ended_at);
+        CREATE INDEX ended_sessions_expires ON ended_sessions (expires_at);
+        """,
     ];
 }
