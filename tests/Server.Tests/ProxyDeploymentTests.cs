@@ -82,7 +82,8 @@ public class ProxyDeploymentTests(Xunit.Abstractions.ITestOutputHelper output)
         }
 
         // Players write scores through the proxy; one instance is killed while they do.
-        const int players = 8, writesEach = 40;
+        // Within an account's burst of score writes (20), so that none is refused for coming too fast.
+        const int players = 8, writesEach = 16;
         var sessions = await Task.WhenAll(Enumerable.Range(0, players).Select(i => viaProxy.AuthenticateDeviceAsync($"device-proxy-player-{i}")));
         var acknowledged = new ConcurrentDictionary<string, long>();
         var failures = 0;
@@ -143,8 +144,9 @@ public class ProxyDeploymentTests(Xunit.Abstractions.ITestOutputHelper output)
         const int players = 8;
         var sessions = await Task.WhenAll(Enumerable.Range(0, players).Select(i => viaProxy.AuthenticateDeviceAsync($"device-restart-player-{i}")));
 
-        // Players write ever higher scores and read their accounts, as fast as they are answered, from before the
-        // restart until well after it.
+        // Players change their display names and read their accounts, as fast as they are answered, from before
+        // the restart until well after it. (Score writes are limited per account to a few a minute, so a load of
+        // them would mostly measure that limit.)
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var calls = new ConcurrentQueue<Call>();
         var acknowledged = new ConcurrentDictionary<string, long>();
@@ -152,9 +154,9 @@ public class ProxyDeploymentTests(Xunit.Abstractions.ITestOutputHelper output)
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{proxy.Port}/"), Timeout = TimeSpan.FromSeconds(30) };
         var load = Task.WhenAll(sessions.Select(session => Task.Run(async () =>
         {
-            for (long score = 1; !stop.IsCancellationRequested; score++)
+            for (long name = 1; !stop.IsCancellationRequested; name++)
             {
-                if (await CallAsync(HttpMethod.Post, $"/v2/leaderboard/{Weekly}", $"{{\"score\": \"{score}\"}}") == 200) acknowledged[session.UserId] = score;
+                if (await CallAsync(HttpMethod.Put, "/v2/account", $"{{\"display_name\": \"n{name}\"}}") == 200) acknowledged[session.UserId] = name;
                 // A read between writes, as the game's screens make them.
                 await CallAsync(HttpMethod.Get, "/v2/account", null);
             }
@@ -204,9 +206,12 @@ public class ProxyDeploymentTests(Xunit.Abstractions.ITestOutputHelper output)
         // Refused for the database's absence, said as such; never nginx's "no live upstreams".
         Assert.All(refused, c => Assert.Equal(503, c.Status));
 
-        var stored = await viaProxy.ListLeaderboardRecordsAsync(sessions[0], Weekly, sessions.Select(s => s.UserId), null, 100);
-        var byOwner = stored.OwnerRecords.ToDictionary(r => r.OwnerId, r => long.Parse(r.Score, System.Globalization.CultureInfo.InvariantCulture));
+        // Each player's last acknowledged name is the stored one, or a later one whose answer was lost in the restart.
         Assert.Equal(players, acknowledged.Count);
-        Assert.All(acknowledged, a => Assert.True(byOwner[a.Key] >= a.Value, $"{a.Key}: {a.Value} was acknowledged, {byOwner[a.Key]} is stored."));
+        foreach (var session in sessions)
+        {
+            var stored = long.Parse((await viaProxy.GetAccountAsync(session)).User.DisplayName[1..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(stored >= acknowledged[session.UserId], $"{session.UserId}: n{acknowledged[session.UserId]} was acknowledged, n{stored} is stored.");
+        }
     }
 }
