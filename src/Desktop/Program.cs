@@ -27,6 +27,7 @@ catch (UsageException e)
 }
 
 if (options.checkReplayPath is { } replayFile) return ReplayFiles.Check(replayFile, Console.Out);
+if (NoDisplay.Check() is { } noDisplay) return noDisplay;
 
 Application.Configure(options.profile, options.dataDir);
 // Taken before anything reads or writes the profile: a second process on it stops here.

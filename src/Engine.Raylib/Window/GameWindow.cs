@@ -41,6 +41,8 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public static GameWindow Open(string title = Application.productName, int width = DefaultWidth, int height = DefaultHeight, bool multisample = false)
     {
+        // Raylib's start-up crashes without a display rather than failing: asked first.
+        if (DisplayCheck.WhyNot() is { } noDisplay) throw new WindowUnavailableException($"{DisplayCheck.Message} ({noDisplay})");
         RaylibLog.Install();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;

@@ -25,8 +25,8 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
     /// <summary>The game's process, once started (a test may kill it to stand for a crash).</summary>
     public int processId { get; private set; }
 
-    /// <summary>Variables set in the game's environment (the system browser it uses, say).</summary>
-    public Dictionary<string, string> environment { get; } = new();
+    /// <summary>Variables set in the game's environment (the system browser it uses, say); null removes one.</summary>
+    public Dictionary<string, string?> environment { get; } = new();
 
     public string log => File.Exists(Path.Combine(dataDir, "log.txt")) ? File.ReadAllText(Path.Combine(dataDir, "log.txt")) : "";
 
@@ -70,7 +70,9 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
             UseShellExecute = false,
         };
         psi.ArgumentList.Add(dll);
-        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        foreach (var (name, value) in environment)
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataDir);
