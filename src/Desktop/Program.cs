@@ -42,7 +42,8 @@ if (options.seed is { } seed) Rand.InitState(seed);
 if (options.saveReplayPath is { } replayOut) ReplayFiles.SaveEachRound(replayOut);
 
 // The server starts beside the window opening, so it costs the first frame nothing.
-var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Current, Path.Combine(Application.persistentDataPath, "server")));
+using var quitting = new CancellationTokenSource();
+var server = Task.Run(() => EmbeddedServer.StartIfNeededAsync(GameSettings.Current, Path.Combine(Application.persistentDataPath, "server"), quitting.Token));
 // The game's first requests can come before it has started (a login at once): they wait for it.
 var transport = TKServerManager.httpAdapter;
 TKServerManager.httpAdapter = () => new AfterServerStart(transport(), server);
@@ -65,5 +66,5 @@ catch (WindowUnavailableException e)
 }
 finally
 {
-    if (server.Wait(TimeSpan.FromSeconds(10)) && server.Result is { } host) host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(5));
+    EmbeddedServer.Stop(server, quitting);
 }

@@ -101,7 +101,7 @@ public sealed class ServerHost : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 1) return;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+        using var timeout = new CancellationTokenSource(Options.StopDeadline);
         if (_metrics is not null) await _metrics.StopAsync();
         await _api.StopAsync(timeout.Token);
         await _api.DisposeAsync();

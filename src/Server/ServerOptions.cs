@@ -97,6 +97,9 @@ public sealed record ServerOptions
     /// <summary>Score writes a client address may make per second, sustained (about 3,600 players a minute behind one address).</summary>
     public int ScoreWriteAddressPerSecond { get; init; } = 60;
 
+    /// <summary>How long a stop waits for requests and sockets to finish before it cuts them off.</summary>
+    public TimeSpan StopDeadline { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>True when <see cref="DatabaseConnectionString"/> names a PostgreSQL server.</summary>
     public bool UsesPostgres =>
         DatabaseConnectionString is { } cs && cs.Contains("Host=", StringComparison.OrdinalIgnoreCase);

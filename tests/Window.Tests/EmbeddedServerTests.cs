@@ -21,9 +21,13 @@ public sealed class EmbeddedServerTests
     {
         Needs.Display();
         int port = FreePort(), social = FreePort();
-        using var run = new GameRun().Start("--frames", "30", "--set", $"ServerPort={port}", "--set", $"SocialGraphUrl=http://127.0.0.1:{social}");
+        using var run = new GameRun();
+        // runs until its server is up: a game that quits while its server is starting calls the start off
+        using var game = run.Launch("--set", $"ServerPort={port}", "--set", $"SocialGraphUrl=http://127.0.0.1:{social}");
+        Assert.True(run.LogShows(game, $"Game server started inside the game on http://127.0.0.1:{port}/"), "no server; log:\n" + run.LastLogLines(15));
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        run.Wait(game, TimeSpan.FromSeconds(30));
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
-        Assert.Contains($"Game server started inside the game on http://127.0.0.1:{port}/", run.log);
         Assert.True(File.Exists(Path.Combine(run.dataDir, "server", "gemfall.db")), "no server database in the data folder");
     }
 

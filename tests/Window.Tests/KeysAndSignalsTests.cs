@@ -41,12 +41,13 @@ public sealed class KeysAndSignalsTests
     public void A_quit_signal_ends_the_game_through_its_normal_quit(string signal, string name)
     {
         Needs.Display();
+        if (signal == "INT") Skip.If(SignalDefaults.interruptUnseenReason is not null, SignalDefaults.interruptUnseenReason);
         using var run = new GameRun();
         using var game = run.Launch(NoServer);
         Assert.True(run.LogShows(game, "First interactive frame"), "the game did not start; log:\n" + run.log);
 
         using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
-        run.Wait(game);
+        run.Wait(game, TimeSpan.FromSeconds(30));
 
         Assert.True(run.exitCode == 0, $"exit {run.exitCode}; log:\n{run.log}");
         Assert.Contains(name + ": quitting", run.log);

@@ -25,6 +25,7 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
         // clock (hearts, adverts) follows the same steps so that the run repeats.
         var steppedClock = options.automated ? new FixedClock(DateTime.UtcNow) : null;
         if (steppedClock is not null) Clock.current = steppedClock;
+        window.slowsDownAway = !options.automated;
         while (!Application.quitRequested && !window.closeRequested && !(options.frames is { } limit && frames >= limit))
         {
             long before = GC.GetAllocatedBytesForCurrentThread();

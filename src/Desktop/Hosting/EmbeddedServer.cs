@@ -13,7 +13,27 @@ namespace Gemfall.Desktop;
 /// </summary>
 internal static class EmbeddedServer
 {
-    public static async Task<ServerHost?> StartIfNeededAsync(GameSettings settings, string dataFolder)
+    public static readonly TimeSpan StopDeadline = TimeSpan.FromMilliseconds(400);
+
+    /// <summary>
+    /// Stops the server after the game has quit: a start still going on is called off, requests and
+    /// sockets get <see cref="StopDeadline"/> to end, and the storage is closed (its writes kept).
+    /// </summary>
+    public static void Stop(Task<ServerHost?> starting, CancellationTokenSource cancelStart)
+    {
+        cancelStart.Cancel();
+        try
+        {
+            if (starting.Wait(TimeSpan.FromSeconds(2)) && starting.Result is { } host && !host.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(2)))
+                Log.Warning("The game server inside the game did not stop in time");
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning("Stopping the game server inside the game: " + e.GetBaseException().Message);
+        }
+    }
+
+    public static async Task<ServerHost?> StartIfNeededAsync(GameSettings settings, string dataFolder, CancellationToken ct = default)
     {
         if (!settings.EmbeddedServer || !IsThisMachine(settings.ServerHost)) return null;
         if (await AnswersAsync(settings.ServerPort))
@@ -32,10 +52,16 @@ internal static class EmbeddedServer
                 SocialPort = LocalPort(settings.SocialGraphUrl) ?? settings.ServerPort + 1,
                 // Scores are checked here too; the players of one machine need one worker, and each holds a copy of the rules.
                 VerifyWorkers = 1,
+                // the game quits within a second of its window closing: its own socket and requests are cut short
+                StopDeadline = StopDeadline,
             };
-            var host = await ServerHost.StartAsync(options);
+            var host = await ServerHost.StartAsync(options, ct);
             Log.Info($"Game server started inside the game on {host.BaseAddress}");
             return host;
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            return null; // the game quit while its server was starting
         }
         catch (Exception e)
         {

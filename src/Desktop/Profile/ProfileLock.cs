@@ -19,23 +19,31 @@ public sealed class ProfileLock : IDisposable
 
     public string path => _file.Name;
 
+    /// <summary>How long a start waits for a lock being let go: the game started again just as it quits.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
+
     /// <summary>
     /// Takes the lock of <paramref name="dataFolder"/> (creating the folder and the lock file when
-    /// missing), or null when another process holds it. An existing lock file is opened as it is, so a
-    /// refused start changes nothing on disk.
+    /// missing), or null when another process holds it for longer than <see cref="Patience"/>. An
+    /// existing lock file is opened as it is, so a refused start changes nothing on disk.
     /// </summary>
     public static ProfileLock? TryAcquire(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
         var lockPath = Path.Combine(dataFolder, FileName);
-        try
+        var until = DateTime.UtcNow + Patience;
+        while (true)
         {
-            // FileShare.None is an exclusive, non-blocking lock: flock on Unix, a share mode on Windows.
-            return new ProfileLock(new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
-        }
-        catch (IOException) when (File.Exists(lockPath))
-        {
-            return null;
+            try
+            {
+                // FileShare.None is an exclusive, non-blocking lock: flock on Unix, a share mode on Windows.
+                return new ProfileLock(new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            }
+            catch (IOException) when (File.Exists(lockPath))
+            {
+                if (DateTime.UtcNow >= until) return null;
+                Thread.Sleep(50);
+            }
         }
     }
 

@@ -14,6 +14,8 @@ public sealed class GameWindow : IDisposable
     public const int MinWidth = 320, MinHeight = 180;
     const int WarmUpFrames = 120;
     public const int TargetFramesPerSecond = 60;
+    /// <summary>The rates away from the front: enough to keep the game's clocks and a watched round going.</summary>
+    public const int BackgroundFramesPerSecond = 15, HiddenFramesPerSecond = 5;
 
     readonly Renderer _renderer;
     readonly SoundPlayer _sound;
@@ -24,6 +26,17 @@ public sealed class GameWindow : IDisposable
     long _allocatedAfterWarmUp;
     int _frames;
 
+    WindowActivity _activity = WindowActivity.Front;
+    readonly Action _topUpSound;
+
+    /// <summary>
+    /// Whether the window slows down away from the front. A scripted run steps a fixed time per frame,
+    /// so slowing it would only stretch it: it keeps the full rate.
+    /// </summary>
+    public bool slowsDownAway { get; set; } = true;
+
+    public WindowActivity activity => _activity;
+
     public RaylibScreen screen { get; } = new();
     public RaylibInput input { get; } = new();
     public bool hasAudio => _sound.hasDevice;
@@ -32,6 +45,7 @@ public sealed class GameWindow : IDisposable
     {
         _renderer = new Renderer(fonts);
         _sound = new SoundPlayer();
+        _topUpSound = _sound.PlayQueued;
     }
 
     /// <summary>
@@ -44,7 +58,9 @@ public sealed class GameWindow : IDisposable
         // Raylib's start-up crashes without a display rather than failing: asked first.
         if (DisplayCheck.WhyNot() is { } noDisplay) throw new WindowUnavailableException($"{DisplayCheck.Message} ({noDisplay})");
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // AlwaysRun: minimised, Raylib would otherwise block in its event wait, and nothing (a quit signal
+        // included) would be seen until the window came back
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
         if (multisample) flags |= ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         InitWindow(width, height, title);
@@ -108,15 +124,34 @@ public sealed class GameWindow : IDisposable
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         bool screenshot = _screenshots.Count > 0;
+        FollowActivity();
         _sound.PlayQueued();
-        BeginDrawing();
-        _renderer.Draw();
-        if (screenshot) SaveScreenshots();
-        EndDrawing(); // shows the picture (once drawn) and reads new input
-        _pacer.WaitForSlot();
+        if (_activity == WindowActivity.Hidden && !screenshot) PollInputEvents(); // nothing to show it to
+        else
+        {
+            BeginDrawing();
+            _renderer.Draw();
+            if (screenshot) SaveScreenshots();
+            EndDrawing(); // shows the picture (once drawn) and reads new input
+        }
+        // at a low rate the music's buffers would run dry between frames: topped up during the wait
+        _pacer.WaitForSlot(_activity == WindowActivity.Front ? null : _topUpSound);
         _renderer.EndFrame();
         // what drawing itself allocates once everything is cached (screenshot frames aside): should stay 0
         if (++_frames > WarmUpFrames && !screenshot) _allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    void FollowActivity()
+    {
+        var now = !slowsDownAway ? WindowActivity.Front
+            : IsWindowMinimized() || IsWindowHidden() ? WindowActivity.Hidden
+            : IsWindowFocused() ? WindowActivity.Front
+            : WindowActivity.Background;
+        if (now == _activity) return;
+        _activity = now;
+        int rate = now switch { WindowActivity.Front => TargetFramesPerSecond, WindowActivity.Background => BackgroundFramesPerSecond, _ => HiddenFramesPerSecond };
+        _pacer.SetRate(rate);
+        Log.Info($"Window {now.ToString().ToLowerInvariant()}: {rate} frames a second");
     }
 
     void SaveScreenshots()
@@ -165,6 +200,7 @@ public sealed class GameWindow : IDisposable
         _sound.Dispose();
         _renderer.Dispose();
         CloseWindow();
+        DisplayCheck.Release();
         if (Screen.backend == screen) Screen.backend = new HeadlessScreen();
         if (Input.source == input) Input.source = new SimulatedInput();
     }

@@ -9,7 +9,7 @@ public static class RealtimeEndpoint
 
     public static void Map(WebApplication app) => app.Map(Path, Connect);
 
-    private static async Task Connect(HttpContext context, Authorization auth, LiveNotificationHub hub, ServerOptions options, ILogger<SocketConnection> logger)
+    private static async Task Connect(HttpContext context, Authorization auth, LiveNotificationHub hub, ServerOptions options, IHostApplicationLifetime lifetime, ILogger<SocketConnection> logger)
     {
         var session = auth.VerifyToken(QueryValues.String(context, "token"));
         var format = QueryValues.String(context, "format");
@@ -21,7 +21,9 @@ public static class RealtimeEndpoint
         hub.Add(connection);
         try
         {
-            await connection.RunAsync(options.Clock, context.RequestAborted);
+            // a stopping server ends its sockets at once rather than waiting out its deadline for them
+            using var ended = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+            await connection.RunAsync(options.Clock, ended.Token);
         }
         finally
         {

@@ -30,6 +30,9 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
 
     public string log => File.Exists(Path.Combine(dataDir, "log.txt")) ? File.ReadAllText(Path.Combine(dataDir, "log.txt")) : "";
 
+    /// <summary>The last <paramref name="count"/> lines of the game's log.</summary>
+    public string LastLogLines(int count) => string.Join("\n", log.Split('\n').TakeLast(count + 1)).TrimEnd();
+
     /// <summary>Writes a file into the run's folder (a script, say) and returns its path.</summary>
     public string Write(string name, string text)
     {
@@ -62,13 +65,20 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
     public Process Launch(params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Gemfall.dll");
-        var psi = new ProcessStartInfo("dotnet")
+        // A background shell starts its jobs with SIGINT ignored, and a child keeps that: the game is given
+        // SIGINT at its default, as a terminal would start it, where the system's env can do so.
+        var psi = new ProcessStartInfo(SignalDefaults.canReset ? "env" : "dotnet")
         {
             WorkingDirectory = folder, // relative screenshot paths land here
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (SignalDefaults.canReset)
+        {
+            psi.ArgumentList.Add(SignalDefaults.ResetInterrupt);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(dll);
         foreach (var (name, value) in environment)
             if (value is null) psi.Environment.Remove(name);
@@ -94,18 +104,22 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
         return p;
     }
 
-    /// <summary>Waits for a launched game to end (killing it after <see cref="timeout"/>) and keeps what it left.</summary>
-    public GameRun Wait(Process p) => WaitAsync(p).GetAwaiter().GetResult();
+    /// <summary>
+    /// Waits for a launched game to end (killing it after <paramref name="limit"/>, else <see cref="timeout"/>)
+    /// and keeps what it left. A test that expects the end soon gives a short limit, so that it fails fast.
+    /// </summary>
+    public GameRun Wait(Process p, TimeSpan? limit = null) => WaitAsync(p, limit).GetAwaiter().GetResult();
 
-    async Task<GameRun> WaitAsync(Process p)
+    async Task<GameRun> WaitAsync(Process p, TimeSpan? within = null)
     {
-        using var limit = new CancellationTokenSource(timeout);
+        var allowed = within ?? timeout;
+        using var limit = new CancellationTokenSource(allowed);
         try { await p.WaitForExitAsync(limit.Token).ConfigureAwait(false); }
         catch (OperationCanceledException)
         {
             p.Kill(entireProcessTree: true);
             await p.WaitForExitAsync().ConfigureAwait(false);
-            Assert.Fail($"the game did not exit within {timeout.TotalSeconds} s and was killed; log:\n{log}");
+            Assert.Fail($"the game did not exit within {allowed.TotalSeconds} s and was killed; the last lines of its log:\n{LastLogLines(20)}");
         }
         exitCode = p.ExitCode;
         stdout = await _output!.ConfigureAwait(false);
