@@ -15,8 +15,26 @@ internal sealed class CanvasPass(ImagePainter images, TextRenderer texts, ClipSt
     Dictionary<Image, Button> _buttons = null!;
     float _scale, _windowHeight;
     Rect _viewport;
+    // hashing instead of drawing: the same walk gives the frame cache its key
+    bool _hashing;
+    HashCode _hash;
 
     public void Draw(Canvas canvas, Dictionary<Image, Button> buttonsByGraphic)
+    {
+        _hashing = false;
+        Walk(canvas, buttonsByGraphic);
+    }
+
+    /// <summary>Adds everything <see cref="Draw"/> would draw the canvas from, and nothing is drawn.</summary>
+    public void AddTo(ref HashCode h, Canvas canvas, Dictionary<Image, Button> buttonsByGraphic)
+    {
+        _hashing = true;
+        _hash = h;
+        Walk(canvas, buttonsByGraphic);
+        h = _hash;
+    }
+
+    void Walk(Canvas canvas, Dictionary<Image, Button> buttonsByGraphic)
     {
         _buttons = buttonsByGraphic;
         _viewport = Screen.viewport;
@@ -41,13 +59,18 @@ internal sealed class CanvasPass(ImagePainter images, TextRenderer texts, ClipSt
                 switch (comps[i])
                 {
                     case Image { isActiveAndEnabled: true } img:
-                        images.Draw(img, rect, _scale, Tint(img));
+                        if (_hashing) ImagePainter.AddTo(ref _hash, img, rect, _scale, Tint(img));
+                        else images.Draw(img, rect, _scale, Tint(img));
                         break;
                     case Text { isActiveAndEnabled: true } text:
-                        texts.Draw(text, rect, _scale * textScale, Colors.ToRaylib(text.color), Colors.ToRaylib(text.shadow * new Color(1, 1, 1, text.color.a)));
+                        var color = Colors.ToRaylib(text.color);
+                        var shadow = Colors.ToRaylib(text.shadow * new Color(1, 1, 1, text.color.a));
+                        if (_hashing) TextRenderer.AddTo(ref _hash, text, rect, _scale * textScale, color, shadow);
+                        else texts.Draw(text, rect, _scale * textScale, color, shadow);
                         break;
                     case VerticalList { isActiveAndEnabled: true } when !clipped:
-                        clips.Push(rect);
+                        if (_hashing) HashParts.Add(ref _hash, rect);
+                        else clips.Push(rect);
                         clipped = true;
                         break;
                 }
@@ -55,7 +78,8 @@ internal sealed class CanvasPass(ImagePainter images, TextRenderer texts, ClipSt
         }
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], isRoot: false, textScale);
-        if (clipped) clips.Pop();
+        if (clipped && !_hashing) clips.Pop();
+        else if (clipped) _hash.Add(0); // the clip's end
     }
 
     RlColor Tint(Image img)

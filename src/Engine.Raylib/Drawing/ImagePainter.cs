@@ -44,6 +44,21 @@ internal sealed class ImagePainter(TextureCache textures)
         }
     }
 
+    /// <summary>Adds everything <see cref="Draw"/> reads, so that an unchanged image gives the same hash.</summary>
+    public static void AddTo(ref HashCode h, Image img, Rectangle dest, float pixelsPerUnit, RlColor tint)
+    {
+        HashParts.Add(ref h, dest);
+        h.Add(pixelsPerUnit);
+        HashParts.Add(ref h, tint);
+        h.Add(img.sprite);
+        if (img.sprite is { } s) h.Add(s.texture.version);
+        h.Add(img.preserveAspect);
+        h.Add(img.type);
+        h.Add(img.fillMethod);
+        h.Add(img.fillAmount);
+        h.Add(img.cornerRadius);
+    }
+
     void DrawPlain(Image img, Rectangle dest, float pixelsPerUnit, RlColor tint)
     {
         if (img.type == ImageType.Filled)

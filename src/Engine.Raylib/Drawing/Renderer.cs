@@ -17,10 +17,15 @@ internal sealed class Renderer : IDisposable
     readonly CanvasPass _canvas;
     readonly TextRenderer _text;
     readonly Fonts _fonts;
+    readonly FrameCache? _frames;
 
-    public Renderer(Fonts fonts)
+    /// <param name="fonts">The faces labels are drawn in.</param>
+    /// <param name="keepFrames">Whether an unchanged frame is copied from the last instead of drawn
+    /// (not with a multisampled window, whose picture cannot be copied as rows).</param>
+    public Renderer(Fonts fonts, bool keepFrames = true)
     {
         _fonts = fonts;
+        _frames = keepFrames ? new FrameCache() : null;
         _text = new TextRenderer(fonts);
         _world = new WorldPass(_textures);
         _canvas = new CanvasPass(new ImagePainter(_textures), _text, _clips);
@@ -28,9 +33,32 @@ internal sealed class Renderer : IDisposable
 
     public int textureCount => _textures.count;
 
+    /// <summary>Frames copied from the last one unchanged; pictures kept for it.</summary>
+    public (long shown, long stored) keptFrames => _frames is null ? (0, 0) : (_frames.shown, _frames.stored);
+
     public void Draw()
     {
         _walker.Collect();
+        int key = _frames is null ? 0 : FrameKey();
+        if (_frames is not null && _frames.TryShow(key)) return;
+        DrawFrame();
+        _frames?.AfterDrawn(key);
+    }
+
+    /// <summary>The hash of everything the frame is drawn from: the same hash, the same picture.</summary>
+    int FrameKey()
+    {
+        var h = new HashCode();
+        h.Add(Screen.width);
+        h.Add(Screen.height);
+        h.Add(Screen.viewport);
+        if (Camera.main is { } camera) WorldPass.AddTo(ref h, camera, _walker.sprites);
+        foreach (var canvas in _walker.canvases) _canvas.AddTo(ref h, canvas, _walker.buttonsByGraphic);
+        return h.ToHashCode();
+    }
+
+    void DrawFrame()
+    {
         var vp = Screen.viewport;
         var view = new Rectangle(vp.x, Screen.height - vp.y - vp.height, vp.width, vp.height);
         var camera = Camera.main;
@@ -55,6 +83,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         _world.Dispose();
+        _frames?.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
     }

@@ -115,24 +115,52 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
     static int Hash(Camera camera, List<SceneWalker.SpriteItem> sprites, int count)
     {
         var h = new HashCode();
+        AddCamera(ref h, camera);
+        for (int i = 0; i < count; i++) AddRenderer(ref h, sprites[i].renderer!);
+        return h.ToHashCode();
+    }
+
+    /// <summary>Everything the view's picture is drawn from (the whole frame cache's key for the world), the shake included.</summary>
+    public static void AddTo(ref HashCode h, Camera camera, List<SceneWalker.SpriteItem> sprites)
+    {
+        AddCamera(ref h, camera);
+        h.Add(Camera.drawOffsetEnabled ? camera.drawOffset : System.Numerics.Vector2.Zero);
+        foreach (var item in sprites)
+        {
+            if (item.renderer is { } r) { AddRenderer(ref h, r); continue; }
+            var batch = item.batch!;
+            h.Add(batch.additive);
+            foreach (ref readonly var q in batch.quads)
+            {
+                h.Add(q.sprite);
+                h.Add(q.sprite.texture.version);
+                h.Add(q.position);
+                h.Add(q.size);
+                h.Add(q.angle);
+                h.Add(q.color);
+            }
+        }
+    }
+
+    static void AddCamera(ref HashCode h, Camera camera)
+    {
         h.Add(camera.transform.position);
         h.Add(camera.orthographicSize);
         h.Add(camera.backgroundColor);
         h.Add(Screen.viewport);
         h.Add(Screen.height);
-        for (int i = 0; i < count; i++)
-        {
-            var r = sprites[i].renderer!;
-            var t = r.transform;
-            h.Add(r.GetInstanceID());
-            h.Add(t.position);
-            h.Add(t.lossyScale);
-            h.Add(t.angleZ);
-            h.Add(r.color);
-            h.Add(r.sprite);
-            h.Add(r.sprite!.texture.version);
-        }
-        return h.ToHashCode();
+    }
+
+    static void AddRenderer(ref HashCode h, SpriteRenderer r)
+    {
+        var t = r.transform;
+        h.Add(r.GetInstanceID());
+        h.Add(t.position);
+        h.Add(t.lossyScale);
+        h.Add(t.angleZ);
+        h.Add(r.color);
+        h.Add(r.sprite);
+        h.Add(r.sprite!.texture.version);
     }
 
     void Draw(Camera camera, List<SceneWalker.SpriteItem> sprites, int from, int to, Vector2 shift, bool shaken)

@@ -29,6 +29,22 @@ internal sealed class TextRenderer(Fonts fonts)
     readonly List<Text> _evict = new();
     int _frame;
 
+    /// <summary>Adds everything <see cref="Draw"/> reads, so that an unchanged label gives the same hash.</summary>
+    public static void AddTo(ref HashCode h, Text t, Rectangle rect, float pixelsPerUnit, RlColor color, RlColor shadow)
+    {
+        h.Add(t.text);
+        HashParts.Add(ref h, rect);
+        h.Add(pixelsPerUnit);
+        HashParts.Add(ref h, color);
+        HashParts.Add(ref h, shadow);
+        h.Add(t.bold);
+        h.Add(t.fontSize);
+        h.Add(t.bestFit);
+        h.Add(t.minFontSize);
+        h.Add(t.alignment);
+        h.Add(t.ellipsis);
+    }
+
     /// <summary>Draws <paramref name="t"/> inside a window rectangle (top-left origin, pixels).</summary>
     public void Draw(Text t, Rectangle rect, float pixelsPerUnit, RlColor color, RlColor shadow)
     {

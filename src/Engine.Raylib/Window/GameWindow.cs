@@ -41,9 +41,9 @@ public sealed class GameWindow : IDisposable
     public RaylibInput input { get; } = new();
     public bool hasAudio => _sound.hasDevice;
 
-    GameWindow(Fonts fonts)
+    GameWindow(Fonts fonts, bool multisample)
     {
-        _renderer = new Renderer(fonts);
+        _renderer = new Renderer(fonts, keepFrames: !multisample);
         _sound = new SoundPlayer();
         _topUpSound = _sound.PlayQueued;
     }
@@ -73,7 +73,7 @@ public sealed class GameWindow : IDisposable
         SoftwareGlThreads.Spread(Gl.Renderer());
 
         var (regular, bold) = SystemFonts.Find();
-        var window = new GameWindow(Fonts.Load(regular, bold));
+        var window = new GameWindow(Fonts.Load(regular, bold), multisample);
         Screen.backend = window.screen;
         Input.source = window.input;
         Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()} on a {window.screen.display.width}x{window.screen.display.height} display");
@@ -197,6 +197,8 @@ public sealed class GameWindow : IDisposable
         _disposed = true;
         Task.WaitAll(_saving); // screenshots still being written are not lost at exit
         if (_frames > WarmUpFrames) Log.Info($"Drawing allocated {_allocatedAfterWarmUp} bytes in {_frames - WarmUpFrames} frames after warm-up");
+        var (shown, stored) = _renderer.keptFrames;
+        Log.Info($"Frames shown unchanged from the last: {shown} of {_frames} (the picture kept {stored} times)");
         _sound.Dispose();
         _renderer.Dispose();
         CloseWindow();
