@@ -6,6 +6,9 @@ if (args.Length > 0 && args[0] == SocketClients.Verb) return await SocketClients
 // The flood benchmark starts it again as its flood's process.
 if (args.Length > 0 && args[0] == FloodClients.Verb) return await FloodClients.RunAsync(args[1..]);
 
+// The idle and heaviest-frame benchmarks start it again as the empty window they are measured beside.
+if (args.Length > 0 && args[0] == Gemfall.Bench.EndToEnd.EmptyWindow.Verb) return Gemfall.Bench.EndToEnd.EmptyWindow.Run(args[1..]);
+
 // Every benchmark class in this assembly is offered; pass --filter to run a subset.
 BenchmarkSwitcher.FromAssembly(System.Reflection.Assembly.GetExecutingAssembly()).Run(args);
 return 0;

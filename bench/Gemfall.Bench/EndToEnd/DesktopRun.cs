@@ -36,14 +36,18 @@ internal sealed class DesktopRun : IDisposable
     /// <summary>The same on a data folder the caller prepared (it is deleted with the run).</summary>
     public static DesktopRun StartIn(string dataDir, params string[] args)
     {
+        int port = FreePort(), social = FreePort();
+        return StartProgram(ProgramPath(), dataDir, [.. args, "--data-dir", dataDir, "--set", "ServerPort=" + port, "--set", $"SocialGraphUrl=http://127.0.0.1:{social}/", "--set", $"SocialDialogUrl=http://127.0.0.1:{social}/"]);
+    }
+
+    /// <summary>Any .NET program <paramref name="dll"/> (a baseline beside the game), with a folder of its own.</summary>
+    public static DesktopRun StartProgram(string dll, string dataDir, params string[] args)
+    {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("No DISPLAY: run the benchmark under xvfb-run -a -s \"-screen 0 1280x720x24\"");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(ProgramPath());
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        int port = FreePort(), social = FreePort();
-        foreach (var a in new[] { "--data-dir", dataDir, "--set", "ServerPort=" + port, "--set", $"SocialGraphUrl=http://127.0.0.1:{social}/", "--set", $"SocialDialogUrl=http://127.0.0.1:{social}/" })
-            psi.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
         var run = new DesktopRun(p, clock, dataDir);
@@ -110,6 +114,21 @@ internal sealed class DesktopRun : IDisposable
     }
 
     public double elapsed => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>Asks the program to end as a logout would (SIGTERM).</summary>
+    public void Terminate()
+    {
+        if (_process.HasExited) return;
+        using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill?.WaitForExit();
+    }
+
+    /// <summary>Resident memory of the whole process, in MB (VmRSS).</summary>
+    public double ResidentMegabytes()
+    {
+        var line = File.ReadLines($"/proc/{_process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+    }
 
     public void WaitForExit(double seconds = 120)
     {
