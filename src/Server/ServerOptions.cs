@@ -67,6 +67,9 @@ public sealed record ServerOptions
     /// <summary>Replays that may wait for a worker; a write beyond that is answered 503.</summary>
     public int VerifyQueueLength { get; init; } = 256;
 
+    /// <summary>The checkers load the game's rules on the first score rather than before the server listens.</summary>
+    public bool LoadRulesOnFirstScore { get; init; }
+
     /// <summary>Time one replay may take to play before it is refused.</summary>
     public TimeSpan VerifyBudget { get; init; } = TimeSpan.FromSeconds(2);
 

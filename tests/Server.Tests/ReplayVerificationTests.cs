@@ -96,6 +96,21 @@ public class ReplayVerificationTests
     }
 
     [Fact]
+    public async Task A_checker_told_to_load_on_the_first_replay_holds_no_rules_until_one_comes()
+    {
+        using var eager = new Gemfall.Server.Core.Replays.ReplayVerifier(1, 4, TimeSpan.FromSeconds(30));
+        using var lazy = new Gemfall.Server.Core.Replays.ReplayVerifier(1, 4, TimeSpan.FromSeconds(30), loadOnFirstReplay: true);
+        Assert.True(lazy.Ready.IsCompleted, "a server would wait for rules that are not coming");
+
+        await eager.Ready.WaitAsync(TimeSpan.FromMinutes(2)); // as long as the lazy one would have needed to load them
+        Assert.Equal(0, lazy.RulesLoaded);
+
+        var verdict = await lazy.VerifyAsync("player", Round.Value.replay, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Equal((Gemfall.Server.Core.Replays.ReplayStatus.Ended, Round.Value.score), (verdict.Status, verdict.Score));
+        Assert.Equal(1, lazy.RulesLoaded);
+    }
+
+    [Fact]
     public void A_replay_made_to_be_slow_is_stopped_once_its_thread_has_spent_the_budget()
     {
         var sandbox = new Gemfall.Server.Core.Replays.RulesSandbox();

@@ -52,6 +52,8 @@ internal static class EmbeddedServer
                 SocialPort = LocalPort(settings.SocialGraphUrl) ?? settings.ServerPort + 1,
                 // Scores are checked here too; the players of one machine need one worker, and each holds a copy of the rules.
                 VerifyWorkers = 1,
+                // most sessions check no score, or one at the end of a round: its rules (about 50 MB) load then
+                LoadRulesOnFirstScore = true,
                 // the game quits within a second of its window closing: its own socket and requests are cut short
                 StopDeadline = StopDeadline,
             };

@@ -20,20 +20,14 @@ internal sealed class FramePacer(double framesPerSecond)
     /// <summary>Seconds between the ends of the last two frames, waits included.</summary>
     public float frameSeconds { get; private set; } = (float)(1 / framesPerSecond);
 
-    /// <summary>
-    /// Called once a frame is shown: waits for its slot if it is early, calling <paramref name="meanwhile"/>
-    /// every <paramref name="everyMs"/> ms of a long wait (the music is topped up at a low frame rate).
-    /// </summary>
-    public void WaitForSlot(Action? meanwhile = null, int everyMs = 20)
+    /// <summary>Called once a frame is shown: waits for its slot if it is early.</summary>
+    public void WaitForSlot()
     {
         long now = Stopwatch.GetTimestamp();
         _slot = NextSlot(_slot, now, _period);
         // whole milliseconds of sleep, no spinning: a wake a little late only shortens the next frame's wait
-        for (long wait; (wait = (_slot - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency) > 0;)
-        {
-            Thread.Sleep((int)Math.Min(wait, meanwhile is null ? wait : everyMs));
-            meanwhile?.Invoke();
-        }
+        long wait = (_slot - now) * 1000 / Stopwatch.Frequency;
+        if (wait > 0) Thread.Sleep((int)wait);
         long end = Stopwatch.GetTimestamp();
         if (_last != 0) frameSeconds = (float)((end - _last) / (double)Stopwatch.Frequency);
         _last = end;

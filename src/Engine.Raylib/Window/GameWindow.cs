@@ -27,7 +27,6 @@ public sealed class GameWindow : IDisposable
     int _frames;
 
     WindowActivity _activity = WindowActivity.Front;
-    readonly Action _topUpSound;
 
     /// <summary>
     /// Whether the window slows down away from the front. A scripted run steps a fixed time per frame,
@@ -45,7 +44,6 @@ public sealed class GameWindow : IDisposable
     {
         _renderer = new Renderer(fonts, keepFrames: !multisample);
         _sound = new SoundPlayer();
-        _topUpSound = _sound.PlayQueued;
     }
 
     /// <summary>
@@ -134,8 +132,7 @@ public sealed class GameWindow : IDisposable
             if (screenshot) SaveScreenshots();
             EndDrawing(); // shows the picture (once drawn) and reads new input
         }
-        // at a low rate the music's buffers would run dry between frames: topped up during the wait
-        _pacer.WaitForSlot(_activity == WindowActivity.Front ? null : _topUpSound);
+        _pacer.WaitForSlot(); // the music is filled by the audio device's own thread, at any frame rate
         _renderer.EndFrame();
         // what drawing itself allocates once everything is cached (screenshot frames aside): should stay 0
         if (++_frames > WarmUpFrames && !screenshot) _allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - before;

@@ -26,10 +26,21 @@ public sealed class ReplayVerifier : IDisposable
     private long _dropped;
     private long _played;
 
-    public ReplayVerifier(int workers, int queueLength, TimeSpan budget, TimeSpan? maxWait = null)
+    private readonly bool _lazy;
+    private readonly TaskCompletionSource _asked = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _loaded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// With <paramref name="loadOnFirstReplay"/> the rules are loaded (without the warm-up) when the first
+    /// replay comes rather than at once: a server inside the game, where memory and the player's processor
+    /// count for more than the first check's speed. That replay's wait starts once they are loaded.
+    /// </summary>
+    public ReplayVerifier(int workers, int queueLength, TimeSpan budget, TimeSpan? maxWait = null, bool loadOnFirstReplay = false)
     {
         _budget = budget;
         _maxWait = maxWait ?? TimeSpan.FromSeconds(2);
+        _lazy = loadOnFirstReplay;
+        if (_lazy) _ready.TrySetResult();
         _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(Math.Max(1, queueLength))
         {
             FullMode = BoundedChannelFullMode.Wait, // TryWrite fails when full; nothing waits
@@ -45,6 +56,9 @@ public sealed class ReplayVerifier : IDisposable
     }
 
     public int Workers => _workers.Length;
+
+    /// <summary>Workers that hold their copy of the rules.</summary>
+    public int RulesLoaded => Volatile.Read(ref _started);
 
     /// <summary>Replays that were not played (or stopped) because their caller had gone or they waited too long.</summary>
     public long Dropped => Interlocked.Read(ref _dropped);
@@ -62,6 +76,11 @@ public sealed class ReplayVerifier : IDisposable
     public async Task<ReplayVerdict> VerifyAsync(string owner, byte[] replay, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
+        if (_lazy)
+        {
+            _asked.TrySetResult();
+            await _loaded.Task.WaitAsync(ct);
+        }
         _inFlight.Enter(owner);
         // The owner's place is given back before its answer is (so that its next write, sent on that answer, finds
         // it free), and not before its replay has left the worker: a caller that hangs up does not free it early.
@@ -107,19 +126,22 @@ public sealed class ReplayVerifier : IDisposable
 
     private void Work()
     {
+        if (_lazy && !FirstReplayAsked()) return;
         RulesSandbox sandbox;
         try
         {
             sandbox = new RulesSandbox();
-            sandbox.WarmUp();
+            if (!_lazy) sandbox.WarmUp();
         }
         catch (Exception e)
         {
             _ready.TrySetException(e);
+            _loaded.TrySetException(e);
             FailAll(e);
             return;
         }
         if (Interlocked.Increment(ref _started) == _workers.Length) _ready.TrySetResult();
+        _loaded.TrySetResult();
         var reader = _queue.Reader;
         try
         {
@@ -162,6 +184,19 @@ public sealed class ReplayVerifier : IDisposable
         catch (OperationCanceledException)
         {
             // Shutting down.
+        }
+    }
+
+    private bool FirstReplayAsked()
+    {
+        try
+        {
+            _asked.Task.Wait(_stopping.Token);
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
         }
     }
 

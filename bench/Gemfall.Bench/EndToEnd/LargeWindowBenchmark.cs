@@ -1,0 +1,79 @@
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace Gemfall.Bench.EndToEnd;
+
+/// <summary>
+/// Large windows beside the empty window of the same size in each iteration: the heaviest frames
+/// ("LastPangCheck": ten special gems fired one after another, every effect on) at 1920 × 1080, and a
+/// normal round played by scripted swipes at 2560 × 1440. The game's window is resized by its script at
+/// the start; frames are counted between two screenshots (kept in the temp folder "gemfall-bench-large"
+/// to be looked at). Run under xvfb-run with a 2560 × 1440 screen, confined with taskset -c 0,1.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 3, invocationCount: 1)]
+public class LargeWindowBenchmark
+{
+    const double From = 8, To = 28, Seconds = 10;
+
+    [Params("heaviest 1920x1080", "round 2560x1440")]
+    public string setting = "heaviest 1920x1080";
+
+    static readonly string Kept = Path.Combine(Path.GetTempPath(), "gemfall-bench-large");
+
+    [Benchmark]
+    public void BesideTheEmptyWindow()
+    {
+        var size = setting.Split(' ')[1].Split('x');
+        int width = int.Parse(size[0], CultureInfo.InvariantCulture), height = int.Parse(size[1], CultureInfo.InvariantCulture);
+        double empty = EmptyWindowCpu(width, height);
+        var (fps, main, all) = Game(width, height, setting.StartsWith("heaviest", StringComparison.Ordinal));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// {setting}: {fps:0.0} frames/s, main thread {main:0.00} ms CPU/frame, whole process {all:0.00} ms CPU/frame; empty window of that size {empty:0.00} ms CPU/frame ({all / empty:0.0}x)"));
+    }
+
+    static double EmptyWindowCpu(int width, int height)
+    {
+        var folder = Directory.CreateTempSubdirectory("gemfall-bench-empty-").FullName;
+        using var run = DesktopRun.StartProgram(Server.SocketClientProcess.ProgramPath(), folder, EmptyWindow.Verb,
+            width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+        run.WaitFor("First interactive frame", 120);
+        Thread.Sleep(TimeSpan.FromSeconds(2));
+        double cpu0 = run.CpuSeconds(false), t0 = run.elapsed;
+        Thread.Sleep(TimeSpan.FromSeconds(Seconds));
+        double cpu = run.CpuSeconds(false) - cpu0, wall = run.elapsed - t0;
+        run.Terminate();
+        run.WaitForExit();
+        return cpu / (wall * 60) * 1000;
+    }
+
+    (double fps, double main, double all) Game(int width, int height, bool heaviest)
+    {
+        Directory.CreateDirectory(Kept);
+        string from = Path.Combine(Kept, $"{setting.Replace(' ', '-')}-from.png"), to = Path.Combine(Kept, $"{setting.Replace(' ', '-')}-to.png");
+        var lines = new List<string>
+        {
+            $"0 resize {width} {height}",
+            $"{From} screenshot {from}",
+            $"{To} screenshot {to}",
+            $"{To + 0.5} quit",
+        };
+        if (!heaviest)
+        {
+            var rng = new Random(5);
+            for (double t = 4; t < To; t += 0.7)
+            {
+                int x = rng.Next(6), y = rng.Next(7);
+                lines.Add(string.Create(CultureInfo.InvariantCulture, $"{t:0.0} dragworld {x} {y} {x + 1} {y} 0.12"));
+            }
+        }
+        var script = Path.Combine(Kept, "large.script");
+        File.WriteAllLines(script, lines);
+        using var run = DesktopRun.Start("--scene", heaviest ? "LastPangCheck" : "Game", "--seed", "5", "--script", script);
+        double wall0 = run.WaitFor(Path.GetFileName(from), 180), main0 = run.CpuSeconds(true), all0 = run.CpuSeconds(false);
+        double wall = run.WaitFor(Path.GetFileName(to), 240) - wall0, main = run.CpuSeconds(true) - main0, all = run.CpuSeconds(false) - all0;
+        run.WaitForExit();
+        const int frames = (int)((To - From) * 60);
+        return (frames / wall, main / frames * 1000, all / frames * 1000);
+    }
+}
