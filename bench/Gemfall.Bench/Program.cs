@@ -5,7 +5,6 @@ using Gemfall.Bench.Server;
 if (args.Length > 0 && args[0] == SocketClients.Verb) return await SocketClients.RunAsync(args[1..]);
 // The flood benchmark starts it again as its flood's process.
 if (args.Length > 0 && args[0] == FloodClients.Verb) return await FloodClients.RunAsync(args[1..]);
-
 // The idle and heaviest-frame benchmarks start it again as the empty window they are measured beside.
 if (args.Length > 0 && args[0] == Gemfall.Bench.EndToEnd.EmptyWindow.Verb) return Gemfall.Bench.EndToEnd.EmptyWindow.Run(args[1..]);
 
