@@ -80,6 +80,14 @@ public class Transform : Component
         if (wasActive != nowActive) World.Objects.OnActiveChanged(go, nowActive);
     }
 
+    /// <summary>Moves this object to the end of its parent's children (the last row of a list).</summary>
+    public void SetAsLastSibling()
+    {
+        if (_parent is null) return;
+        _parent._children.Remove(this);
+        _parent._children.Add(this);
+    }
+
     /// <summary>Attaches a freshly copied hierarchy; its hooks run once it is complete.</summary>
     internal void SetParentSilently(Transform newParent)
     {

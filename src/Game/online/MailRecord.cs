@@ -10,6 +10,9 @@ public class MailRecord : Behaviour
     [Required] public Text Title = null!;
     public Image? senderImage;
 
+    /// <summary>Told when the row's claim starts and when it has settled, so the box can count what is left (set by the box).</summary>
+    public Action? claimChanged;
+
     /// <summary>True from the moment a claim starts; the panel's claim-all leaves such rows alone.</summary>
     public bool claimed { get; private set; }
 
@@ -34,6 +37,7 @@ public class MailRecord : Behaviour
         if (claimed) return;
         claimed = true;
         gameObject.SetActive(false);
+        claimChanged?.Invoke();
         string id = data.id;
         OnlineWork.Start(() => ClaimOne(id, "Claiming a mail"), "Claiming a mail", whenFailed: MailClaimOutcome.Failed, Settle);
     }
@@ -44,16 +48,14 @@ public class MailRecord : Behaviour
         {
             claimed = false;
             if (Alive(gameObject)) gameObject.SetActive(true);
-            return;
         }
-        if (outcome == MailClaimOutcome.AlreadyClaimed)
+        else
         {
+            // The gift is gone from the server: the heart is the player's even if the lobby closed meanwhile.
+            if (outcome == MailClaimOutcome.Paid) TKHeartManager.Instance.addHeartNum(1);
             if (Alive(gameObject)) Destroy(gameObject);
-            return;
         }
-        // The gift is gone from the server: the heart is the player's even if the lobby closed meanwhile.
-        TKHeartManager.Instance.addHeartNum(1);
-        if (Alive(gameObject)) Destroy(gameObject);
+        claimChanged?.Invoke();
     }
 
     /// <summary>

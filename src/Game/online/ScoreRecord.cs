@@ -35,6 +35,8 @@ public class ScoreRecord : Behaviour
 
     public void setRecord(LeaderBoardData record, string user_id = "")
     {
+        // a refresh of the ranking sets a row again: its picture is fetched only when it changed
+        bool newPicture = Url != record.url;
         Id = record.id;
         Url = record.url;
         if (Rank is not null) Rank.text = record.rank;
@@ -45,7 +47,7 @@ public class ScoreRecord : Behaviour
             if (sendButton is not null) sendButton.gameObject.SetActive(false);
             if (background is not null) background.color = ownRowColor;
         }
-        StartCoroutine(getImageFromUrl());
+        if (newPicture) StartCoroutine(getImageFromUrl());
     }
 
     /// <summary>

@@ -84,6 +84,7 @@ public class TKMailPanelController : BaseShopPanelController
             var copy = Instantiate(mailRecord, scrollViewContent.transform);
             copy.gameObject.SetActive(true);
             copy.setMailRecord(mail);
+            copy.claimChanged = CountWaiting;
         }
     }
 
@@ -156,6 +157,19 @@ public class TKMailPanelController : BaseShopPanelController
         list = listed.Where(m => left.Contains(m.id)).ToList();
         setMailNum(list.Count);
         ShowEmpty(list.Count == 0 ? EmptyText : null);
+    }
+
+    /// <summary>
+    /// After a single claim starts or settles: the badge and the empty line follow the rows still
+    /// waiting (a claim in flight counts as gone; a failed one comes back).
+    /// </summary>
+    void CountWaiting()
+    {
+        if (!Alive(this) || !Alive(scrollViewContent) || _claimingAll) return;
+        int waiting = 0;
+        foreach (var row in Rows()) if (Alive(row) && !row.claimed) waiting++;
+        setMailNum(waiting);
+        ShowEmpty(waiting == 0 ? EmptyText : null);
     }
 
     public void setMailNum(int a)

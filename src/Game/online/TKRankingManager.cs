@@ -4,7 +4,7 @@ namespace com.tovikar;
 
 /// <summary>
 /// The ranking: up to 100 rows of the weekly board, or of today's board when switched to it, filled
-/// when the scene starts and on each switch. With no rows it says why: offline (nothing is asked of
+/// when the scene starts, on each switch and every <see cref="refreshSeconds"/> while the lobby is open. With no rows it says why: offline (nothing is asked of
 /// the server), or nobody has scored on the board yet.
 /// </summary>
 public class TKRankingManager : Behaviour
@@ -32,6 +32,10 @@ public class TKRankingManager : Behaviour
     public Image? weeklyTab, todayTab;
     public Color shownTabColor = Color.Hex("#FFB938"), otherTabColor = Color.Hex("#5B4B8A");
 
+    /// <summary>Seconds between two refreshes while the lobby is open, so other players' new scores appear.</summary>
+    public float refreshSeconds = 45f;
+    bool _loading;
+
     protected override void Start()
     {
         _server = TKServerManager.Instance;
@@ -41,6 +45,16 @@ public class TKRankingManager : Behaviour
             return;
         }
         Load();
+        StartCoroutine(RefreshWhileOpen());
+    }
+
+    System.Collections.IEnumerator RefreshWhileOpen()
+    {
+        while (true)
+        {
+            yield return new WaitForSecondsRealtime(refreshSeconds);
+            if (!_loading && _server is { offline: false }) Load();
+        }
     }
 
     /// <summary>The switch's two sides: the week's ranking, and today's board.</summary>
@@ -63,24 +77,52 @@ public class TKRankingManager : Behaviour
         if (todayTab is not null) todayTab.color = today ? shownTabColor : otherTabColor;
         var server = _server!;
         var board = leaderboard;
+        _loading = true;
         OnlineWork.Start<TKRankingManager, List<LeaderBoardData>?>(this, async () => await server.getLeaderboardScore(board),
-            "Ranking", null, (ranking, rows) => { if (ranking.leaderboard == board) ranking.Fill(rows); });
+            "Ranking", null, (ranking, rows) =>
+            {
+                ranking._loading = false;
+                if (ranking.leaderboard == board) ranking.Fill(rows);
+            });
     }
 
+    /// <summary>
+    /// Puts the rows in the board's order. A player already listed keeps their row (a heart sent from
+    /// it stays sent, the picture is not fetched again) and the list keeps where it was scrolled to.
+    /// </summary>
     void Fill(List<LeaderBoardData>? rows)
     {
         if (rows is null || !Alive(rankingField) || recordTemplate is null) return;
+        float scrolled = rankingField.scroll;
+        var listed = new Dictionary<string, ScoreRecord>(StringComparer.Ordinal);
         foreach (var old in rankingField.gameObject.GetComponentsInChildren<ScoreRecord>())
-            if (old.gameObject != rankingField.gameObject) Destroy(old.gameObject);
+        {
+            if (old.gameObject == rankingField.gameObject) continue;
+            // a row of another board (the switch) or a second row of one player is not kept
+            if (old.leaderboard != leaderboard || !listed.TryAdd(old.Id, old)) Drop(old);
+        }
         var me = _server!.currentUserId ?? "";
         foreach (var row in rows)
         {
-            var copy = Instantiate(recordTemplate, rankingField.transform);
-            copy.gameObject.SetActive(true);
-            copy.leaderboard = leaderboard;
-            copy.setRecord(row, me);
+            if (listed.Remove(row.id, out var kept)) kept.transform.SetAsLastSibling();
+            else
+            {
+                kept = Instantiate(recordTemplate, rankingField.transform);
+                kept.gameObject.SetActive(true);
+                kept.leaderboard = leaderboard;
+            }
+            kept.setRecord(row, me);
         }
+        foreach (var gone in listed.Values) Drop(gone);
+        rankingField.scroll = scrolled;
         ShowEmpty(rows.Count == 0 ? leaderboard == TKServerManager.DailyLeaderboard ? EmptyTodayText : EmptyText : null);
+    }
+
+    /// <summary>Out of the layout at once, destroyed at the end of the frame.</summary>
+    static void Drop(ScoreRecord row)
+    {
+        row.gameObject.SetActive(false);
+        Destroy(row.gameObject);
     }
 
     void ShowEmpty(string? text)

@@ -145,6 +145,60 @@ public class GiftTests : OnlineWorld
         Assert.Empty(Mails());
     }
 
+    [Fact]
+    public void Each_single_claim_moves_the_badge_at_once_and_the_last_one_says_the_box_is_empty()
+    {
+        var mail = MailBoxWith(2);
+        Assert.Equal("2", mail.MailNumText!.text);
+
+        Click("ReceiveMailButton");
+        Assert.Equal("1", mail.MailNumText.text); // as the row goes, before the server answers
+        Assert.True(Until(() => Hearts == 1));
+        Assert.Equal("1", mail.MailNumText.text);
+        Assert.False(mail.emptyText!.gameObject.activeSelf);
+
+        Click("ReceiveMailButton");
+        Assert.True(Until(() => Hearts == 2));
+        World.Step(1f / 60f);
+        Assert.Equal(("0", false), (mail.MailNumText.text, mail.MailNumCircle!.gameObject.activeSelf));
+        Assert.True(mail.emptyText.gameObject.activeSelf);
+        Assert.Equal(TKMailPanelController.EmptyText, mail.emptyText.text);
+    }
+
+    [Fact]
+    public void The_open_lobby_shows_another_players_new_score_keeping_its_scroll_and_its_rows()
+    {
+        Player("A", 100);
+        var c = new Nakama.Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
+        for (int i = 0; i < 12; i++) // enough rows to scroll
+        {
+            int n = i;
+            Run(async () => { var s = await c.AuthenticateDeviceAsync($"ranking-other-{n}"); await c.WriteLeaderboardRecordAsync(s, "lb_weekly", 200 + n); return true; });
+        }
+        Player("B", 50);
+        OpenLobby();
+        var ranking = GameObject.FindObjectOfType<TKRankingManager>()!;
+        ranking.refreshSeconds = 1f;
+        Assert.True(Until(() => Rows().Count == 14));
+        var list = ranking.rankingField;
+        World.Step(1f / 60f);
+        list.scroll = 120;
+        var aRow = Rows().Single(r => r.Score!.text == "100");
+
+        var a = Run(async () => await c.AuthenticateDeviceAsync(DeviceIdOf("A")));
+        Run(async () => { await c.WriteLeaderboardRecordAsync(a, "lb_weekly", 9000); return true; });
+        Assert.True(Until(() => Rows().Any(r => r.Score!.text == "9000"), 10), "the new score did not appear while the lobby was open");
+        World.Step(1f / 60f);
+
+        Assert.Equal(120, list.scroll, 0.5f);
+        Assert.Same(aRow, Rows().Single(r => r.Score!.text == "9000")); // the same row, moved up
+        Assert.Equal("1", aRow.Rank!.text);
+        Assert.Equal(14, Rows().Count(r => r.gameObject.activeSelf));
+    }
+
+    string DeviceIdOf(string profile) => File.ReadAllText(Path.Combine(DataFolder(profile), ProtectedFileStore.FileName)) is var t
+        ? JsonDocument.Parse(t).RootElement.GetProperty("device.id").GetString()! : "";
+
     /// <summary>Deletes mails as the same account on another device would.</summary>
     void ClaimElsewhere(IEnumerable<string> ids) => Run(async () =>
     {
