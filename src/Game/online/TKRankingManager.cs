@@ -33,7 +33,7 @@ public class TKRankingManager : Behaviour
     public Color shownTabColor = Color.Hex("#FFB938"), otherTabColor = Color.Hex("#5B4B8A");
 
     /// <summary>Seconds between two refreshes while the lobby is open, so other players' new scores appear.</summary>
-    public float refreshSeconds = 45f;
+    public float refreshSeconds = GameSettings.Current.RankingRefreshSeconds;
     bool _loading;
 
     protected override void Start()

@@ -31,6 +31,10 @@ public sealed class GameSettings
     /// <summary>How long a sign-in in the browser may take before the login counts as failed.</summary>
     public int SocialLoginTimeoutSeconds { get; set; } = 300;
 
+    // the lobby
+    /// <summary>Seconds between two fetches of the ranking while the lobby is open (other players' new scores).</summary>
+    public float RankingRefreshSeconds { get; set; } = 45f;
+
     // the board
     /// <summary>Idle seconds on a settled board before a move is shown; 0 turns hints off for everyone.</summary>
     public float HintDelaySeconds { get; set; } = 5f;

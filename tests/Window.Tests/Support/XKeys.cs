@@ -69,6 +69,29 @@ public static partial class XKeys
         }
     }
 
+    /// <summary>Turns the wheel at (<paramref name="x"/>, <paramref name="y"/>): positive clicks scroll down (X button 5), negative up (4).</summary>
+    public static void Wheel(int x, int y, int clicks, string? displayName = null)
+    {
+        var display = XOpenDisplay(displayName);
+        if (display == IntPtr.Zero) throw new InvalidOperationException($"cannot open the X display {displayName}");
+        try
+        {
+            XTestFakeMotionEvent(display, -1, x, y, 0);
+            XFlush(display);
+            uint button = clicks > 0 ? 5u : 4u;
+            for (int i = 0; i < Math.Abs(clicks); i++)
+            {
+                XTestFakeButtonEvent(display, button, 1, 40);
+                XTestFakeButtonEvent(display, button, 0, 10);
+            }
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 
