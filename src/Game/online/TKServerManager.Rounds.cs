@@ -12,24 +12,34 @@ public partial class TKServerManager
 
     /// <summary>
     /// Asks the server for a round to play ("start_round"): its id and seed. Null when the server
-    /// cannot be asked or does not answer in time; that round is then played offline and unranked.
+    /// cannot be asked or does not answer within <see cref="roundStartWait"/> (a login to renew the
+    /// session included); that round is then played offline and unranked.
     /// </summary>
     public async Task<IssuedRound?> startRoundAsync(string kind = RoundMessages.WeeklyKind)
     {
         if (!mayStartRounds) return null;
         using var wait = new CancellationTokenSource(roundStartWait);
+        var asking = AskForRoundAsync(kind, wait.Token);
+        // The player waits in the lobby meanwhile: a late answer is not waited for.
+        var (round, failure) = await Task.WhenAny(asking, Task.Delay(roundStartWait)) == asking
+            ? await asking
+            : (null, $"no answer within {roundStartWait.TotalSeconds:0} s");
+        if (round is not null) Log.Info($"Round {round.roundId} issued by the server");
+        else Log.Warning("Round not issued (" + failure + "): playing offline, unranked");
+        return round;
+    }
+
+    async Task<(IssuedRound? round, string? failure)> AskForRoundAsync(string kind, CancellationToken ct)
+    {
         try
         {
-            if (!await checkSessionAsync()) throw new InvalidOperationException("no session");
-            var reply = await client.RpcAsync(session!, RoundMessages.StartRoundRpc, RoundMessages.StartRequest(kind), null, wait.Token);
-            var round = RoundMessages.ReadIssued(reply?.Payload) ?? throw new FormatException("the server's round is not readable");
-            Log.Info($"Round {round.roundId} issued by the server");
-            return round;
+            if (!await checkSessionAsync()) return (null, "no session");
+            var reply = await client.RpcAsync(session!, RoundMessages.StartRoundRpc, RoundMessages.StartRequest(kind), null, ct);
+            return RoundMessages.ReadIssued(reply?.Payload) is { } round ? (round, null) : (null, "the server's round is not readable");
         }
         catch (Exception e)
         {
-            Log.Warning("Round not issued (" + OnlineErrors.Describe(e, CurrentToken) + "): playing offline, unranked");
-            return null;
+            return (null, OnlineErrors.Describe(e, CurrentToken));
         }
     }
 

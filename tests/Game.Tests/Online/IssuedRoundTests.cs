@@ -66,6 +66,26 @@ public class IssuedRoundTests : OnlineWorld
     }
 
     [Fact]
+    public void A_round_whose_start_gets_no_answer_in_time_plays_offline_at_the_deadline()
+    {
+        SignIn();
+        _wire.hangs = uri => uri.AbsolutePath == "/v2/rpc/start_round";
+        var wait = TKServerManager.roundStartWait;
+        TKServerManager.roundStartWait = TimeSpan.FromSeconds(1);
+        try
+        {
+            var played = RoundBot.Play(seed: 6, pauses: false, takeExtraSeconds: false);
+
+            Assert.Null(RoundReplay.FromBytes(played.replay).roundId);
+            Assert.Contains("Round not issued (no answer within 1 s): playing offline, unranked", log.texts);
+        }
+        finally
+        {
+            TKServerManager.roundStartWait = wait;
+        }
+    }
+
+    [Fact]
     public async Task A_round_whose_start_cannot_reach_the_server_plays_offline_and_unranked()
     {
         SignIn();
