@@ -16,6 +16,7 @@ public class ScoreManager : TKSingleton<ScoreManager>
     /// <summary>Says which best <see cref="maxScoreText"/> shows: the week's on the server, or this computer's.</summary>
     public Text? maxScoreCaption;
     public const string WeekBestCaption = "BEST THIS WEEK";
+    public const string TodayBestCaption = "YOUR BEST TODAY";
     public const string InstallBestCaption = "BEST ON THIS COMPUTER";
     public Text? AddGemText;
     public Text? AddGoldText;
@@ -50,6 +51,14 @@ public class ScoreManager : TKSingleton<ScoreManager>
         if (AddGemText is not null) AddGemText.text = "+ " + DisplayNumber.Of(RoundReward.Gem(currentScore));
         if (currentScoreText is not null) currentScoreText.text = DisplayNumber.Of(currentScore);
         if (maxScore < currentScore) holder.maxScore = maxScore = currentScore;
+        if (RoundRecorder.lastRoundKind == IssuedRound.DailyKind)
+        {
+            // A round of today's board is set against the day's best, not the week's.
+            long today = TKServerManager.Instance.dailyBoard?.mine?.score ?? 0;
+            if (maxScoreText is not null) maxScoreText.text = DisplayNumber.Of((int)Math.Max(today, currentScore));
+            if (maxScoreCaption is not null) maxScoreCaption.text = TodayBestCaption;
+            return;
+        }
         // The lobby's figure when the server told it; else what this computer has seen.
         var week = TKServerManager.Instance.weeklyBest;
         int best = week is { } w ? Math.Max(w, currentScore) : Math.Max(InstallBest.Get(), maxScore);

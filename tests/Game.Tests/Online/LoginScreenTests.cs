@@ -84,6 +84,12 @@ public class LoginScreenTests : OnlineWorld
             Assert.Equal((TKRankingManager.OfflineText, true), (ranking.emptyText!.text, ranking.emptyText.gameObject.activeSelf));
             Assert.True(ranking.signInButton!.activeSelf);
             Assert.Equal(TKMailPanelController.OfflineText, mail.emptyText!.text);
+            // no server, no daily board: the card says so and its button starts nothing
+            var today = GameObject.FindObjectOfType<TodaysBoardCard>()!;
+            Assert.Equal((TodaysBoardCard.OfflineText, false), (today.bestText!.text, today.playButton!.interactable));
+            OnEngine(() => UiInput.ClickButton(TodaysBoardView.PlayButtonName));
+            World.RunFrames(2);
+            Assert.Equal(LobbyScene.Name, Active);
             OnEngine(() => ScoreManager.Instance.setCurrentScore(700)); // a round ends
             Assert.Null(TKServerManager.Instance.weeklyBest);
             World.RunFor(1f);

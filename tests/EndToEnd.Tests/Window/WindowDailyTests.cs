@@ -1,0 +1,111 @@
+using Gemfall.Server;
+
+namespace Gemfall.EndToEnd.Tests;
+
+/// <summary>
+/// Today's board in the real window: two players of one server play the day's board, meet the same
+/// starting board, are both ranked on "lb_daily" and each watches the other's round; the weekly
+/// board is left as it was. The screenshots are kept in the test output's artifacts/daily folder.
+/// </summary>
+public sealed class WindowDailyTests : IAsyncLifetime
+{
+    readonly string _root = Directory.CreateTempSubdirectory("gemfall-window-daily-").FullName;
+    readonly string _artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts", "daily");
+    ServerHost _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        // Scores checked by their replays and bound to issued rounds, as a server starts by default.
+        _server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = Path.Combine(_root, "server") });
+        if (Directory.Exists(_artifacts)) Directory.Delete(_artifacts, true);
+        Directory.CreateDirectory(_artifacts);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    static string Script(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "scripts", "daily", name);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("no scripts/daily/" + name + " above " + AppContext.BaseDirectory);
+    }
+
+    async Task<WindowRun> Play(string player, string script)
+    {
+        var path = Script(script);
+        var run = await new WindowRun(Path.Combine(_root, player), Path.Combine(_root, "run-" + Path.GetFileNameWithoutExtension(script)))
+            .StartAsync("--script", path, "--set", "AdsFillRate=0",
+                "--set", "ServerPort=" + _server.Port,
+                "--set", "SocialGraphUrl=" + _server.SocialBaseAddress!.AbsoluteUri,
+                "--set", "SocialDialogUrl=" + _server.SocialBaseAddress!.AbsoluteUri);
+        File.WriteAllText(Path.Combine(_artifacts, Path.GetFileNameWithoutExtension(script) + ".log.txt"), run.log);
+        Assert.True(run.exitCode == 0, $"{script}: exit code {run.exitCode}; {run.stderr}");
+        Assert.DoesNotContain("could not click", run.log);
+        foreach (var shot in WindowRun.ScreenshotsOf(path))
+        {
+            var file = Path.Combine(run.folder, shot);
+            Assert.True(File.Exists(file), $"{script}: no screenshot {shot}; log:\n{run.log}");
+            File.Copy(file, Path.Combine(_artifacts, shot), overwrite: true);
+            Assert.True(Png.Load(file).DistinctColours() > 50, $"{script}: {shot} is nearly blank");
+        }
+        return run;
+    }
+
+    /// <summary>
+    /// The share of the board's pixels that differ between two pictures of it, leaving out the
+    /// countdown's disc in its middle (the two rounds' countdowns need not stand at the same instant).
+    /// </summary>
+    static double BoardDifference(Png a, Png b)
+    {
+        const int left = 360, top = 90, right = 920, bottom = 640, cx = 640, cy = 360, disc = 150;
+        int differing = 0, compared = 0;
+        for (int y = top; y < bottom; y++)
+        for (int x = left; x < right; x++)
+        {
+            if ((x - cx) * (x - cx) + (y - cy) * (y - cy) < disc * disc) continue;
+            compared++;
+            var (p, q) = (a[x, y], b[x, y]);
+            if (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b) > 0) differing++;
+        }
+        return (double)differing / compared;
+    }
+
+    [SkippableFact]
+    public async Task Two_players_meet_the_same_board_are_ranked_today_and_watch_each_other()
+    {
+        Skip.If(XDisplay.unavailableReason is not null, XDisplay.unavailableReason);
+        var client = new Nakama.Client("http", "127.0.0.1", _server.Port, _server.Options.ServerKey);
+        var onlooker = await client.AuthenticateDeviceAsync("window-daily-onlooker");
+
+        var a = await Play("A", "a-plays.script");
+        var b = await Play("B", "b-watches-and-plays.script");
+        var aAgain = await Play("A", "a-watches.script");
+
+        // Both rounds were today's board: issued as daily rounds, the same seed, and the same starting board on screen.
+        Assert.Matches(@"Round [0-9a-f]{32} issued by the server", a.log);
+        Assert.Matches(@"Round [0-9a-f]{32} issued by the server", b.log);
+        var difference = BoardDifference(Png.Load(Path.Combine(_artifacts, "d-a-countdown.png")), Png.Load(Path.Combine(_artifacts, "d-b-countdown.png")));
+        File.WriteAllText(Path.Combine(_artifacts, "board-difference.txt"), $"{difference:P3} of the board's pixels differ outside the countdown\n");
+        Assert.True(difference == 0, $"{difference:P3} of the starting board's pixels differ between the two players");
+
+        // Both ranked on today's board, B (who moved) above A (who did not); the week untouched.
+        var today = (await client.ListLeaderboardRecordsAsync(onlooker, "lb_daily", limit: 10)).Records.ToList();
+        Assert.Equal(2, today.Count);
+        Assert.True(long.Parse(today[0].Score) > long.Parse(today[1].Score), $"B's round did not rank above A's: {today[0].Score}, {today[1].Score}");
+        Assert.Empty((await client.ListLeaderboardRecordsAsync(onlooker, "lb_weekly", limit: 10)).Records);
+        var (bName, aName) = (today[0].Username, today[1].Username);
+
+        // Each watched the other's round from the Today ranking; B also watched the day's best from the result screen.
+        Assert.Contains("Watching the replay of " + aName, b.log);
+        Assert.Contains("Watching the replay of " + bName, b.log);
+        Assert.Contains("Watching the replay of " + bName, aAgain.log);
+        Assert.Matches(@"Replay over at frame (\d+) of \1\b", aAgain.log);
+    }
+}
