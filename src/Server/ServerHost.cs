@@ -77,6 +77,8 @@ public sealed class ServerHost : IAsyncDisposable
                 graph = new Uri(graph.AbsoluteUri + "/");
             }
             api = GameApi.Build(options, store, secret, graph);
+            // In the background: until it is loaded, ranks are counted in the database.
+            api.Services.GetRequiredService<LeaderboardService>().PreloadRanks();
             // Scores are taken only once every checking worker holds its copy of the rules, so that the first
             // writes do not wait on a worker still loading them (and time out on a loaded machine).
             if (api.Services.GetService<Gemfall.Server.Core.Replays.ReplayVerifier>() is { } verifier) await verifier.Ready.WaitAsync(ct);

@@ -105,7 +105,9 @@ public class RankIndexTests
         var indexes = new RankIndexes((_, _, _) =>
         {
             Interlocked.Increment(ref loads);
-            return Task.FromResult<IReadOnlyList<RankKey>?>(stored.Order().ToList());
+            var keys = new RankIndexBuilder();
+            foreach (var key in stored.Order()) keys.Add(key);
+            return Task.FromResult<RankIndexBuilder?>(keys);
         }, TimeSpan.Zero);
         Assert.Equal(1, (await indexes.GetAsync("lb", 1, CancellationToken.None))!.Count);
         stored.Add(new RankKey(20, 0, 2, 2));
@@ -121,5 +123,50 @@ public class RankIndexTests
 
         Assert.Equal(new RankKey(20, 0, 2, 2), index.KeyAt(0));
         Assert.True(loads >= 2);
+    }
+
+    [Fact]
+    public async Task While_a_period_loads_it_is_not_ready_and_writes_made_meanwhile_are_in_it_once_loaded()
+    {
+        var gate = new TaskCompletionSource();
+        var indexes = new RankIndexes(async (_, _, _) =>
+        {
+            await gate.Task;
+            var keys = new RankIndexBuilder();
+            keys.Add(new RankKey(30, 0, 1, 1));
+            keys.Add(new RankKey(20, 0, 2, 2));
+            return keys;
+        });
+        indexes.Preload("lb", 1);
+        Assert.Null(indexes.Ready("lb", 1));
+        indexes.Apply("lb", 1, RankKey.FormatOwner(2), 40, 0, 3); // an improvement the load does not see
+        indexes.Apply("lb", 1, RankKey.FormatOwner(3), 25, 0, 4); // a newcomer
+        Assert.Null(indexes.Ready("lb", 1));
+
+        gate.SetResult();
+        var index = (await indexes.GetAsync("lb", 1, CancellationToken.None))!;
+
+        Assert.Same(index, indexes.Ready("lb", 1));
+        Assert.Equal([2, 1, 3], Enumerable.Range(0, 3).Select(i => (int)index.KeyAt(i)!.Value.Owner));
+        Assert.Equal((0, new RankKey(40, 0, 3, 2), 3L), index.WindowAround(2, 2));
+        Assert.Equal((1, new RankKey(30, 0, 1, 1), 3L), index.WindowAround(3, 2)); // the last slides the window back
+        Assert.Null(index.WindowAround(9, 2));
+    }
+
+    [Fact]
+    public void A_large_period_takes_at_most_64_bytes_a_record_loaded_and_after_writes()
+    {
+        const int records = 200_000;
+        var random = new Random(3);
+        var index = new RankIndex();
+        var keys = Enumerable.Range(0, records).Select(i => new RankKey(random.Next(0, 1_000_000), 0, i, ((UInt128)(ulong)random.NextInt64() << 64) | (ulong)i)).Order().ToList();
+        index.Load(keys);
+        Assert.True(index.Bytes <= 64L * records, $"{index.Bytes / (double)records:F1} bytes a record once loaded");
+
+        // A tenth of the players improve and as many arrive: blocks split, columns and the owner table grow.
+        foreach (var key in keys.Where((_, i) => i % 10 == 0)) index.Apply(key with { Score = key.Score + 1 });
+        for (var i = 0; i < records / 10; i++) index.Apply(new RankKey(random.Next(0, 1_000_000), 0, records + i, (UInt128)(ulong)random.NextInt64() << 64));
+        Assert.Equal(records + records / 10, index.Count);
+        Assert.True(index.Bytes <= 64L * index.Count, $"{index.Bytes / (double)index.Count:F1} bytes a record after the writes");
     }
 }

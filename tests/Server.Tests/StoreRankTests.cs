@@ -85,6 +85,27 @@ public class StoreRankTests
     }
 
     [SkippableFact]
+    public async Task Around_an_owner_the_index_gives_the_window_the_rank_order_does()
+    {
+        await using var database = await TestDatabase.CreateAsync(Backend);
+        await using var store = await OpenAsync(database);
+        var expected = Expected(await WriteAsync(store, 900, 2_000, 1_000));
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        while (await store.ListAroundOwnerAsync(Board, Period, expected[0].Owner, 1, limit.Token) is null) await Task.Delay(10, limit.Token);
+
+        foreach (var at in new[] { 0, 1, 2, 450, expected.Count - 2, expected.Count - 1 })
+        foreach (var take in new[] { 1, 4, 10 })
+        {
+            var window = (await store.ListAroundOwnerAsync(Board, Period, expected[at].Owner, take, CancellationToken.None))!;
+            var start = Math.Max(0, Math.Min(at - (take - 1) / 2, expected.Count - take));
+            Assert.Equal((start, expected.Count), (window.Offset, window.Total));
+            Assert.Equal(expected.Skip(start).Take(take + 1).Select((e, i) => (e.Owner, e.Score, (long)start + i + 1)), window.Rows.Select(r => (r.OwnerId, r.Score, r.Rank)));
+        }
+        // An owner the index does not hold is left to the database.
+        Assert.Null(await store.ListAroundOwnerAsync(Board, Period, Guid.NewGuid().ToString("D"), 3, CancellationToken.None));
+    }
+
+    [SkippableFact]
     public async Task Ranks_pages_and_counts_agree_with_the_rank_order_while_writing_and_after_a_restart()
     {
         await using var database = await TestDatabase.CreateAsync(Backend);

@@ -83,14 +83,17 @@ public sealed class BenchServer : IAsyncDisposable
     public static ServerOptions VerifyWorkersFromEnvironment(ServerOptions options) =>
         int.TryParse(Environment.GetEnvironmentVariable("GEMFALL_VERIFY_WORKERS"), out var n) && n > 0 ? options with { VerifyWorkers = n } : options;
 
-    public async Task<(string UserId, string Token)> AuthenticateAsync(string deviceId)
+    public Task<(string UserId, string Token)> AuthenticateAsync(string deviceId) => AuthenticateAsync(Http, deviceId);
+
+    /// <summary>A device login through <paramref name="http"/>, creating the account the first time.</summary>
+    public static async Task<(string UserId, string Token)> AuthenticateAsync(HttpClient http, string deviceId)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/v2/account/authenticate/device?create=true")
         {
             Content = new StringContent($"{{\"id\":\"{deviceId}\"}}", Encoding.UTF8, "application/json"),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Basic", Convert.ToBase64String(Encoding.UTF8.GetBytes(ServerOptions.DefaultServerKey + ":")));
-        using var response = await Http.SendAsync(request);
+        using var response = await http.SendAsync(request);
         response.EnsureSuccessStatusCode();
         var token = JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("token").GetString()!;
         var payload = token.Split('.')[1].Replace('-', '+').Replace('_', '/');

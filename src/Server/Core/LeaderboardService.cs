@@ -12,6 +12,16 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
     /// <summary>The latest week end that can still be named: a week later would pass the calendar's last day.</summary>
     public static readonly long MaxExpiry = DateTimeOffset.MaxValue.AddDays(-8).ToUnixTimeSeconds();
 
+    /// <summary>Starts loading the rank index of each board's current period, so that a start does not make the first callers wait for it.</summary>
+    public void PreloadRanks()
+    {
+        foreach (var id in new[] { LeaderboardCatalog.Weekly, LeaderboardCatalog.Daily })
+        {
+            var board = LeaderboardCatalog.Get(id);
+            store.PreloadRanks(board.Id, Period(board, null));
+        }
+    }
+
     public Task<LeaderboardRow> WriteAsync(string leaderboardId, string ownerId, string username, long score, long subscore, string? metadata, CancellationToken ct) =>
         WriteAsync(leaderboardId, ownerId, username, score, subscore, metadata, replay: null, roundId: null, ct);
 
@@ -66,6 +76,10 @@ public sealed class LeaderboardService(IGameStore store, TimeProvider clock)
                 await store.CountLeaderboardAsync(board.Id, cursorPeriod, ct));
         }
 
+        if (await store.ListAroundOwnerAsync(board.Id, period, owner, take, ct) is { } window)
+            return Page(window.Rows, [], period, window.Offset, take, window.Total);
+
+        // The period's rank index is still loading (or misses the owner): counted in the database.
         var own = await store.GetOwnerRecordsAsync(board.Id, period, [owner], ct);
         var total = await store.CountLeaderboardAsync(board.Id, period, ct);
         if (own.Count == 0) return new LeaderboardPage([], [], null, null, total);

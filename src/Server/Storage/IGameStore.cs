@@ -59,6 +59,16 @@ public interface IGameStore : IAsyncDisposable
     /// <summary>Records the round's end unless one was recorded already; the round as it then stands, or null when the owner has no round of that id.</summary>
     Task<IssuedRoundRow?> FinishRoundAsync(string roundId, string ownerId, long finishedAt, long score, string digest, CancellationToken ct);
 
+    /// <summary>Starts loading the period's rank index in the background (the server answers from the database meanwhile).</summary>
+    void PreloadRanks(string leaderboardId, long expiryTime);
+
+    /// <summary>
+    /// The <paramref name="take"/> records around the owner (centred on them, slid back near the bottom) and one more
+    /// when there is one, from the rank index and one query; null when the index is not loaded yet or does not hold
+    /// the owner: the caller then asks the database.
+    /// </summary>
+    Task<OwnerWindow?> ListAroundOwnerAsync(string leaderboardId, long expiryTime, string ownerId, int take, CancellationToken ct);
+
     Task InsertNotificationAsync(NotificationRow notification, CancellationToken ct);
 
     /// <summary>The user's notifications after the (time, id) position, oldest first.</summary>

@@ -146,6 +146,11 @@ public sealed class MeasuredGameStore : IGameStore
     public Task<long> CountLeaderboardAsync(string leaderboardId, long expiryTime, CancellationToken ct) =>
         Timed("count_leaderboard", Stopwatch.GetTimestamp(), Inner.CountLeaderboardAsync(leaderboardId, expiryTime, ct));
 
+    public void PreloadRanks(string leaderboardId, long expiryTime) => Inner.PreloadRanks(leaderboardId, expiryTime);
+
+    public Task<OwnerWindow?> ListAroundOwnerAsync(string leaderboardId, long expiryTime, string ownerId, int take, CancellationToken ct) =>
+        Timed("list_around_owner", Stopwatch.GetTimestamp(), Inner.ListAroundOwnerAsync(leaderboardId, expiryTime, ownerId, take, ct));
+
     public Task InsertNotificationAsync(NotificationRow notification, CancellationToken ct) => Timed("insert_notification", Stopwatch.GetTimestamp(), Inner.InsertNotificationAsync(notification, ct));
 
     public Task<IReadOnlyList<NotificationRow>> ListNotificationsAsync(string userId, long afterTime, string afterId, int limit, CancellationToken ct) =>

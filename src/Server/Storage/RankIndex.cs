@@ -2,9 +2,11 @@ namespace Gemfall.Server.Storage;
 
 /// <summary>
 /// The rank order of one leaderboard period in memory, so that a rank, a count or the record at a position costs a
-/// binary search instead of a scan of the week. Keys live in sorted blocks of at most <see cref="BlockSize"/>: finding
-/// a key is a binary search over the blocks and one inside a block, counting what is ahead adds the block sizes before
-/// it (a thousand additions at a million records), and a write moves at most one block's worth of keys.
+/// binary search instead of a scan of the week. The keys themselves sit once in <see cref="RankColumns"/> (40 bytes
+/// each); the order is kept as their numbers (4 bytes each) in sorted blocks of at most <see cref="BlockSize"/>, and
+/// an owner's number is found through <see cref="OwnerSlots"/>: about 54 bytes a record in all at a million. Finding
+/// a key is a binary search over the blocks and one inside a block, counting what is ahead adds the block sizes
+/// before it (a thousand additions at a million records), and a write moves at most one block's worth of numbers.
 /// Best scores only improve, so applying a record's key keeps the better of the known and the new one: updates may
 /// arrive twice or out of order (from other processes, or while the index is loading) and still converge.
 /// </summary>
@@ -14,15 +16,31 @@ public sealed class RankIndex
 
     private readonly Lock _gate = new();
     private readonly List<Block> _blocks = [];
-    private readonly Dictionary<UInt128, RankKey> _byOwner = [];
+    private RankColumns _keys = new();
+    private OwnerSlots _owners = new();
     private List<RankKey>? _pending = [];
 
     /// <summary>Set when a record could not be held (an owner id that is not a UUID); the store then asks the database.</summary>
     public bool Broken { get; private set; }
 
+    /// <summary>True once the load has been applied; until then the store answers from the database.</summary>
+    public bool Loaded
+    {
+        get { lock (_gate) return _pending is null; }
+    }
+
     public int Count
     {
-        get { lock (_gate) return _byOwner.Count; }
+        get { lock (_gate) return _keys.Count; }
+    }
+
+    /// <summary>The bytes of the arrays the index holds (keys, order, owner table), for measuring its layout.</summary>
+    public long Bytes
+    {
+        get
+        {
+            lock (_gate) return _keys.Bytes + _owners.Bytes + (long)_blocks.Count * BlockSize * sizeof(int);
+        }
     }
 
     /// <summary>Applies a record's key; while the index is loading the key waits and is applied after the load.</summary>
@@ -41,31 +59,35 @@ public sealed class RankIndex
     }
 
     /// <summary>Fills the index from keys in rank order (one owner each), then applies what arrived meanwhile.</summary>
-    public void Load(IReadOnlyList<RankKey> sorted)
+    public void Load(IEnumerable<RankKey> sorted)
     {
+        var builder = new RankIndexBuilder();
+        foreach (var key in sorted) builder.Add(key);
+        Load(builder);
+    }
+
+    /// <summary>Takes the keys a load gathered (one owner each), then applies what arrived meanwhile.</summary>
+    public void Load(RankIndexBuilder loaded)
+    {
+        var keys = loaded.Keys;
+        var order = loaded.InRankOrder();
+        var owners = new OwnerSlots(keys.Count);
+        for (var id = 0; id < keys.Count; id++) owners.Add(id, keys);
         // Three quarters full, so that the first writes after a load rarely split a block.
         const int fill = BlockSize * 3 / 4;
-        var blocks = new List<Block>(sorted.Count / fill + 1);
-        var byOwner = new Dictionary<UInt128, RankKey>(sorted.Count);
-        for (var start = 0; start < sorted.Count; start += fill)
+        var blocks = new List<Block>(order.Length / fill + 1);
+        for (var start = 0; start < order.Length; start += fill)
         {
-            var block = new Block();
-            var count = Math.Min(fill, sorted.Count - start);
-            for (var i = 0; i < count; i++)
-            {
-                var key = sorted[start + i];
-                block.Keys[i] = key;
-                byOwner[key.Owner] = key;
-            }
-            block.Count = count;
+            var block = new Block { Count = Math.Min(fill, order.Length - start) };
+            Array.Copy(order, start, block.Ids, 0, block.Count);
             blocks.Add(block);
         }
         lock (_gate)
         {
+            _keys = keys;
+            _owners = owners;
             _blocks.Clear();
             _blocks.AddRange(blocks);
-            _byOwner.Clear();
-            foreach (var (owner, key) in byOwner) _byOwner[owner] = key;
             var pending = _pending ?? [];
             _pending = null;
             foreach (var key in pending) ApplyLoaded(key);
@@ -75,78 +97,110 @@ public sealed class RankIndex
     /// <summary>How many records rank ahead of <paramref name="key"/>; its rank is one more.</summary>
     public long CountAhead(RankKey key)
     {
-        lock (_gate)
-        {
-            var b = BlockFor(key);
-            long ahead = 0;
-            for (var i = 0; i < b; i++) ahead += _blocks[i].Count;
-            if (b < _blocks.Count) ahead += Position(_blocks[b], key);
-            return ahead;
-        }
+        lock (_gate) return Ahead(key);
     }
 
     /// <summary>The key at a position in rank order (0 = first), or null past the end.</summary>
     public RankKey? KeyAt(long position)
     {
-        lock (_gate)
-        {
-            if (position < 0) return null;
-            foreach (var block in _blocks)
-            {
-                if (position < block.Count) return block.Keys[position];
-                position -= block.Count;
-            }
-            return null;
-        }
+        lock (_gate) return At(position);
     }
 
     public bool TryGetOwner(UInt128 owner, out RankKey key)
     {
-        lock (_gate) return _byOwner.TryGetValue(owner, out key);
+        lock (_gate)
+        {
+            var id = _owners.Find(owner, _keys);
+            key = id < 0 ? default : _keys.Get(id);
+            return id >= 0;
+        }
+    }
+
+    /// <summary>
+    /// The window of <paramref name="take"/> records around an owner, centred on them and slid back near the bottom,
+    /// read at one moment: where it starts, the key there, and the count of records. Null when the owner has no record in the index.
+    /// </summary>
+    public (int Start, RankKey From, long Total)? WindowAround(UInt128 owner, int take)
+    {
+        lock (_gate)
+        {
+            var id = _owners.Find(owner, _keys);
+            if (id < 0) return null;
+            var start = Math.Max(0, Ahead(_keys.Get(id)) - (take - 1) / 2);
+            if (start + take > _keys.Count) start = Math.Max(0, _keys.Count - take);
+            return ((int)start, At(start)!.Value, _keys.Count);
+        }
+    }
+
+    private long Ahead(RankKey key)
+    {
+        var b = BlockFor(key);
+        long ahead = 0;
+        for (var i = 0; i < b; i++) ahead += _blocks[i].Count;
+        if (b < _blocks.Count) ahead += Position(_blocks[b], key);
+        return ahead;
+    }
+
+    private RankKey? At(long position)
+    {
+        if (position < 0) return null;
+        foreach (var block in _blocks)
+        {
+            if (position < block.Count) return _keys.Get(block.Ids[position]);
+            position -= block.Count;
+        }
+        return null;
     }
 
     private void ApplyLoaded(RankKey key)
     {
-        if (_byOwner.TryGetValue(key.Owner, out var known))
+        var id = _owners.Find(key.Owner, _keys);
+        if (id < 0)
         {
-            if (key.CompareTo(known) >= 0) return;
-            Remove(known);
+            id = _keys.Add(key);
+            _owners.Add(id, _keys);
         }
-        Insert(key);
-        _byOwner[key.Owner] = key;
+        else
+        {
+            if (key.CompareTo(_keys.Get(id)) >= 0) return;
+            Remove(_keys.Get(id));
+            _keys.Set(id, key);
+        }
+        Insert(id, key);
     }
 
-    private void Insert(RankKey key)
+    private void Insert(int id, RankKey key)
     {
         if (_blocks.Count == 0)
         {
             var first = new Block { Count = 1 };
-            first.Keys[0] = key;
+            first.Ids[0] = id;
             _blocks.Add(first);
             return;
         }
         var b = Math.Min(BlockFor(key), _blocks.Count - 1);
         var block = _blocks[b];
         var at = Position(block, key);
-        Array.Copy(block.Keys, at, block.Keys, at + 1, block.Count - at);
-        block.Keys[at] = key;
+        Array.Copy(block.Ids, at, block.Ids, at + 1, block.Count - at);
+        block.Ids[at] = id;
         block.Count++;
         if (block.Count < BlockSize) return;
         var half = block.Count / 2;
         var upper = new Block { Count = block.Count - half };
-        Array.Copy(block.Keys, half, upper.Keys, 0, upper.Count);
+        Array.Copy(block.Ids, half, upper.Ids, 0, upper.Count);
         block.Count = half;
         _blocks.Insert(b + 1, upper);
     }
 
+    /// <summary>Takes out the number held at <paramref name="key"/>'s place (the key as the columns hold it now).</summary>
     private void Remove(RankKey key)
     {
         var b = BlockFor(key);
         if (b >= _blocks.Count) return;
         var block = _blocks[b];
-        var at = Array.BinarySearch(block.Keys, 0, block.Count, key);
-        if (at < 0) return;
-        Array.Copy(block.Keys, at + 1, block.Keys, at, block.Count - at - 1);
+        var at = Position(block, key);
+        if (at >= block.Count || _keys.Compare(key, block.Ids[at]) != 0) return;
+        Array.Copy(block.Ids, at + 1, block.Ids, at, block.Count - at - 1);
         block.Count--;
         if (block.Count == 0) _blocks.RemoveAt(b);
     }
@@ -159,21 +213,28 @@ public sealed class RankIndex
         {
             var mid = (low + high) >>> 1;
             var last = _blocks[mid];
-            if (last.Keys[last.Count - 1].CompareTo(key) < 0) low = mid + 1;
+            if (_keys.Compare(key, last.Ids[last.Count - 1]) > 0) low = mid + 1;
             else high = mid;
         }
         return low;
     }
 
-    private static int Position(Block block, RankKey key)
+    /// <summary>The first place in the block whose key is not ahead of <paramref name="key"/>.</summary>
+    private int Position(Block block, RankKey key)
     {
-        var at = Array.BinarySearch(block.Keys, 0, block.Count, key);
-        return at >= 0 ? at : ~at;
+        int low = 0, high = block.Count;
+        while (low < high)
+        {
+            var mid = (low + high) >>> 1;
+            if (_keys.Compare(key, block.Ids[mid]) > 0) low = mid + 1;
+            else high = mid;
+        }
+        return low;
     }
 
     private sealed class Block
     {
-        public readonly RankKey[] Keys = new RankKey[BlockSize];
+        public readonly int[] Ids = new int[BlockSize];
         public int Count;
     }
 }

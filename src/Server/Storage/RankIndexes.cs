@@ -3,12 +3,14 @@ using System.Diagnostics;
 namespace Gemfall.Server.Storage;
 
 /// <summary>
-/// The rank indexes of the leaderboard periods in use, each loaded from the database on first use. Only a few periods
+/// The rank indexes of the leaderboard periods in use, each loaded from the database in the background on first use
+/// (the current week's at start); until a load is done the store answers from the database. Only a few periods
 /// are kept (the current week and the ones looked at lately); the others load again when asked for. With a
 /// <paramref name="maxAge"/>, an index older than that is loaded again in the background while the old one keeps
 /// answering: what another process failed to announce (it died between its commit and its notification) heals then.
+/// The load hands back the period's keys, or null when one of them cannot be held.
 /// </summary>
-internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IReadOnlyList<RankKey>?>> load, TimeSpan? maxAge = null)
+internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<RankIndexBuilder?>> load, TimeSpan? maxAge = null)
 {
     private const int MaxPeriods = 4;
 
@@ -21,6 +23,20 @@ internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IRe
 
     /// <summary>The period's index once loaded, or null when it cannot hold this period's records.</summary>
     public async Task<RankIndex?> GetAsync(string leaderboardId, long expiryTime, CancellationToken ct)
+    {
+        if (Use(leaderboardId, expiryTime) is not { } entry) return null;
+        await entry.Ready.WaitAsync(ct);
+        return entry.Index.Broken ? null : entry.Index;
+    }
+
+    /// <summary>The period's index if it is loaded now, else null (and its load is under way): the caller asks the database meanwhile.</summary>
+    public RankIndex? Ready(string leaderboardId, long expiryTime) =>
+        Use(leaderboardId, expiryTime) is { Ready.IsCompletedSuccessfully: true, Index: { Broken: false } index } ? index : null;
+
+    /// <summary>Starts loading the period's index in the background, if it is not in memory already.</summary>
+    public void Preload(string leaderboardId, long expiryTime) => Use(leaderboardId, expiryTime);
+
+    private Entry? Use(string leaderboardId, long expiryTime)
     {
         if (!Enabled) return null;
         var key = (leaderboardId, expiryTime);
@@ -53,8 +69,7 @@ internal sealed class RankIndexes(Func<string, long, CancellationToken, Task<IRe
                 }, TaskScheduler.Default);
             }
         }
-        await entry.Ready.WaitAsync(ct);
-        return entry.Index.Broken ? null : entry.Index;
+        return entry;
     }
 
     /// <summary>Applies a committed record to its period's index, if that index is in memory.</summary>

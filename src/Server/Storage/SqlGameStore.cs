@@ -249,19 +249,8 @@ public abstract partial class SqlGameStore : IGameStore
 
     private async Task<IReadOnlyList<LeaderboardRow>> ReadLeaderboardAsync(string leaderboardId, long expiryTime, int offset, int limit, CancellationToken ct)
     {
-        if (offset > 0 && await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index)
-        {
-            // From the record at the offset onwards, along the rank index of the table: no rows skipped one by one.
-            if (index.KeyAt(offset) is not { } from) return [];
-            return await QueryRecordsAsync(
-                $"""
-                SELECT {RecordColumns} FROM leaderboard_records
-                WHERE leaderboard_id = @lb AND expiry_time = @exp AND score <= @s
-                  AND (score < @s OR subscore < @ss OR (subscore = @ss AND (update_time > @t OR (update_time = @t AND owner_id >= @o))))
-                ORDER BY {RankOrder} LIMIT @limit
-                """,
-                offset, ct, ("lb", leaderboardId), ("exp", expiryTime), ("s", from.Score), ("ss", from.Subscore), ("t", from.UpdateTime), ("o", from.OwnerId), ("limit", limit));
-        }
+        if (offset > 0 && Ranks.Ready(leaderboardId, expiryTime) is { } index)
+            return index.KeyAt(offset) is { } from ? await ReadFromKeyAsync(leaderboardId, expiryTime, from, offset, limit, ct) : [];
         if (offset == 0 && RankIndexEnabled)
         {
             if (TopPages.TryGet(leaderboardId, expiryTime, limit) is { } cached) return await cached;
@@ -285,6 +274,17 @@ public abstract partial class SqlGameStore : IGameStore
             offset, ct, ("lb", leaderboardId), ("exp", expiryTime), ("limit", limit), ("offset", offset));
     }
 
+    /// <summary>From the record at <paramref name="from"/> (at <paramref name="offset"/>) onwards, along the rank index of the table: no rows skipped one by one.</summary>
+    private Task<IReadOnlyList<LeaderboardRow>> ReadFromKeyAsync(string leaderboardId, long expiryTime, RankKey from, int offset, int limit, CancellationToken ct) =>
+        QueryRecordsAsync(
+            $"""
+            SELECT {RecordColumns} FROM leaderboard_records
+            WHERE leaderboard_id = @lb AND expiry_time = @exp AND score <= @s
+              AND (score < @s OR subscore < @ss OR (subscore = @ss AND (update_time > @t OR (update_time = @t AND owner_id >= @o))))
+            ORDER BY {RankOrder} LIMIT @limit
+            """,
+            offset, ct, ("lb", leaderboardId), ("exp", expiryTime), ("s", from.Score), ("ss", from.Subscore), ("t", from.UpdateTime), ("o", from.OwnerId), ("limit", limit));
+
     private static readonly Task<IReadOnlyList<LeaderboardRow>> NoRecords = Task.FromResult<IReadOnlyList<LeaderboardRow>>([]);
 
     public Task<IReadOnlyList<LeaderboardRow>> GetOwnerRecordsAsync(string leaderboardId, long expiryTime, IReadOnlyCollection<string> ownerIds, CancellationToken ct) =>
@@ -295,7 +295,7 @@ public abstract partial class SqlGameStore : IGameStore
         var parameters = new List<(string, object?)> { ("lb", leaderboardId), ("exp", expiryTime) };
         var conditions = new List<string>();
         AddInCondition("r.owner_id", ownerIds, "o", conditions, parameters);
-        if (await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index)
+        if (Ranks.Ready(leaderboardId, expiryTime) is { } index)
         {
             var rows = await QueryRecordsAsync(
                 $"SELECT {Prefixed("r.", RecordColumns)} FROM leaderboard_records r WHERE r.leaderboard_id = @lb AND r.expiry_time = @exp AND {conditions[0]}",
@@ -331,32 +331,27 @@ public abstract partial class SqlGameStore : IGameStore
 
     public async Task<long> CountLeaderboardAsync(string leaderboardId, long expiryTime, CancellationToken ct)
     {
-        if (await Ranks.GetAsync(leaderboardId, expiryTime, ct) is { } index) return index.Count;
+        if (Ranks.Ready(leaderboardId, expiryTime) is { } index) return index.Count;
         await using var connection = await OpenAsync(ct);
         return Convert.ToInt64(await ScalarAsync(connection, null,
             "SELECT COUNT(*) FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp", ct,
             ("lb", leaderboardId), ("exp", expiryTime)));
     }
 
-    /// <summary>Every key of one period in rank order, or null when an owner id cannot be held by the index.</summary>
-    private async Task<IReadOnlyList<RankKey>?> LoadRankKeysAsync(string leaderboardId, long expiryTime, CancellationToken ct)
+    /// <summary>Every key of one period, read in rank order, or null when an owner id cannot be held by the index.</summary>
+    private async Task<RankIndexBuilder?> LoadRankKeysAsync(string leaderboardId, long expiryTime, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null,
             $"SELECT owner_id, score, subscore, update_time FROM leaderboard_records WHERE leaderboard_id = @lb AND expiry_time = @exp ORDER BY {RankOrder}",
             ("lb", leaderboardId), ("exp", expiryTime));
         await using var reader = await command.ExecuteReaderAsync(ct);
-        var keys = new List<RankKey>();
-        var sorted = true;
+        var keys = new RankIndexBuilder();
         while (await reader.ReadAsync(ct))
         {
             if (!RankKey.TryParseOwner(reader.GetString(0), out var owner)) return null;
-            var key = new RankKey(reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), owner);
-            // A database collation may order the owner text differently from its bytes; the index needs byte order.
-            if (keys.Count > 0 && keys[^1].CompareTo(key) >= 0) sorted = false;
-            keys.Add(key);
+            keys.Add(new RankKey(reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), owner));
         }
-        if (!sorted) keys.Sort();
         return keys;
     }
 
