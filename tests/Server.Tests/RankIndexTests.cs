@@ -148,8 +148,13 @@ public class RankIndexTests
 
         Assert.Same(index, indexes.Ready("lb", 1));
         Assert.Equal([2, 1, 3], Enumerable.Range(0, 3).Select(i => (int)index.KeyAt(i)!.Value.Owner));
-        Assert.Equal((0, new RankKey(40, 0, 3, 2), 3L), index.WindowAround(2, 2));
-        Assert.Equal((1, new RankKey(30, 0, 1, 1), 3L), index.WindowAround(3, 2)); // the last slides the window back
+        // A window's keys, and one more when there is one.
+        var top = index.WindowAround(2, 2)!.Value;
+        Assert.Equal((0, 3L), (top.Start, top.Total));
+        Assert.Equal([new RankKey(40, 0, 3, 2), new RankKey(30, 0, 1, 1), new RankKey(25, 0, 4, 3)], top.Keys);
+        var last = index.WindowAround(3, 2)!.Value; // the last slides the window back
+        Assert.Equal((1, 3L), (last.Start, last.Total));
+        Assert.Equal([new RankKey(30, 0, 1, 1), new RankKey(25, 0, 4, 3)], last.Keys);
         Assert.Null(index.WindowAround(9, 2));
     }
 

@@ -85,22 +85,38 @@ public class StoreRankTests
     }
 
     [SkippableFact]
-    public async Task Around_an_owner_the_index_gives_the_window_the_rank_order_does()
+    public async Task Around_an_owner_the_index_gives_the_window_the_rank_order_does_read_or_from_memory()
     {
         await using var database = await TestDatabase.CreateAsync(Backend);
+        List<(string Owner, long Score)> expected;
+        await using (var writer = await OpenAsync(database)) expected = Expected(await WriteAsync(writer, 900, 2_000, 1_000));
+        // Started again: the rows are read once, then known.
         await using var store = await OpenAsync(database);
-        var expected = Expected(await WriteAsync(store, 900, 2_000, 1_000));
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         while (await store.ListAroundOwnerAsync(Board, Period, expected[0].Owner, 1, limit.Token) is null) await Task.Delay(10, limit.Token);
 
-        foreach (var at in new[] { 0, 1, 2, 450, expected.Count - 2, expected.Count - 1 })
-        foreach (var take in new[] { 1, 4, 10 })
+        async Task AssertWindowAsync(int at, int take)
         {
             var window = (await store.ListAroundOwnerAsync(Board, Period, expected[at].Owner, take, CancellationToken.None))!;
             var start = Math.Max(0, Math.Min(at - (take - 1) / 2, expected.Count - take));
             Assert.Equal((start, expected.Count), (window.Offset, window.Total));
             Assert.Equal(expected.Skip(start).Take(take + 1).Select((e, i) => (e.Owner, e.Score, (long)start + i + 1)), window.Rows.Select(r => (r.OwnerId, r.Score, r.Rank)));
         }
+        foreach (var at in new[] { 0, 1, 2, 450, expected.Count - 2, expected.Count - 1 })
+        foreach (var take in new[] { 1, 4, 10 })
+        {
+            await AssertWindowAsync(at, take);
+            await AssertWindowAsync(at, take);
+        }
+
+        // A write moves an owner from the middle to the top: the windows it left and joined follow.
+        var (climber, _) = expected[450];
+        await store.WriteBestScoreAsync(Board, Period, climber, "p", 1_000, 0, "{}", 99_999, CancellationToken.None);
+        expected.RemoveAt(450);
+        expected.Insert(0, (climber, 1_000));
+        await AssertWindowAsync(0, 4);
+        await AssertWindowAsync(450, 4);
+
         // An owner the index does not hold is left to the database.
         Assert.Null(await store.ListAroundOwnerAsync(Board, Period, Guid.NewGuid().ToString("D"), 3, CancellationToken.None));
     }
@@ -200,15 +216,22 @@ public class StoreRankTestsOnPostgres : StoreRankTests
         var rival = Guid.NewGuid().ToString("D");
         await first.WriteBestScoreAsync(Board, Period, rival, "rival", 500, 0, "{}", 10, CancellationToken.None);
         await first.WriteBestScoreAsync(Board, Period, owner, "owner", 100, 0, "{}", 11, CancellationToken.None);
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        // The second process reads the records around the owner, and keeps them.
+        OwnerWindow? before;
+        while ((before = await second.ListAroundOwnerAsync(Board, Period, owner, 2, limit.Token)) is null) await Task.Delay(20, limit.Token);
+        Assert.Equal([(rival, 500L), (owner, 100L)], before.Rows.Select(r => (r.OwnerId, r.Score)));
         await first.WriteBestScoreAsync(Board, Period, owner, "owner", 900, 0, "{}", 12, CancellationToken.None);
 
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(20));
         while (await second.CountLeaderboardAsync(Board, Period, limit.Token) < 2 ||
                (await second.ListLeaderboardAsync(Board, Period, 1, 1, limit.Token)).SingleOrDefault()?.OwnerId != rival)
         {
             await Task.Delay(20, limit.Token);
         }
         Assert.Equal(1, (await second.GetOwnerRecordsAsync(Board, Period, [owner], limit.Token)).Single().Rank);
+        // What it kept of the owner's record no longer matches the owner's place: read again.
+        var after = (await second.ListAroundOwnerAsync(Board, Period, owner, 2, limit.Token))!;
+        Assert.Equal([(owner, 900L, 1L), (rival, 500L, 2L)], after.Rows.Select(r => (r.OwnerId, r.Score, r.Rank)));
     }
 
     private const string Board = "lb_weekly";

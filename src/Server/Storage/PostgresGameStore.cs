@@ -24,6 +24,7 @@ public sealed class PostgresGameStore : SqlGameStore
         _relay.RankChanged += OnRankChanged;
         _rankPublisher = new RankPublisher(_dataSource, () => _relay.RankChannel, _relay.Origin, logger);
         _relay.Reconnected += Ranks.Clear;
+        _relay.Reconnected += Rows.Clear;
         _relay.UserChanged += Accounts.Forget;
         _relay.Reconnected += Accounts.Clear;
     }

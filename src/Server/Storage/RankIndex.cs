@@ -118,9 +118,10 @@ public sealed class RankIndex
 
     /// <summary>
     /// The window of <paramref name="take"/> records around an owner, centred on them and slid back near the bottom,
-    /// read at one moment: where it starts, the key there, and the count of records. Null when the owner has no record in the index.
+    /// read at one moment: where it starts, its keys and one more when there is one (so that the caller can tell a
+    /// next page), and the count of records. Null when the owner has no record in the index.
     /// </summary>
-    public (int Start, RankKey From, long Total)? WindowAround(UInt128 owner, int take)
+    public (int Start, RankKey[] Keys, long Total)? WindowAround(UInt128 owner, int take)
     {
         lock (_gate)
         {
@@ -128,7 +129,21 @@ public sealed class RankIndex
             if (id < 0) return null;
             var start = Math.Max(0, Ahead(_keys.Get(id)) - (take - 1) / 2);
             if (start + take > _keys.Count) start = Math.Max(0, _keys.Count - take);
-            return ((int)start, At(start)!.Value, _keys.Count);
+            var keys = new RankKey[Math.Min(take + 1, _keys.Count - start)];
+            var filled = 0;
+            var skip = start;
+            foreach (var block in _blocks)
+            {
+                if (skip >= block.Count)
+                {
+                    skip -= block.Count;
+                    continue;
+                }
+                for (var at = (int)skip; at < block.Count && filled < keys.Length; at++) keys[filled++] = _keys.Get(block.Ids[at]);
+                skip = 0;
+                if (filled == keys.Length) break;
+            }
+            return ((int)start, keys, _keys.Count);
         }
     }
 

@@ -22,6 +22,7 @@ public abstract partial class SqlGameStore : IGameStore
         Ranks = new RankIndexes(LoadRankKeysAsync, rankIndexMaxAge);
         // Where other processes also write, a top page may miss their count-only changes for up to a second.
         TopPages = new TopPageCache(rankIndexMaxAge is null ? null : TimeSpan.FromSeconds(1));
+        Rows = new RankRows(rankIndexMaxAge is null ? null : TimeSpan.FromSeconds(1));
         // Other processes announce their renames; the age limit only bounds what a notification lost unnoticed costs.
         Accounts = new DeviceAccounts(rankIndexMaxAge is null ? null : DeviceAccountMaxAge);
     }
@@ -36,6 +37,9 @@ public abstract partial class SqlGameStore : IGameStore
     private protected virtual bool AccountsCanBeKept => true;
 
     private protected TopPageCache TopPages { get; }
+
+    /// <summary>The records around owners lately asked for, kept in step with every write here.</summary>
+    private protected RankRows Rows { get; }
 
     public abstract INotificationRelay Relay { get; }
 
@@ -212,6 +216,7 @@ public abstract partial class SqlGameStore : IGameStore
     {
         Ranks.Apply(row.LeaderboardId, row.ExpiryTime, row.OwnerId, row.Score, row.Subscore, row.UpdateTime);
         TopPages.OnWrite(row);
+        Rows.Forget(row);
         if (row.UpdateTime == now) OnRecordImproved(row);
     }
 
