@@ -24,4 +24,6 @@ public enum SoundCue
     PanelClose,
     GiftSent,
     MailArrived,
+    /// <summary>The result screen's "New best this week!".</summary>
+    NewBest,
 }

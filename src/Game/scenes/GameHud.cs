@@ -29,6 +29,7 @@ public static partial class GameHud
         BuildTimeOverPanel(panels);
         timer.PauseButton.onClick.AddListener(timer.togglePause);
         BuildFeel(hud, timer, scoring);
+        RoundTargetView.Build(hud);
         if (ReplayPlayback.active is { watching: true } watch) ReplayControls.Build(hud, panels, timer, watch);
     }
 

@@ -21,10 +21,17 @@ public static class LobbyControls
         TodaysBoardView.Build(canvas, new Vector2(LobbyOnline.CentreX + 152, -40), controller);
         var caption = start.GetComponentInChildren<Text>()!;
         UiKit.Rect(caption.gameObject).Stretch(8, 34, 8, 4);
-        var cost = UiKit.Label(start.transform, "Cost", "1", 26, TextAnchor.MiddleLeft);
+        var price = GameObject.CreateUi("Price", start.transform);
+        UiKit.Rect(price).Stretch();
+        var cost = UiKit.Label(price.transform, "Cost", "1", 26, TextAnchor.MiddleLeft);
         cost.bold = true;
         UiKit.Place(cost, UiKit.Bottom, new Vector2(22, 12), new Vector2(40, 30));
-        PanelKit.Icon(start.transform, "CostHeart", RoundArt.HeartIcon, UiKit.Bottom, new Vector2(-10, 12), 28);
+        PanelKit.Icon(price.transform, "CostHeart", RoundArt.HeartIcon, UiKit.Bottom, new Vector2(-10, 12), 28);
+        var next = UiKit.Label(start.transform, "NextHeart", "", 22, color: UiKit.InkSoft);
+        UiKit.Place(next, UiKit.Bottom, new Vector2(0, 10), new Vector2(360, 30));
+        next.gameObject.SetActive(false);
+        var look = start.gameObject.AddComponent<StartButtonHearts>();
+        (look.buttonImage, look.caption, look.price, look.nextHeartText) = (start.targetGraphic!, caption, price, next);
 
         var panels = UiKit.Canvas("LobbyPanelCanvas", 10).transform;
         var options = OptionsPanel.Build(panels, signOut: true);

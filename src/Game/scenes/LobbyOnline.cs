@@ -126,7 +126,7 @@ public static class LobbyOnline
     /// <summary>The row template: rank, picture, name over score, and the heart button at the end.</summary>
     static ScoreRecord RankingRow()
     {
-        const float rowWidth = RankingWidth - 16, textLeft = 86, textWidth = rowWidth - textLeft - 98;
+        const float rowWidth = RankingWidth - 16, textLeft = 86, textWidth = rowWidth - textLeft - 52, scoreWidth = 66;
         var row = GameObject.CreateTemplate("RankingRow", ui: true);
         UiKit.Rect(row).sizeDelta = new Vector2(rowWidth, RowHeight);
         var back = row.AddComponent<Image>();
@@ -140,7 +140,7 @@ public static class LobbyOnline
         record.Rank.bold = true;
         UiKit.Place(record.Rank, new Vector2(0, 0.5f), new Vector2(2, 0), new Vector2(30, 40));
         record.imageProfile = OnlineViews.Avatar(t, "Avatar", new Vector2(0, 0.5f), new Vector2(34, 0), 44);
-        // Clear of the watch and heart buttons on the right; a long name is cut short rather than shrunk away.
+        // Clear of the heart button on the right; a long name is cut short rather than shrunk away.
         record.Name = UiKit.Label(t, "Name", "", 21, TextAnchor.MiddleLeft);
         record.Name.bold = true;
         record.Name.minFontSize = 18;
@@ -148,9 +148,15 @@ public static class LobbyOnline
         UiKit.Place(record.Name, new Vector2(0, 0.5f), new Vector2(textLeft, 12), new Vector2(textWidth, 28));
         record.Score = UiKit.Label(t, "Score", "", 18, TextAnchor.MiddleLeft, UiKit.InkSoft);
         record.Score.minFontSize = 16;
-        UiKit.Place(record.Score, new Vector2(0, 0.5f), new Vector2(textLeft, -13), new Vector2(textWidth, 24));
+        UiKit.Place(record.Score, new Vector2(0, 0.5f), new Vector2(textLeft, -13), new Vector2(scoreWidth, 24));
         record.watchReplay = static (replay, name) => ReplayWatch.Begin(replay, name);
-        record.watchButton = PanelKit.IconButton(t, "WatchButton", RoundArt.PlayIcon, UiKit.Calm, record.watchReplayButton, new Vector2(1, 0.5f), new Vector2(-52, 0), 36);
+        // beside the score it is of: the round that made it, to watch, said in words
+        var watch = UiKit.Button(t, "WatchButton", "Watch", record.watchReplayButton, UiKit.Calm, 16);
+        UiKit.Place(watch, new Vector2(0, 0.5f), new Vector2(textLeft + scoreWidth + 4, -13), new Vector2(88, 26));
+        watch.targetGraphic!.cornerRadius = 13;
+        UiKit.Rect(watch.GetComponentInChildren<Text>()!.gameObject).Stretch(22, 2, 6, 2);
+        PanelKit.Icon(watch.transform, "Icon", RoundArt.PlayIcon, new Vector2(0, 0.5f), new Vector2(7, 0), 14);
+        record.watchButton = watch;
         record.sendButton = PanelKit.IconButton(t, "SendHeartButton", RoundArt.HeartIcon, Color.Hex("#5B2A5E"), record.sendHeartButton, new Vector2(1, 0.5f), new Vector2(-6, 0), 40);
         return record;
     }

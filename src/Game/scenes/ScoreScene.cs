@@ -65,6 +65,7 @@ public static class ScoreScene
             OnlineViews.DialogPanel(UiKit.Canvas("ScorePanelCanvas", 10).transform); // says so when the day's best has no replay
         }
         controller.gameObject.AddComponent<SceneBackKey>().back = controller.loadLobbyScene; // Escape: as "Back to lobby"
+        RoundTargetView.Banner(canvas);
     }
 
     /// <summary>The round just played, watched as any other; the badge names the player as the server knows them.</summary>

@@ -26,6 +26,34 @@ public class LobbySceneTests : TempDataFolder
     }
 
     [Fact]
+    public void With_no_heart_the_start_button_is_dimmed_with_the_time_to_the_next_and_still_starts_nothing()
+    {
+        World.Scenes.LoadScene(LobbyScene.Name);
+        World.Step(1f / 60f);
+        var look = Behaviour.FindObjectOfType<StartButtonHearts>()!;
+        Assert.False(look.dimmed);
+        Assert.True(look.price.activeSelf);
+
+        TKHeartManager.Instance.setHeartNum(0);
+        Frames(90, 1 / 60.0); // the hearts tick once a second
+        Assert.True(look.dimmed);
+        Assert.False(look.price.activeSelf);
+        Assert.True(look.nextHeartText.gameObject.activeInHierarchy);
+        Assert.Equal(StartButtonHearts.NextHeartPrefix + TKHeartManager.Instance.getHeartTimeText(), look.nextHeartText.text);
+        Assert.NotEqual(look.readyColor, look.buttonImage.color);
+
+        Assert.True(UiInput.ClickButton("StartButton"));
+        Frames(30, 1 / 60.0);
+        Assert.Equal(LobbyScene.Name, World.Scenes.activeScene.name); // a round still costs a heart
+        Assert.Equal(0, TKHeartManager.Instance.getHeartNum());
+
+        TKHeartManager.Instance.setHeartNum(1);
+        World.Step(1f / 60f);
+        Assert.False(look.dimmed);
+        Assert.Equal(look.readyColor, look.buttonImage.color);
+    }
+
+    [Fact]
     public void The_main_screens_Lobby_button_opens_the_header_with_the_players_values()
     {
         World.Scenes.LoadScene("Main");

@@ -295,6 +295,29 @@ public class GiftTests : OnlineWorld
         Assert.Equal(("1", "640"), (Rows()[0].Rank!.text, Rows()[0].Score!.text));
     }
 
+    [Theory]
+    [InlineData(400, "Best this week: 900", false)]
+    [InlineData(1200, RoundTarget.BeatenWeekText, true)]
+    public void The_cover_shows_the_weeks_best_to_beat_and_the_result_marks_a_new_best(int score, string cover, bool newBest)
+    {
+        Player("A", 900);
+        OpenLobby();
+        Assert.True(Until(() => TKServerManager.Instance.weeklyBest == 900));
+
+        World.Scenes.LoadScene(GameScene.Name);
+        World.RunFrames(2);
+        var target = GameObject.FindObjectOfType<RoundTarget>()!;
+        Assert.Equal("Best this week: 900", target.targetText.text);
+        OnEngine(() => ComboScoreManager.Instance.score = score);
+        World.RunFrames(2);
+        Assert.Equal(cover, target.targetText.text);
+
+        OnEngine(() => ScoreManager.Instance.setCurrentScore(score));
+        World.Scenes.LoadScene(ScoreScene.Name);
+        World.RunFrames(2);
+        Assert.Equal(newBest, GameObject.FindObjectOfType<NewBestBanner>()!.shown);
+    }
+
     [Fact]
     public void The_result_shows_the_weeks_best_the_lobby_read_from_the_server()
     {

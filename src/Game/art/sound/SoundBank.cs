@@ -116,6 +116,12 @@ internal static class SoundBank
             case SoundCue.MailArrived: // a two-tone door chime
                 return new Synth(0.75f).Tone(0, 0.4f, E6 / 2, E6 / 2, 1f, Wave.Bell, 0.002f, 4f)
                     .Tone(0.28f, 0.47f, C6 / 2, C6 / 2, 1f, Wave.Bell, 0.002f, 3.5f);
+            case SoundCue.NewBest: // a little fanfare: C E G, then a held bright C over a bell
+                return new Synth(1.1f).Tone(0, 0.14f, C5, C5, 0.8f, Wave.Triangle, 0.004f, 6f)
+                    .Tone(0.12f, 0.14f, E5, E5, 0.8f, Wave.Triangle, 0.004f, 6f)
+                    .Tone(0.24f, 0.14f, G5, G5, 0.8f, Wave.Triangle, 0.004f, 6f)
+                    .Tone(0.36f, 0.7f, C6, C6, 0.9f, Wave.Triangle, 0.004f, 3f, 0.01f)
+                    .Tone(0.36f, 0.7f, C6 * 2, C6 * 2, 0.3f, Wave.Bell, 0.003f, 4f);
             default:
                 throw new ArgumentOutOfRangeException(nameof(cue), cue, null);
         }

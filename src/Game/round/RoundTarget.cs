@@ -1,0 +1,51 @@
+using Gemfall.Engine;
+
+namespace com.tovikar;
+
+/// <summary>
+/// The score to beat, on the cover above the board: the player's best this week as the server last
+/// told the lobby (this computer's best when offline), and a call once the round has passed it.
+/// What it was at the round's start is kept for the result screen's "New best this week!".
+/// </summary>
+public class RoundTarget : Behaviour
+{
+    public const string BeatenWeekText = "New best this week!";
+    public const string BeatenHereText = "New best on this computer!";
+    public const string FirstOfWeekText = "Your first score counts for the week";
+
+    [Required] public Text targetText = null!;
+    /// <summary>Lit (shown) once the round has passed the target.</summary>
+    public GameObject? beatenGlow;
+
+    /// <summary>The week's best when the last round started; null when it was not known (offline).</summary>
+    public static int? weekBestAtStart { get; private set; }
+
+    static RoundTarget() => World.Resetting += () => weekBestAtStart = null;
+
+    int _target;
+    bool _week, _beaten;
+
+    /// <summary>Whether <paramref name="score"/>, the last round's, beat the week's best it started under.</summary>
+    public static bool beatsWeek(int score) => weekBestAtStart is { } best && score > best;
+
+    protected override void Start()
+    {
+        var week = ReplayPlayback.active is null ? TKServerManager.Instance.weeklyBest : null;
+        if (ReplayPlayback.active is null) weekBestAtStart = week;
+        _week = week is not null;
+        _target = week ?? InstallBest.Get();
+        beatenGlow?.SetActive(false);
+        targetText.text = _week && _target == 0 ? FirstOfWeekText
+            : _target > 0 ? (_week ? "Best this week: " : "Best on this computer: ") + DisplayNumber.Of(_target)
+            : "";
+    }
+
+    protected override void Update()
+    {
+        if (_beaten || _target <= 0 && !_week) return;
+        if (ComboScoreManager.Instance.score <= _target) return;
+        _beaten = true;
+        targetText.text = _week ? BeatenWeekText : BeatenHereText;
+        beatenGlow?.SetActive(true);
+    }
+}
