@@ -1,6 +1,3 @@
-using com.tovikar;
-using Gemfall.Testing;
-
 namespace Gemfall.Server.Tests;
 
 [Collection("Game world")]
@@ -15,11 +12,11 @@ public class HundredRoundsTests
         for (int seed = 1; seed <= 100; seed++)
         {
             // Every third round pauses twice and takes the extra seconds; the others play straight through.
-            var round = RoundBot.PlayAlone(seed, pauses: seed % 3 == 0, takeExtraSeconds: seed % 3 == 0);
             var player = await server.NewPlayerAsync(client);
+            var (issued, round) = await ServerRounds.PlayAsync(server, client, player, seed, pauses: seed % 3 == 0, takeExtraSeconds: seed % 3 == 0);
             try
             {
-                var written = await client.WriteLeaderboardRecordAsync(player, "lb_weekly", round.score, 0, ReplayMetadata.Of(round.replay));
+                var written = await client.WriteLeaderboardRecordAsync(player, "lb_weekly", round.score, 0, ServerRounds.Metadata(round.replay, issued.roundId));
                 if (written.Score != round.score.ToString()) refused.Add($"seed {seed}: written as {written.Score}, played {round.score}");
             }
             catch (Nakama.ApiResponseException e)

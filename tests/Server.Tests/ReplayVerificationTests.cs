@@ -4,7 +4,7 @@ using Gemfall.Testing;
 
 namespace Gemfall.Server.Tests;
 
-/// <summary>Scores written with their round's replay and checked by playing it; the real rounds come from the bot.</summary>
+/// <summary>Scores written with their round's replay and checked by playing it; the real rounds are issued by the server and played by the bot.</summary>
 [Collection("Game world")]
 public class ReplayVerificationTests
 {
@@ -17,7 +17,7 @@ public class ReplayVerificationTests
     private Task<TestServer> StartAsync(Func<ServerOptions, ServerOptions>? more = null) =>
         TestServer.StartAsync(Backend, o => (more ?? (x => x))(o with { VerifyScores = true, VerifyWorkers = 2 }));
 
-    private static string Metadata(byte[] replay) => ReplayMetadata.Of(replay);
+    private static string Metadata(byte[] replay, string roundId) => ServerRounds.Metadata(replay, roundId);
 
     [SkippableFact]
     public async Task A_played_round_is_written_with_its_score_and_its_replay_is_handed_out_unchanged()
@@ -25,9 +25,9 @@ public class ReplayVerificationTests
         await using var server = await StartAsync();
         var client = server.NewClient();
         var player = await server.NewPlayerAsync(client, "player");
-        var round = Round.Value;
+        var (issued, round) = await ServerRounds.PlayAsync(server, client, player);
 
-        var written = await client.WriteLeaderboardRecordAsync(player, Weekly, round.score, 0, Metadata(round.replay));
+        var written = await client.WriteLeaderboardRecordAsync(player, Weekly, round.score, 0, Metadata(round.replay, issued.roundId));
 
         Assert.Equal(round.score.ToString(), written.Score);
         Assert.Equal("{}", written.Metadata); // the replay is kept apart, not in every ranking page
@@ -57,7 +57,7 @@ public class ReplayVerificationTests
         await using var server = await StartAsync();
         var client = server.NewClient();
         var player = await server.NewPlayerAsync(client);
-        var round = Round.Value;
+        var (issued, round) = await ServerRounds.PlayAsync(server, client, player);
         var replay = round.replay;
         var score = round.score;
         switch (tampering)
@@ -71,7 +71,7 @@ public class ReplayVerificationTests
         }
 
         var error = await Assert.ThrowsAsync<ApiResponseException>(() =>
-            client.WriteLeaderboardRecordAsync(player, Weekly, score, 0, tampering == "no replay" ? null : Metadata(replay)));
+            client.WriteLeaderboardRecordAsync(player, Weekly, score, 0, tampering == "no replay" ? null : Metadata(replay, issued.roundId)));
 
         Assert.Equal(400, error.StatusCode);
         Assert.Contains(error.Message, message.Split('|'));
@@ -114,7 +114,7 @@ public class ReplayVerificationTests
     public void A_replay_made_to_be_slow_is_stopped_once_its_thread_has_spent_the_budget()
     {
         var sandbox = new Gemfall.Server.Core.Replays.RulesSandbox();
-        var stalling = Stalling(Round.Value.replay);
+        var stalling = Stalling(Round.Value.replay, "any-round");
 
         var verdict = sandbox.Verify(stalling, TimeSpan.FromMilliseconds(20));
 
@@ -130,8 +130,9 @@ public class ReplayVerificationTests
         var client = server.NewClient();
         var slowPlayer = await server.NewPlayerAsync(client);
         var other = await server.NewPlayerAsync(client);
+        var issued = await ServerRounds.StartAsync(client, slowPlayer);
 
-        var slow = Task.Run(() => client.WriteLeaderboardRecordAsync(slowPlayer, Weekly, 0, 0, Metadata(Stalling(Round.Value.replay))));
+        var slow = Task.Run(() => client.WriteLeaderboardRecordAsync(slowPlayer, Weekly, 0, 0, Metadata(Stalling(Round.Value.replay, issued.roundId), issued.roundId)));
         var account = await client.GetAccountAsync(other);
         var page = await client.ListLeaderboardRecordsAsync(other, Weekly, null, null, 100);
 
@@ -146,13 +147,15 @@ public class ReplayVerificationTests
     public async Task Replays_beyond_the_queue_are_answered_503_at_once()
     {
         await using var server = await StartAsync(o => o with { VerifyWorkers = 1, VerifyQueueLength = 1, VerifyBudget = TimeSpan.FromMilliseconds(150) });
-        var players = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => server.NewPlayerAsync()));
-        var body = System.Text.Json.JsonSerializer.Serialize(new { score = "0", metadata = Metadata(Stalling(Round.Value.replay)) });
+        var client = server.NewClient();
+        var players = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => server.NewPlayerAsync(client)));
+        var rounds = await Task.WhenAll(players.Select(p => ServerRounds.StartAsync(client, p)));
+        string Body(IssuedRound r) => System.Text.Json.JsonSerializer.Serialize(new { score = "0", metadata = Metadata(Stalling(Round.Value.replay, r.roundId), r.roundId) });
         using var http = server.NewHttp();
 
         // Plain calls: the client library would retry a 503 until it got through.
-        var codes = await Task.WhenAll(players.Select(p => Task.Run(async () =>
-            (int)(await Raw.SendAsync(http, HttpMethod.Post, "/v2/leaderboard/" + Weekly, Raw.Bearer(p.AuthToken), body)).Status)));
+        var codes = await Task.WhenAll(players.Select((p, i) => Task.Run(async () =>
+            (int)(await Raw.SendAsync(http, HttpMethod.Post, "/v2/leaderboard/" + Weekly, Raw.Bearer(p.AuthToken), Body(rounds[i]))).Status)));
 
         Assert.Contains(503, codes);
         Assert.All(codes, c => Assert.Contains(c, new[] { 400, 503 }));
@@ -176,20 +179,21 @@ public class ReplayVerificationTests
         await using var server = await StartAsync();
         var client = server.NewClient();
         var player = await server.NewPlayerAsync(client);
-        var best = Round.Value;
-        var lower = RoundBot.PlayAlone(seed: 22, pauses: false, takeExtraSeconds: false);
-        Skip.If(lower.score >= best.score, "the second round happened to score as high");
+        var (first, one) = await ServerRounds.PlayAsync(server, client, player);
+        await client.WriteLeaderboardRecordAsync(player, Weekly, one.score, 0, Metadata(one.replay, first.roundId));
+        var (second, other) = await ServerRounds.PlayAsync(server, client, player, bot: 22, pauses: false, takeExtraSeconds: false);
+        await client.WriteLeaderboardRecordAsync(player, Weekly, other.score, 0, Metadata(other.replay, second.roundId));
 
-        await client.WriteLeaderboardRecordAsync(player, Weekly, best.score, 0, Metadata(best.replay));
-        await client.WriteLeaderboardRecordAsync(player, Weekly, lower.score, 0, Metadata(lower.replay));
-
+        // The seeds are the server's, so either round may be the better; an equal one does not replace the first.
+        var best = other.score > one.score ? other : one;
         var reply = await client.RpcAsync(player, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(player.UserId));
         Assert.Equal(best.replay, ReplayMetadata.Read(reply.Payload));
+        Assert.Equal(best.score.ToString(), (await client.ListLeaderboardRecordsAsync(player, Weekly, null, null, 10)).Records.Single().Score);
     }
 
-    private static RoundReplay With(RoundReplay r, float[]? steps = null, InputFrame[]? inputs = null, ReplayEvent[]? events = null, int? rules = null) => new()
+    private static RoundReplay With(RoundReplay r, float[]? steps = null, InputFrame[]? inputs = null, ReplayEvent[]? events = null, int? rules = null, string? roundId = null) => new()
     {
-        rulesVersion = rules ?? r.rulesVersion, seed = r.seed, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = r.hints, hintDelay = r.hintDelay,
+        rulesVersion = rules ?? r.rulesVersion, seed = r.seed, roundId = roundId ?? r.roundId, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = r.hints, hintDelay = r.hintDelay,
         steps = steps ?? r.steps, inputs = inputs ?? r.inputs, events = events ?? r.events, screens = r.screens,
     };
 
@@ -233,11 +237,11 @@ public class ReplayVerificationTests
     /// As many frames as a replay may hold, each so short that the round never reaches its end: every
     /// frame is one of a running board, several times the work of a whole honest round.
     /// </summary>
-    internal static byte[] Stalling(byte[] bytes)
+    internal static byte[] Stalling(byte[] bytes, string roundId)
     {
         var r = RoundReplay.FromBytes(bytes);
         int n = ReplayLimits.MaxFrames;
-        return ReplayCodec.Encode(With(r, steps: Enumerable.Repeat(0.0011f, n).ToArray(), inputs: new InputFrame[n], events: []));
+        return ReplayCodec.Encode(With(r, steps: Enumerable.Repeat(0.0011f, n).ToArray(), inputs: new InputFrame[n], events: [], roundId: roundId));
     }
 }
 

@@ -27,11 +27,25 @@ public class ScoreAdmissionTests
 
     private static ReplayVerifier Verifier(TestServer server) => (ReplayVerifier)server.Host.Services.GetService(typeof(ReplayVerifier))!;
 
-    private static string Body(long score, byte[] replay, string? extra = null) => JsonSerializer.Serialize(new
+    private static string Body(long score, byte[] replay, string? roundId, string? extra = null) => JsonSerializer.Serialize(new
     {
         score = score.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        metadata = extra is null ? ReplayMetadata.Of(replay) : ReplayMetadata.Of(replay)[..^1] + ",\"note\":\"" + extra + "\"}",
+        metadata = extra is null ? ServerRounds.Metadata(replay, roundId) : ServerRounds.Metadata(replay, roundId)[..^1] + ",\"note\":\"" + extra + "\"}",
     });
+
+    /// <summary>A stalling replay naming a round issued to the player: it passes the round's checks and holds a worker.</summary>
+    private static async Task<string> StallingAsync(TestServer server, ISession player)
+    {
+        var issued = await ServerRounds.StartAsync(server.NewClient(), player);
+        return Body(0, ReplayVerificationTests.Stalling(Round.Value.replay, issued.roundId), issued.roundId);
+    }
+
+    /// <summary>An honest round of the player: issued, played, and the server's clock moved on by its game time.</summary>
+    private static async Task<string> HonestAsync(TestServer server, ISession player)
+    {
+        var (issued, round) = await ServerRounds.PlayAsync(server, server.NewClient(), player);
+        return Body(round.score, round.replay, issued.roundId);
+    }
 
     private static async Task<(HttpStatusCode Status, string Message, TimeSpan? RetryAfter)> WriteAsync(HttpClient http, string token, string body, CancellationToken ct = default)
     {
@@ -46,12 +60,11 @@ public class ScoreAdmissionTests
     /// <summary>Stalling replays from <paramref name="count"/> new players, the first of them playing: the one worker is held a while.</summary>
     private static async Task<Task[]> HoldAsync(TestServer server, HttpClient http, int count)
     {
-        var stalling = Body(0, ReplayVerificationTests.Stalling(Round.Value.replay));
         var holders = new List<Task>();
         for (var i = 0; i < count; i++)
         {
             var player = await server.NewPlayerAsync();
-            holders.Add(WriteAsync(http, player.AuthToken, stalling));
+            holders.Add(WriteAsync(http, player.AuthToken, await StallingAsync(server, player)));
             await UntilAsync(() => Verifier(server).InFlight == holders.Count);
         }
         await UntilAsync(() => Verifier(server).Played == 1);
@@ -70,19 +83,21 @@ public class ScoreAdmissionTests
         await using var server = await StartAsync(stall: TimeSpan.FromSeconds(2), maxWait: TimeSpan.FromSeconds(30));
         var (flooder, honest) = (await server.NewPlayerAsync(), await server.NewPlayerAsync());
         using var http = server.NewHttp();
-        var first = WriteAsync(http, flooder.AuthToken, Body(0, ReplayVerificationTests.Stalling(Round.Value.replay)));
+        // The honest rounds are played first, while no worker is held.
+        var (flooderRound, honestRound) = (await HonestAsync(server, flooder), await HonestAsync(server, honest));
+        var first = WriteAsync(http, flooder.AuthToken, await StallingAsync(server, flooder));
         await UntilAsync(() => Verifier(server).InFlight == 1);
         var holders = await HoldAsync(server, http, 2);
 
-        var second = await WriteAsync(http, flooder.AuthToken, Body(Round.Value.score, Round.Value.replay));
-        var other = await WriteAsync(http, honest.AuthToken, Body(Round.Value.score, Round.Value.replay));
+        var second = await WriteAsync(http, flooder.AuthToken, flooderRound);
+        var other = await WriteAsync(http, honest.AuthToken, honestRound);
         await Task.WhenAll(holders);
 
         Assert.Equal((HttpStatusCode.TooManyRequests, ChecksInFlight.AlreadyChecking), (second.Status, second.Message));
         Assert.Equal(HttpStatusCode.OK, other.Status);
         Assert.Equal(HttpStatusCode.BadRequest, (await first).Status);
         // Once answered, the account may send again.
-        Assert.Equal(HttpStatusCode.OK, (await WriteAsync(http, flooder.AuthToken, Body(Round.Value.score, Round.Value.replay))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await WriteAsync(http, flooder.AuthToken, flooderRound)).Status);
     }
 
     [Fact]
@@ -91,16 +106,17 @@ public class ScoreAdmissionTests
         await using var server = await StartAsync(stall: TimeSpan.FromSeconds(2), maxWait: TimeSpan.FromMilliseconds(50));
         var honest = await server.NewPlayerAsync();
         using var http = server.NewHttp();
+        var round = await HonestAsync(server, honest);
         var holder = await HoldAsync(server, http, 1);
 
-        var late = await WriteAsync(http, honest.AuthToken, Body(Round.Value.score, Round.Value.replay));
+        var late = await WriteAsync(http, honest.AuthToken, round);
         await Task.WhenAll(holder);
 
         Assert.Equal((HttpStatusCode.ServiceUnavailable, ReplayVerifier.WaitedTooLong), (late.Status, late.Message));
         Assert.NotNull(late.RetryAfter);
         Assert.InRange(late.RetryAfter!.Value, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(1));
         Assert.Equal(1, Verifier(server).Played);
-        Assert.Equal(HttpStatusCode.OK, (await WriteAsync(http, honest.AuthToken, Body(Round.Value.score, Round.Value.replay))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await WriteAsync(http, honest.AuthToken, round)).Status);
     }
 
     [Fact]
@@ -109,11 +125,12 @@ public class ScoreAdmissionTests
         await using var server = await StartAsync(stall: TimeSpan.FromSeconds(2), maxWait: TimeSpan.FromSeconds(30));
         var gone = await server.NewPlayerAsync();
         using var http = server.NewHttp();
+        var round = await HonestAsync(server, gone);
         var holders = await HoldAsync(server, http, 3);
 
         using (var hangUp = new CancellationTokenSource())
         {
-            var leaving = WriteAsync(http, gone.AuthToken, Body(Round.Value.score, Round.Value.replay), hangUp.Token);
+            var leaving = WriteAsync(http, gone.AuthToken, round, hangUp.Token);
             await UntilAsync(() => Verifier(server).InFlight == 4);
             hangUp.Cancel();
             await Assert.ThrowsAnyAsync<OperationCanceledException>(() => leaving);
@@ -134,7 +151,7 @@ public class ScoreAdmissionTests
         var player = await server.NewPlayerAsync();
         using var http = server.NewHttp();
 
-        var refused = await WriteAsync(http, player.AuthToken, Body(Round.Value.score, Round.Value.replay, extra: new string('x', 2100)));
+        var refused = await WriteAsync(http, player.AuthToken, Body(Round.Value.score, Round.Value.replay, null, extra: new string('x', 2100)));
 
         Assert.Equal((HttpStatusCode.BadRequest, "Metadata must be a JSON object."), (refused.Status, refused.Message));
         Assert.Equal(0, Verifier(server).Played);

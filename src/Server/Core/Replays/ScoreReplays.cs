@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gemfall.Server.Core.Rounds;
 using Gemfall.Server.Storage;
 
 namespace Gemfall.Server.Core.Replays;
@@ -6,10 +7,11 @@ namespace Gemfall.Server.Core.Replays;
 /// <summary>
 /// Scores with their rounds: a score write carries the round's replay as base64 under "replay" in
 /// the record's metadata. With verification on, the score is written only when playing the replay
-/// gives exactly that score; the replay is kept beside the owner's best record (not in its metadata,
-/// so ranking pages stay small) and handed out by "get_replay".
+/// gives exactly that score and its round, named under "round_id", is one this server issued to the
+/// writer and keeps the round's rules (<see cref="IssuedRounds"/>); the replay is kept beside the
+/// owner's best record (not in its metadata, so ranking pages stay small) and handed out by "get_replay".
 /// </summary>
-public sealed class ScoreReplays(LeaderboardService leaderboards, IGameStore store, TimeProvider clock, ReplayVerifier? verifier = null)
+public sealed class ScoreReplays(LeaderboardService leaderboards, IssuedRounds rounds, IGameStore store, TimeProvider clock, ReplayVerifier? verifier = null)
 {
     public const string GetReplay = "get_replay";
     public const string MetadataKey = "replay";
@@ -22,30 +24,42 @@ public sealed class ScoreReplays(LeaderboardService leaderboards, IGameStore sto
 
     public async Task<LeaderboardRow> WriteAsync(string leaderboardId, string ownerId, string username, long score, long subscore, string? metadata, CancellationToken ct)
     {
-        var (replay, rest) = Split(metadata);
-        if (verifier is not null)
+        var (replay, roundId, rest) = Split(metadata);
+        if (verifier is null)
+            return await leaderboards.WriteAsync(leaderboardId, ownerId, username, score, subscore, rest, replay is null ? null : Convert.ToBase64String(replay), roundId: null, ct);
+
+        var board = LeaderboardCatalog.Get(leaderboardId);
+        if (replay is null) throw GameException.BadInput("score has no replay");
+        // What is cheap to refuse is refused before the replay takes a place in the queue: the record's own
+        // fields, then its round (a stolen, used or old round never waits for a checker).
+        LeaderboardService.CheckRecord(score, subscore, rest);
+        if (subscore != 0) throw GameException.BadInput(ScoreMismatch);
+        var arrived = clock.GetUtcNow();
+        var round = await rounds.CheckBeforeReplayAsync(board, ownerId, roundId, replay, score, arrived, ct);
+        var verdict = await verifier.VerifyAsync(ownerId, replay, ct);
+        switch (verdict.Status)
         {
-            LeaderboardCatalog.Get(leaderboardId);
-            if (replay is null) throw GameException.BadInput("score has no replay");
-            // What is cheap to refuse is refused before the replay takes a place in the queue.
-            LeaderboardService.CheckRecord(score, subscore, rest);
-            if (subscore != 0) throw GameException.BadInput(ScoreMismatch);
-            var verdict = await verifier.VerifyAsync(ownerId, replay, ct);
-            switch (verdict.Status)
-            {
-                case ReplayStatus.OtherRules: throw GameException.BadInput("replay was recorded under other rules");
-                case ReplayStatus.Malformed: throw GameException.BadInput("replay is not readable");
-                case ReplayStatus.OverBudget: throw GameException.BadInput("replay took too long to play");
-                case ReplayStatus.NotEnded: throw GameException.BadInput("replay does not end where it says");
-                case ReplayStatus.ExtraSecondsTwice: throw GameException.BadInput("replay takes the extra seconds more than once");
-                case ReplayStatus.ExtraSecondsNotOffered: throw GameException.BadInput("replay takes the extra seconds when they are not offered");
-                case ReplayStatus.PastTimeBound: throw GameException.BadInput("replay lasts longer than its round may");
-                case ReplayStatus.PauseNotOffered: throw GameException.BadInput("replay pauses when its round cannot be paused");
-                case ReplayStatus.Ended when verdict.Score != score || subscore != 0: throw GameException.BadInput(ScoreMismatch);
-            }
+            case ReplayStatus.OtherRules: throw GameException.BadInput("replay was recorded under other rules");
+            case ReplayStatus.Malformed: throw GameException.BadInput("replay is not readable");
+            case ReplayStatus.OverBudget: throw GameException.BadInput("replay took too long to play");
+            case ReplayStatus.NotEnded: throw GameException.BadInput("replay does not end where it says");
+            case ReplayStatus.ExtraSecondsTwice: throw GameException.BadInput("replay takes the extra seconds more than once");
+            case ReplayStatus.ExtraSecondsNotOffered: throw GameException.BadInput("replay takes the extra seconds when they are not offered");
+            case ReplayStatus.PastTimeBound: throw GameException.BadInput("replay lasts longer than its round may");
+            case ReplayStatus.PauseNotOffered: throw GameException.BadInput("replay pauses when its round cannot be paused");
+            case ReplayStatus.Ended when verdict.Score != score || subscore != 0: throw GameException.BadInput(ScoreMismatch);
         }
-        // The record and its replay commit together: a crash between the two would keep a record whose replay is of another round.
-        return await leaderboards.WriteAsync(leaderboardId, ownerId, username, score, subscore, rest, replay is null ? null : Convert.ToBase64String(replay), roundId: null, ct);
+        rounds.CheckReplay(round, verdict.Seed, verdict.RoundId, verdict.GameSeconds, arrived);
+        try
+        {
+            // The record, its replay and the round marked used commit together: a crash keeps all or none.
+            return await leaderboards.WriteAsync(leaderboardId, ownerId, username, score, subscore, rest, Convert.ToBase64String(replay), round.RoundId, ct);
+        }
+        catch (RoundUsedException)
+        {
+            // Another write of the same round, checked alongside this one, committed first.
+            throw GameException.BadInput(RoundRefusals.Used);
+        }
     }
 
     /// <summary>The "get_replay" procedure: {"owner_id", optional "leaderboard_id"} in, {"replay", "owner_id"} out, 404 when the owner's record this week has none.</summary>
@@ -72,10 +86,12 @@ public sealed class ScoreReplays(LeaderboardService leaderboards, IGameStore sto
         return JsonSerializer.Serialize(new Dictionary<string, string> { [MetadataKey] = replay, ["owner_id"] = owner });
     }
 
-    /// <summary>The replay's bytes and the metadata without it.</summary>
-    private static (byte[]? replay, string? rest) Split(string? metadata)
+    /// <summary>The replay's bytes, the round's id and the metadata without them.</summary>
+    private static (byte[]? replay, string? roundId, string? rest) Split(string? metadata)
     {
-        if (string.IsNullOrEmpty(metadata) || !metadata.Contains($"\"{MetadataKey}\"", StringComparison.Ordinal)) return (null, metadata);
+        if (string.IsNullOrEmpty(metadata)
+            || (!metadata.Contains($"\"{MetadataKey}\"", StringComparison.Ordinal) && !metadata.Contains($"\"{IssuedRounds.MetadataKey}\"", StringComparison.Ordinal)))
+            return (null, null, metadata);
         JsonDocument json;
         try
         {
@@ -88,18 +104,27 @@ public sealed class ScoreReplays(LeaderboardService leaderboards, IGameStore sto
         using (json)
         {
             var root = json.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(MetadataKey, out var value)) return (null, metadata);
-            if (value.ValueKind != JsonValueKind.String || value.GetString()!.Length > (MaxReplayBytes + 2) / 3 * 4 || !value.TryGetBytesFromBase64(out var replay))
+            if (root.ValueKind != JsonValueKind.Object) return (null, null, metadata);
+            byte[]? replay = null;
+            if (root.TryGetProperty(MetadataKey, out var value)
+                && (value.ValueKind != JsonValueKind.String || value.GetString()!.Length > (MaxReplayBytes + 2) / 3 * 4 || !value.TryGetBytesFromBase64(out replay)))
                 throw GameException.BadInput("replay must be base64 of at most " + MaxReplayBytes + " bytes");
+            string? roundId = null;
+            if (root.TryGetProperty(IssuedRounds.MetadataKey, out var round) && round.ValueKind != JsonValueKind.Null)
+            {
+                if (round.ValueKind != JsonValueKind.String) throw GameException.BadInput("round_id must be a string");
+                JsonText.RequireWellFormed(round);
+                roundId = round.GetString();
+            }
             using var rest = new MemoryStream();
             using (var w = new Utf8JsonWriter(rest))
             {
                 w.WriteStartObject();
                 foreach (var p in root.EnumerateObject())
-                    if (p.Name != MetadataKey) p.WriteTo(w);
+                    if (p.Name != MetadataKey && p.Name != IssuedRounds.MetadataKey) p.WriteTo(w);
                 w.WriteEndObject();
             }
-            return (replay, System.Text.Encoding.UTF8.GetString(rest.ToArray()));
+            return (replay, roundId, System.Text.Encoding.UTF8.GetString(rest.ToArray()));
         }
     }
 }

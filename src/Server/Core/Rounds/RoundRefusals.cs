@@ -1,6 +1,7 @@
 namespace Gemfall.Server.Core.Rounds;
 
-/// <summary>Why a ranked score's round was refused: one message for each rule, shown to the player as they are.</summary>
+/// <summary>Why a ranked score's round was refused: one message for each rule, shown to the player as they are
+/// (without apostrophes, which the client library shows as their JSON escape).</summary>
 public static class RoundRefusals
 {
     public const string Offline = "a round played offline is not ranked";
@@ -11,7 +12,7 @@ public static class RoundRefusals
     public const string OtherPeriod = "round was issued before this period began";
     public const string OtherFinishedReplay = "replay is not the one its round finished with";
     public const string OtherFinishedScore = "score is not the one its round finished with";
-    public const string OtherSeed = "replay was not played with its round's seed";
+    public const string OtherSeed = "replay was not played with the seed of its round";
     public const string OtherRound = "replay belongs to another round";
     public const string TooSoon = "round ended sooner than its game time after it was issued";
     public const string TooLate = "round ended too long after it was issued for its game time";
