@@ -20,6 +20,10 @@ public static class ServerCommandLine
           --verify-scores on|off  write a score only when its replay makes it (GEMFALL_VERIFY_SCORES, default on)
           --score-write-burst N score writes an account may make at once, 0 = no account limit (GEMFALL_SCORE_WRITE_BURST, default 20)
           --verify-workers N    threads that check replays (GEMFALL_VERIFY_WORKERS, default: one per core)
+          --rounds-per-hour N   rounds start_round issues one account in an hour (GEMFALL_ROUNDS_PER_HOUR, default 60)
+          --round-early-seconds S  how much sooner than its game time after issue a round may end (GEMFALL_ROUND_EARLY_SECONDS, default 2)
+          --round-late-percent P   how much longer than its game time a round may take, in percent (GEMFALL_ROUND_LATE_PERCENT, default 10)
+          --round-late-seconds S   and how many seconds more on top (GEMFALL_ROUND_LATE_SECONDS, default 30)
           --log LEVEL           Trace, Debug, Information, Warning, Error (GEMFALL_LOG, default Information)
           --log-format FORMAT   text or json, one JSON object a line (GEMFALL_LOG_FORMAT, default text)
           --metrics-port N      serve Prometheus metrics at /metrics on this port, unauthenticated (GEMFALL_METRICS_PORT; default none)
@@ -42,6 +46,10 @@ public static class ServerCommandLine
         ["--verify-scores"] = "GEMFALL_VERIFY_SCORES",
         ["--score-write-burst"] = "GEMFALL_SCORE_WRITE_BURST",
         ["--verify-workers"] = "GEMFALL_VERIFY_WORKERS",
+        ["--rounds-per-hour"] = "GEMFALL_ROUNDS_PER_HOUR",
+        ["--round-early-seconds"] = "GEMFALL_ROUND_EARLY_SECONDS",
+        ["--round-late-percent"] = "GEMFALL_ROUND_LATE_PERCENT",
+        ["--round-late-seconds"] = "GEMFALL_ROUND_LATE_SECONDS",
         ["--log"] = "GEMFALL_LOG",
         ["--log-format"] = "GEMFALL_LOG_FORMAT",
         ["--metrics-port"] = "GEMFALL_METRICS_PORT",
@@ -87,6 +95,10 @@ public static class ServerCommandLine
             if (values.TryGetValue("GEMFALL_VERIFY_SCORES", out var verify)) options = options with { VerifyScores = OnOff(verify) };
             if (values.TryGetValue("GEMFALL_SCORE_WRITE_BURST", out var burst)) options = options with { ScoreWriteAccountBurst = int.Parse(burst, CultureInfo.InvariantCulture) };
             if (values.TryGetValue("GEMFALL_VERIFY_WORKERS", out var workers)) options = options with { VerifyWorkers = (int)Positive(workers) };
+            if (values.TryGetValue("GEMFALL_ROUNDS_PER_HOUR", out var rounds)) options = options with { RoundsPerHour = int.Parse(rounds, CultureInfo.InvariantCulture) is var n and > 0 ? n : throw new FormatException($"{rounds} must be positive.") };
+            if (values.TryGetValue("GEMFALL_ROUND_EARLY_SECONDS", out var early)) options = options with { RoundEarlyTolerance = TimeSpan.FromSeconds(NotNegative(early)) };
+            if (values.TryGetValue("GEMFALL_ROUND_LATE_PERCENT", out var percent)) options = options with { RoundLateFraction = NotNegative(percent) / 100 };
+            if (values.TryGetValue("GEMFALL_ROUND_LATE_SECONDS", out var late)) options = options with { RoundLateMargin = TimeSpan.FromSeconds(NotNegative(late)) };
             if (values.TryGetValue("GEMFALL_LOG", out var log)) options = options with { LogLevel = Enum.Parse<LogLevel>(log, ignoreCase: true) };
             if (values.TryGetValue("GEMFALL_LOG_FORMAT", out var format))
             {
@@ -122,6 +134,12 @@ public static class ServerCommandLine
         "off" or "false" or "0" => false,
         _ => throw new FormatException($"{text} must be on or off."),
     };
+
+    private static double NotNegative(string text)
+    {
+        var value = double.Parse(text, CultureInfo.InvariantCulture);
+        return value >= 0 ? value : throw new FormatException($"{text} must not be negative.");
+    }
 
     private static double Positive(string text)
     {

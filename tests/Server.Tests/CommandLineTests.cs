@@ -35,6 +35,18 @@ public class CommandLineTests
         Assert.Equal(["10.0.0.5", "::1"], options.TrustedProxies.Select(a => a.ToString()));
     }
 
+    [Fact]
+    public void The_rounds_bounds_are_read_from_flags_and_variables()
+    {
+        var environment = new Dictionary<string, string> { ["GEMFALL_ROUND_LATE_PERCENT"] = "25" };
+
+        var options = ServerCommandLine.Parse(["--rounds-per-hour", "30", "--round-early-seconds", "1.5", "--round-late-seconds", "45"], environment.GetValueOrDefault)!;
+        var defaults = ServerCommandLine.Parse([], _ => null)!;
+
+        Assert.Equal((30, TimeSpan.FromSeconds(1.5), 0.25, TimeSpan.FromSeconds(45)), (options.RoundsPerHour, options.RoundEarlyTolerance, options.RoundLateFraction, options.RoundLateMargin));
+        Assert.Equal((60, TimeSpan.FromSeconds(2), 0.10, TimeSpan.FromSeconds(30)), (defaults.RoundsPerHour, defaults.RoundEarlyTolerance, defaults.RoundLateFraction, defaults.RoundLateMargin));
+    }
+
     [Theory]
     [InlineData(null, null, true)] // on unless told otherwise
     [InlineData("off", null, false)]
@@ -55,6 +67,8 @@ public class CommandLineTests
     [InlineData("--port", "many")]
     [InlineData("--bind", "not-an-address")]
     [InlineData("--session-hours", "0")]
+    [InlineData("--rounds-per-hour", "0")]
+    [InlineData("--round-late-percent", "-5")]
     [InlineData("--unknown", "1")]
     [InlineData("--log-format", "xml")]
     [InlineData("--metrics-port", "-1")]
