@@ -30,6 +30,10 @@ public class RankedRoundTests
         { "a forged round id", RoundRefusals.Unknown },
         { "a round id that was never issued", RoundRefusals.Unknown },
         { "a replay other than the one the round finished with", RoundRefusals.OtherFinishedReplay },
+        // The round's own rules, as the game's playback holds them.
+        { "a replay with two extra-seconds grants", "replay takes the extra seconds more than once" },
+        { "a replay taking the extra seconds mid-round", "replay takes the extra seconds when they are not offered" },
+        { "a replay pausing on the time-over panel", "replay pauses when its round cannot be paused" },
     };
 
     [SkippableTheory]
@@ -57,6 +61,14 @@ public class RankedRoundTests
             case "a round id that was never issued": named = Convert.ToHexStringLower(Guid.NewGuid().ToByteArray()); break;
         }
         var round = RoundBot.PlayAlone(21, issued: played);
+        var replay = cheat switch
+        {
+            "a replay with two extra-seconds grants" => WithEvents(round.replay, grant => [new(grant + 30, ReplayEventKind.ExtraSeconds, false)]),
+            "a replay taking the extra seconds mid-round" => WithEvents(round.replay, grant => [new(900, ReplayEventKind.ExtraSeconds, false)]),
+            "a replay pausing on the time-over panel" => WithEvents(round.replay, grant =>
+                [new(grant - 20, ReplayEventKind.Pause, false), new(grant - 19, ReplayEventKind.Pause, false)]),
+            _ => round.replay,
+        };
         server.Clock.Advance(ServerRounds.GameTime(round.replay) * pace);
         if (cheat == "a round of last week")
         {
@@ -65,7 +77,7 @@ public class RankedRoundTests
         }
         if (cheat == "a replay other than the one the round finished with")
             await client.RpcAsync(player, IssuedRounds.FinishRound, ServerRounds.Finish(issued.roundId, round.score, [.. round.replay, 0]));
-        var metadata = ServerRounds.Metadata(round.replay, named);
+        var metadata = ServerRounds.Metadata(replay, named);
         if (cheat == "the same round written twice") await client.WriteLeaderboardRecordAsync(writer, Weekly, round.score, 0, metadata);
 
         var error = await Assert.ThrowsAsync<ApiResponseException>(() => client.WriteLeaderboardRecordAsync(writer, Weekly, round.score, 0, metadata));
@@ -81,6 +93,19 @@ public class RankedRoundTests
         Assert.Empty(records);
         var none = await Assert.ThrowsAsync<ApiResponseException>(() => client.RpcAsync(writer, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(writer.UserId)));
         Assert.Equal(404, none.StatusCode);
+    }
+
+    /// <summary>The replay with events added, placed by the frame of its extra-seconds grant (the bot waits 45 frames on the open panel before taking it).</summary>
+    private static byte[] WithEvents(byte[] bytes, Func<int, ReplayEvent[]> added)
+    {
+        var r = RoundReplay.FromBytes(bytes);
+        var grant = r.events.Single(e => e.kind == ReplayEventKind.ExtraSeconds).frame;
+        return new RoundReplay
+        {
+            rulesVersion = r.rulesVersion, seed = r.seed, roundId = r.roundId, screenWidth = r.screenWidth, screenHeight = r.screenHeight,
+            hints = r.hints, hintDelay = r.hintDelay, steps = r.steps, inputs = r.inputs, screens = r.screens,
+            events = [.. r.events.Concat(added(grant)).OrderBy(e => e.frame).ThenBy(e => !e.inFrame)],
+        }.ToBytes();
     }
 
     [SkippableFact]
