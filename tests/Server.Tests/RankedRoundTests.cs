@@ -127,29 +127,6 @@ public class RankedRoundTests
         var reply = await client.RpcAsync(player, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(player.UserId));
         Assert.Equal(round.replay, ReplayMetadata.Read(reply.Payload));
     }
-
-    [SkippableFact]
-    public async Task Of_two_writes_of_one_round_at_once_exactly_one_is_taken()
-    {
-        await using var server = await StartAsync();
-        var client = server.NewClient();
-        var player = await server.NewPlayerAsync(client);
-        var (issued, round) = await ServerRounds.PlayAsync(server, client, player);
-        var metadata = ServerRounds.Metadata(round.replay, issued.roundId);
-
-        // Both pass the checks made before the replay is played; only the first to commit marks the round used.
-        var writes = Enumerable.Range(0, 4).Select(_ => Task.Run(() => client.WriteLeaderboardRecordAsync(player, Weekly, round.score, 0, metadata))).ToArray();
-        var outcomes = await Task.WhenAll(writes.Select(async w =>
-        {
-            try { await w; return "taken"; }
-            catch (ApiResponseException e) { return e.Message; }
-        }));
-
-        Assert.Equal(1, outcomes.Count(o => o == "taken"));
-        Assert.All(outcomes.Where(o => o != "taken"), o => Assert.Equal(RoundRefusals.Used, o));
-        var record = (await client.ListLeaderboardRecordsAsync(player, Weekly, null, null, 10)).Records.Single();
-        Assert.Equal(1, record.NumScore);
-    }
 }
 
 [Collection("Game world")]

@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.Json;
 using Gemfall.Server.Api;
 using Gemfall.Server.Core.Replays;
-using com.tovikar;
 using Gemfall.Testing;
 
 namespace Gemfall.Server.Tests;
@@ -40,10 +39,12 @@ public class ScoreAdmissionTests
         return Body(0, ReplayVerificationTests.Stalling(Round.Value.replay, issued.roundId), issued.roundId);
     }
 
-    /// <summary>An honest round of the player: issued, played, and the server's clock moved on by its game time.</summary>
+    /// <summary>An honest round of the player: issued, played with the server's clock moved on by its game time, and its end reported, so it may be written later.</summary>
     private static async Task<string> HonestAsync(TestServer server, ISession player)
     {
-        var (issued, round) = await ServerRounds.PlayAsync(server, server.NewClient(), player);
+        var client = server.NewClient();
+        var (issued, round) = await ServerRounds.PlayAsync(server, client, player);
+        await client.RpcAsync(player, "finish_round", ServerRounds.Finish(issued.roundId, round.score, round.replay));
         return Body(round.score, round.replay, issued.roundId);
     }
 
