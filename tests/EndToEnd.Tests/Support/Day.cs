@@ -34,6 +34,8 @@ public sealed class Day : IAsyncDisposable
             Port = 0,
             SocialPort = 0,
             DataFolder = Path.Combine(day.root, "server"),
+            // A ranked round must take its game time on the server's clock: that clock follows the frames.
+            Clock = new DayServerClock(day.clock),
         });
         return day;
     }
