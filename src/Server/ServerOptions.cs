@@ -73,6 +73,12 @@ public sealed record ServerOptions
     /// <summary>Time one replay may take to play before it is refused.</summary>
     public TimeSpan VerifyBudget { get; init; } = TimeSpan.FromSeconds(2);
 
+    /// <summary>
+    /// With checking on, a score must name a round this server issued and keep its rules. Off only for benchmarks that
+    /// write the same played rounds again and again to measure the replay check alone.
+    /// </summary>
+    internal bool RequireIssuedRounds { get; init; } = true;
+
     /// <summary>Rounds ("start_round") one account may be issued in an hour: a person plays at most one a minute.</summary>
     public int RoundsPerHour { get; init; } = Core.Rounds.RoundPolicy.Default.PerHour;
 

@@ -25,7 +25,8 @@ public class TenRoundsMemoryBenchmark
     public async Task Setup()
     {
         _root = Directory.CreateTempSubdirectory("gemfall-bench-rounds-").FullName;
-        _server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = Path.Combine(_root, "server") });
+        // Its frames run far faster than the wall clock: the rounds are checked by their replays, their time not asked.
+        _server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = Path.Combine(_root, "server"), RequireIssuedRounds = false });
     }
 
     void Step()

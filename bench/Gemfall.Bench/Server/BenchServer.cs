@@ -73,6 +73,8 @@ public sealed class BenchServer : IAsyncDisposable
             ScoreWriteAddressBurst = 0,
             LogLevel = Microsoft.Extensions.Logging.LogLevel.Error,
             VerifyScores = verifyScores,
+            // The benchmarks write the same played rounds again and again: their replays are checked, their rounds not asked for.
+            RequireIssuedRounds = false,
             MetricsPort = metricsPort,
         };
         var host = await ServerHost.StartAsync(configure?.Invoke(options) ?? options);

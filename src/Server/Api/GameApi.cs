@@ -63,7 +63,8 @@ public static class GameApi
             new RoundPolicy(options.RoundsPerHour, options.RoundEarlyTolerance, options.RoundLateFraction, options.RoundLateMargin),
             new DailySeeds(secret)));
         services.AddSingleton<DailyBoard>();
-        services.AddSingleton<ScoreReplays>();
+        services.AddSingleton(sp => new ScoreReplays(sp.GetRequiredService<LeaderboardService>(),
+            options.RequireIssuedRounds ? sp.GetRequiredService<IssuedRounds>() : null, store, options.Clock, sp.GetService<ReplayVerifier>()));
         services.AddSingleton<ScoreWriteLimits>();
         services.AddRateLimiter(limiter =>
         {

@@ -10,8 +10,9 @@ namespace Gemfall.Server.Core.Replays;
 /// gives exactly that score and its round, named under "round_id", is one this server issued to the
 /// writer and keeps the round's rules (<see cref="IssuedRounds"/>); the replay is kept beside the
 /// owner's best record (not in its metadata, so ranking pages stay small) and handed out by "get_replay".
+/// With no issued rounds given, a checked score is checked by its replay alone (benchmarks only).
 /// </summary>
-public sealed class ScoreReplays(LeaderboardService leaderboards, IssuedRounds rounds, IGameStore store, TimeProvider clock, ReplayVerifier? verifier = null)
+public sealed class ScoreReplays(LeaderboardService leaderboards, IssuedRounds? rounds, IGameStore store, TimeProvider clock, ReplayVerifier? verifier = null)
 {
     public const string GetReplay = "get_replay";
     public const string MetadataKey = "replay";
@@ -35,7 +36,7 @@ public sealed class ScoreReplays(LeaderboardService leaderboards, IssuedRounds r
         LeaderboardService.CheckRecord(score, subscore, rest);
         if (subscore != 0) throw GameException.BadInput(ScoreMismatch);
         var arrived = clock.GetUtcNow();
-        var round = await rounds.CheckBeforeReplayAsync(board, ownerId, roundId, replay, score, arrived, ct);
+        var round = rounds is null ? null : await rounds.CheckBeforeReplayAsync(board, ownerId, roundId, replay, score, arrived, ct);
         var verdict = await verifier.VerifyAsync(ownerId, replay, ct);
         switch (verdict.Status)
         {
@@ -49,11 +50,11 @@ public sealed class ScoreReplays(LeaderboardService leaderboards, IssuedRounds r
             case ReplayStatus.PauseNotOffered: throw GameException.BadInput("replay pauses when its round cannot be paused");
             case ReplayStatus.Ended when verdict.Score != score || subscore != 0: throw GameException.BadInput(ScoreMismatch);
         }
-        rounds.CheckReplay(round, verdict.Seed, verdict.RoundId, verdict.GameSeconds, arrived);
+        if (round is not null) rounds!.CheckReplay(round, verdict.Seed, verdict.RoundId, verdict.GameSeconds, arrived);
         try
         {
             // The record, its replay and the round marked used commit together: a crash keeps all or none.
-            return await leaderboards.WriteAsync(leaderboardId, ownerId, username, score, subscore, rest, Convert.ToBase64String(replay), round.RoundId, ct);
+            return await leaderboards.WriteAsync(leaderboardId, ownerId, username, score, subscore, rest, Convert.ToBase64String(replay), round?.RoundId, ct);
         }
         catch (RoundUsedException)
         {
