@@ -40,6 +40,23 @@ public class IssuedRoundTests
     }
 
     [SkippableFact]
+    public async Task A_burst_of_starts_at_once_is_held_to_the_hourly_bound()
+    {
+        await using var server = await TestServer.StartAsync(Backend, o => o with { RoundsPerHour = 3 });
+        var client = server.NewClient();
+        var player = await server.NewPlayerAsync(client);
+
+        var answers = await Task.WhenAll(Enumerable.Range(0, 24).Select(_ => Task.Run(async () =>
+        {
+            try { await client.RpcAsync(player, "start_round", ""); return 200; }
+            catch (ApiResponseException e) { return e.StatusCode; }
+        })));
+
+        Assert.Equal(3, answers.Count(a => a == 200));
+        Assert.Equal(21, answers.Count(a => a == 429));
+    }
+
+    [SkippableFact]
     public async Task A_rounds_end_is_recorded_once_and_only_by_its_owner()
     {
         await using var server = await TestServer.StartAsync(Backend);

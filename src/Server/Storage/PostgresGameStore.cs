@@ -80,6 +80,10 @@ public sealed class PostgresGameStore : SqlGameStore
     protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct) =>
         await ScalarAsync(connection, transaction, "SELECT pg_advisory_xact_lock(hashtext(current_schema()))", ct);
 
+    // Two-key advisory locks are apart from the one-key lock of migrations.
+    protected override async Task LockRoundsOfAsync(DbConnection connection, DbTransaction transaction, string ownerId, CancellationToken ct) =>
+        await ScalarAsync(connection, transaction, "SELECT pg_advisory_xact_lock(7350, hashtext(@owner))", ct, ("owner", ownerId));
+
     protected override string? UniqueViolationKey(DbException error) =>
         error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation } pg
             ? pg.ConstraintName switch

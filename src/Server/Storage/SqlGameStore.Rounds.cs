@@ -12,17 +12,26 @@ public abstract partial class SqlGameStore
     public Task<bool> IssueRoundAsync(IssuedRoundRow round, int limit, long since, long forgetBefore, CancellationToken ct) =>
         WriteAsync(async (connection, shared) =>
         {
+            await using var own = shared is null ? await connection.BeginTransactionAsync(ct) : null;
+            var transaction = shared ?? own!;
+            // A burst of requests must not all count the same rounds: one owner's issues are made one at a time.
+            await LockRoundsOfAsync(connection, transaction, round.OwnerId, ct);
             // Rounds too old to score anywhere are only kept until their owner asks for another.
-            await ExecuteWriteAsync(connection, shared, "DELETE FROM issued_rounds WHERE owner_id = @owner AND issued_at < @forget", ct,
+            await ExecuteWriteAsync(connection, transaction, "DELETE FROM issued_rounds WHERE owner_id = @owner AND issued_at < @forget", ct,
                 ("owner", round.OwnerId), ("forget", forgetBefore));
-            await using var insert = WriteCommand(connection, shared, $"""
+            await using var insert = WriteCommand(connection, transaction, $"""
                 INSERT INTO issued_rounds (round_id, owner_id, kind, seed, issued_at)
                 SELECT @id, @owner, @kind, @seed, @at
                 WHERE (SELECT COUNT(*) FROM issued_rounds WHERE owner_id = @owner AND issued_at > @since) < @limit
                 """,
                 ("id", round.RoundId), ("owner", round.OwnerId), ("kind", round.Kind), ("seed", round.Seed), ("at", round.IssuedAt), ("since", since), ("limit", limit));
-            return await insert.Command.ExecuteNonQueryAsync(ct) == 1;
+            var issued = await insert.Command.ExecuteNonQueryAsync(ct) == 1;
+            if (own is not null) await own.CommitAsync(ct);
+            return issued;
         }, ct);
+
+    /// <summary>Holds, until the transaction ends, the right to issue rounds to <paramref name="ownerId"/>. SQLite's one writer already does.</summary>
+    protected virtual Task LockRoundsOfAsync(DbConnection connection, DbTransaction transaction, string ownerId, CancellationToken ct) => Task.CompletedTask;
 
     public async Task<IssuedRoundRow?> GetRoundAsync(string roundId, CancellationToken ct)
     {
