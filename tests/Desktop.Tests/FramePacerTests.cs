@@ -30,4 +30,19 @@ public sealed class FramePacerTests
         }
         Assert.InRange(frames, 599, 601);
     }
+
+    [Fact]
+    public void At_a_lower_rate_the_frames_are_longer_and_their_time_is_the_time_that_passed()
+    {
+        var pacer = new FramePacer(60);
+        pacer.WaitForSlot();
+        pacer.SetRate(5); // the window minimised
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        pacer.WaitForSlot(); // a fifth of a second after the first
+        pacer.WaitForSlot();
+        wall.Stop();
+        // the game steps by frameSeconds: a fifth of a second a frame now, as the wall clock had it
+        Assert.InRange(pacer.frameSeconds, 0.19f, (float)wall.Elapsed.TotalSeconds);
+        Assert.True(wall.Elapsed.TotalSeconds >= 0.38, $"{wall.Elapsed.TotalSeconds:0.000} s for two frames of a fifth of a second");
+    }
 }
