@@ -91,9 +91,15 @@ public sealed class WindowDailyTests : IAsyncLifetime
         // Both rounds were today's board: issued as daily rounds, the same seed, and the same starting board on screen.
         Assert.Matches(@"Round [0-9a-f]{32} issued by the server", a.log);
         Assert.Matches(@"Round [0-9a-f]{32} issued by the server", b.log);
-        var difference = BoardDifference(Png.Load(Path.Combine(_artifacts, "d-a-countdown.png")), Png.Load(Path.Combine(_artifacts, "d-b-countdown.png")));
-        File.WriteAllText(Path.Combine(_artifacts, "board-difference.txt"), $"{difference:P3} of the board's pixels differ outside the countdown\n");
-        Assert.True(difference == 0, $"{difference:P3} of the starting board's pixels differ between the two players");
+        var aStart = Png.Load(Path.Combine(_artifacts, "d-a-countdown.png"));
+        var difference = BoardDifference(aStart, Png.Load(Path.Combine(_artifacts, "d-b-countdown.png")));
+        // The measure tells boards apart: B's board half a minute into its round is another board.
+        var control = BoardDifference(aStart, Png.Load(Path.Combine(_artifacts, "d-b-play.png")));
+        File.WriteAllText(Path.Combine(_artifacts, "board-difference.txt"),
+            $"{difference:P3} of the board's pixels differ outside the countdown; against B's board mid-round {control:P3}\n");
+        // A gem's glint may stand at another instant of its twinkle when the two countdowns' frames fall apart.
+        Assert.True(difference <= 0.01, $"{difference:P3} of the starting board's pixels differ between the two players");
+        Assert.True(control > 0.10, $"only {control:P3} differ against a board in play: the comparison sees too little");
 
         // Both ranked on today's board, B (who moved) above A (who did not); the week untouched.
         var today = (await client.ListLeaderboardRecordsAsync(onlooker, "lb_daily", limit: 10)).Records.ToList();
