@@ -58,7 +58,7 @@ internal static class RoundMusic
         return s;
     }
 
-    /// <summary>The build: sixteenth hats, a snare on every beat, a clap on the off-beats of the last bar and a hiss rising over each two bars.</summary>
+    /// <summary>The build: sixteenth hats, a snare on every beat, a clap on the off-beats of the last bar and a hiss rising into every other bar line.</summary>
     public static Synth ComposeBuild()
     {
         var s = new Synth(BuildBars * Bar, loop: true);
@@ -71,7 +71,8 @@ internal static class RoundMusic
             for (int i = 0; i < 4; i++) Drums.Snare(s, t0 + i * Beat, Vary(0.12f + 0.03f * bar));
             if (bar == BuildBars - 1)
                 for (int i = 0; i < 4; i++) Drums.Clap(s, t0 + (i + 0.5f) * Beat, Vary(0.1f));
-            if (bar % 2 == 0) Drums.Riser(s, t0, 2 * Bar, 0.12f);
+            // a hiss rising into every other bar line, with a bar of air before it
+            if (bar % 2 == 1) Drums.Riser(s, t0, Bar, 0.08f);
         }
         return s;
     }
