@@ -10,6 +10,7 @@ internal static class LobbyMusic
 {
     const float Beat = 60f / 96f, Bar = 4 * Beat;
     public const int Bars = 32;
+    public const float Seconds = Bars * Bar;
 
     static readonly string[] Chords =
     [
@@ -30,9 +31,10 @@ internal static class LobbyMusic
         "D5:1 F5:1 A5:2 | C6:1.5 A5:0.5 F5:2 | G5:2 C6:2 | B5:2 D5:1 B4:1",
     ];
 
-    public static Synth Compose()
+    /// <summary>The piece in a synthesiser, made in <paramref name="scratch"/> if it is long enough.</summary>
+    public static Synth Compose(float[]? scratch = null)
     {
-        var s = new Synth(Bars * Bar, loop: true);
+        var s = new Synth(Bars * Bar, loop: true, scratch);
         var feel = new Random(96);
         for (int bar = 0; bar < Bars; bar++)
         {

@@ -33,9 +33,10 @@ internal static class RoundMusic
         "E6:1.5 C6:0.5 A5:2 | F5:1 A5:1 C6:1 F6:1 | D6:2 B5:1 G5:1 | D6:0.5 B5:0.5 G5:0.5 D5:0.5 G5:1 B5:1",
     ];
 
-    public static Synth Compose()
+    /// <summary>The piece in a synthesiser, made in <paramref name="scratch"/> if it is long enough.</summary>
+    public static Synth Compose(float[]? scratch = null)
     {
-        var s = new Synth(Bars * Bar, loop: true);
+        var s = new Synth(Bars * Bar, loop: true, scratch);
         var feel = new Random(128);
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -59,9 +60,9 @@ internal static class RoundMusic
     }
 
     /// <summary>The build: sixteenth hats, a snare on every beat, a clap on the off-beats of the last bar and a hiss rising into every other bar line.</summary>
-    public static Synth ComposeBuild()
+    public static Synth ComposeBuild(float[]? scratch = null)
     {
-        var s = new Synth(BuildBars * Bar, loop: true);
+        var s = new Synth(BuildBars * Bar, loop: true, scratch);
         var feel = new Random(129);
         float Vary(float amp) => amp * (0.85f + 0.3f * (float)feel.NextDouble());
         for (int bar = 0; bar < BuildBars; bar++)

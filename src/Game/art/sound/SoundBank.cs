@@ -16,13 +16,8 @@ internal static class SoundBank
     public static void Install()
     {
         GameSound.Install(Clip);
-        // made beside the first frames, so the first scene does not wait for its sounds; the lobby's
-        // music first (the login screen plays it), the round's once that is done
-        _ = MusicLoops.Lobby.ContinueWith(_ =>
-        {
-            _ = MusicLoops.RoundBuild;
-            _ = MusicLoops.Round;
-        }, TaskScheduler.Default);
+        // made beside the first frames, so the first scene does not wait for its sounds or its music
+        _ = MusicLoops.Lobby;
         Task.Run(() =>
         {
             foreach (var cue in Enum.GetValues<SoundCue>()) Clip(cue);

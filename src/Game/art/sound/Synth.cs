@@ -18,18 +18,28 @@ internal sealed class Synth
     /// <summary>The loudest a clip levelled by loudness may peak.</summary>
     const float MaxPeak = 0.95f;
 
-    readonly float[] _data;
+    readonly float[] _buffer;
+    readonly int _length;
     readonly bool _loop;
     // Seeded on its own: sounds are the same every run and never touch the game's random source.
     readonly Random _noise = new(1234);
 
-    public Synth(float seconds, bool loop = false)
+    /// <summary>A buffer of <paramref name="seconds"/>; <paramref name="scratch"/>, when long enough, is used (cleared) instead of a new one, so pieces made one after another share it.</summary>
+    public Synth(float seconds, bool loop = false, float[]? scratch = null)
     {
-        _data = new float[Math.Max(1, (int)(seconds * SampleRate))];
+        _length = Math.Max(1, (int)(seconds * SampleRate));
+        if (scratch is not null && scratch.Length >= _length)
+        {
+            _buffer = scratch;
+            Array.Clear(_buffer, 0, _length);
+        }
+        else _buffer = new float[_length];
         _loop = loop;
     }
 
-    public float seconds => _data.Length / (float)SampleRate;
+    public float seconds => _length / (float)SampleRate;
+
+    ReadOnlySpan<float> Data => _buffer.AsSpan(0, _length);
 
     /// <summary>A tone from <paramref name="start"/> for <paramref name="length"/> seconds, gliding from f0 to f1 Hz.</summary>
     public Synth Tone(float start, float length, float f0, float f1, float amp, Wave wave = Wave.Sine,
@@ -133,16 +143,16 @@ internal sealed class Synth
 
     void Add(int i, float v)
     {
-        if (_loop) { if (i >= _data.Length) i %= _data.Length; }
-        else if (i >= _data.Length) return;
-        _data[i] += v;
+        if (_loop) { if (i >= _length) i %= _length; }
+        else if (i >= _length) return;
+        _buffer[i] += v;
     }
 
     /// <summary>The clip, scaled so that its loudest sample is <paramref name="peak"/> of full scale.</summary>
     public AudioClip ToClip(string name, float peak)
     {
         float max = 0;
-        foreach (var v in _data) max = MathF.Max(max, MathF.Abs(v));
+        foreach (var v in Data) max = MathF.Max(max, MathF.Abs(v));
         return Scaled(name, max > 0 ? peak / max : 0);
     }
 
@@ -152,17 +162,17 @@ internal sealed class Synth
     /// </summary>
     public AudioClip ToClipAtLoudness(string name, double lufs)
     {
-        double measured = _loop ? Loudness.Integrated(_data, SampleRate) : Loudness.MomentaryMax(_data, SampleRate);
+        double measured = _loop ? Loudness.Integrated(Data, SampleRate) : Loudness.MomentaryMax(Data, SampleRate);
         float max = 0;
-        foreach (var v in _data) max = MathF.Max(max, MathF.Abs(v));
+        foreach (var v in Data) max = MathF.Max(max, MathF.Abs(v));
         if (double.IsInfinity(measured) || max <= 0) return Scaled(name, 0);
         return Scaled(name, MathF.Min((float)Math.Pow(10, (lufs - measured) / 20), MaxPeak / max));
     }
 
     AudioClip Scaled(string name, float scale)
     {
-        var samples = new short[_data.Length];
-        for (int i = 0; i < samples.Length; i++) samples[i] = (short)Math.Clamp(MathF.Round(_data[i] * scale * short.MaxValue), -short.MaxValue, short.MaxValue);
+        var samples = new short[_length];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)Math.Clamp(MathF.Round(_buffer[i] * scale * short.MaxValue), -short.MaxValue, short.MaxValue);
         return new AudioClip(name, samples, SampleRate);
     }
 }
