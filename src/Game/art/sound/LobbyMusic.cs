@@ -1,3 +1,5 @@
+using Gemfall.Engine;
+
 namespace com.tovikar;
 
 /// <summary>
@@ -32,7 +34,7 @@ internal static class LobbyMusic
     ];
 
     /// <summary>The piece in a synthesiser, made in <paramref name="scratch"/> if it is long enough.</summary>
-    public static Synth Compose(float[]? scratch = null)
+    public static Synth Compose(SampleBuffer? scratch = null)
     {
         var s = new Synth(Bars * Bar, loop: true, scratch);
         var feel = new Random(96);

@@ -6,8 +6,8 @@ namespace com.tovikar;
 /// The music, composed in code (<see cref="LobbyMusic"/>, <see cref="RoundMusic"/>) and made off the
 /// engine's thread on first use: a minute of music takes a while to render, and the first scene
 /// should not wait for it (its track starts when the piece is ready). The pieces are made one after
-/// another, the lobby's first, in one working buffer: every megabyte touched here stays in the
-/// process. Each loop is a whole number of bars and wraps its tails, so it loops seamlessly; both
+/// another, the lobby's first, in one working buffer outside the GC heap, given back once they are
+/// made (in the GC heap, the 14 MB of floats and the heap's growth around them stayed committed). Each loop is a whole number of bars and wraps its tails, so it loops seamlessly; both
 /// pieces are made equally loud.
 /// </summary>
 internal static class MusicLoops
@@ -35,7 +35,7 @@ internal static class MusicLoops
     {
         try
         {
-            var scratch = new float[(int)(LobbyMusic.Seconds * Synth.SampleRate) + 1];
+            using var scratch = new SampleBuffer((int)(LobbyMusic.Seconds * Synth.SampleRate) + 1);
             _lobby.SetResult(LobbyMusic.Compose(scratch).ToClipAtLoudness("music-lobby", Loudness));
             _round.SetResult(RoundMusic.Compose(scratch).ToClipAtLoudness("music-round", Loudness));
             // levelled as the music is, then lowered: it sits under the round's music

@@ -1,3 +1,5 @@
+using Gemfall.Engine;
+
 namespace com.tovikar;
 
 /// <summary>
@@ -34,7 +36,7 @@ internal static class RoundMusic
     ];
 
     /// <summary>The piece in a synthesiser, made in <paramref name="scratch"/> if it is long enough.</summary>
-    public static Synth Compose(float[]? scratch = null)
+    public static Synth Compose(SampleBuffer? scratch = null)
     {
         var s = new Synth(Bars * Bar, loop: true, scratch);
         var feel = new Random(128);
@@ -60,7 +62,7 @@ internal static class RoundMusic
     }
 
     /// <summary>The build: sixteenth hats, a snare on every beat, a clap on the off-beats of the last bar and a hiss rising into every other bar line.</summary>
-    public static Synth ComposeBuild(float[]? scratch = null)
+    public static Synth ComposeBuild(SampleBuffer? scratch = null)
     {
         var s = new Synth(BuildBars * Bar, loop: true, scratch);
         var feel = new Random(129);

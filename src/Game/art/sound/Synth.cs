@@ -18,28 +18,33 @@ internal sealed class Synth
     /// <summary>The loudest a clip levelled by loudness may peak.</summary>
     const float MaxPeak = 0.95f;
 
-    readonly float[] _buffer;
+    // the samples: an array of its own, or a long working buffer lent by the caller
+    readonly float[]? _array;
+    readonly SampleBuffer? _lent;
     readonly int _length;
     readonly bool _loop;
     // Seeded on its own: sounds are the same every run and never touch the game's random source.
     readonly Random _noise = new(1234);
 
-    /// <summary>A buffer of <paramref name="seconds"/>; <paramref name="scratch"/>, when long enough, is used (cleared) instead of a new one, so pieces made one after another share it.</summary>
-    public Synth(float seconds, bool loop = false, float[]? scratch = null)
+    /// <summary>
+    /// A buffer of <paramref name="seconds"/>; <paramref name="scratch"/>, when long enough, is used
+    /// (cleared) instead of a new one, so long pieces made one after another share it.
+    /// </summary>
+    public Synth(float seconds, bool loop = false, SampleBuffer? scratch = null)
     {
         _length = Math.Max(1, (int)(seconds * SampleRate));
-        if (scratch is not null && scratch.Length >= _length)
+        if (scratch is not null && scratch.length >= _length)
         {
-            _buffer = scratch;
-            Array.Clear(_buffer, 0, _length);
+            _lent = scratch;
+            scratch.samples[.._length].Clear();
         }
-        else _buffer = new float[_length];
+        else _array = new float[_length];
         _loop = loop;
     }
 
     public float seconds => _length / (float)SampleRate;
 
-    ReadOnlySpan<float> Data => _buffer.AsSpan(0, _length);
+    Span<float> Data => _lent is not null ? _lent.samples[.._length] : _array.AsSpan();
 
     /// <summary>A tone from <paramref name="start"/> for <paramref name="length"/> seconds, gliding from f0 to f1 Hz.</summary>
     public Synth Tone(float start, float length, float f0, float f1, float amp, Wave wave = Wave.Sine,
@@ -53,6 +58,7 @@ internal sealed class Synth
         Span<float> partialFall = stackalloc float[BellPartials.Length], partialLevel = stackalloc float[BellPartials.Length];
         for (int k = 0; k < BellPartials.Length; k++) { partialFall[k] = MathF.Exp(-BellPartials[k].decay / SampleRate); partialLevel[k] = 1f; }
         int harmonics = HarmonicCount(wave, MathF.Max(f0, f1) * (1 + vibrato));
+        var data = Data;
         for (int i = 0; i < n; i++)
         {
             double now = vibrato > 0 ? f * (1 + vibrato * Math.Sin(2 * Math.PI * 5.5 * i / SampleRate)) : f;
@@ -78,7 +84,7 @@ internal sealed class Synth
             }
             float attackGain = attack <= 0 ? 1f : MathF.Min(1f, i / (attack * SampleRate));
             float end = MathF.Min(1f, (n - i) / (SampleRate * release)); // no click at the end
-            Add(from + i, v * amp * level * attackGain * end);
+            Add(data, from + i, v * amp * level * attackGain * end);
             level *= fall;
         }
         return this;
@@ -93,6 +99,7 @@ internal sealed class Synth
         const float Centre = 1f - 2f * MathF.PI * 20f / SampleRate;
         int from = (int)(start * SampleRate), n = (int)(length * SampleRate);
         float y = 0, lastY = 0, centred = 0;
+        var data = Data;
         for (int i = 0; i < n; i++)
         {
             float t = i / (float)SampleRate;
@@ -100,7 +107,7 @@ internal sealed class Synth
             y += k * ((float)(_noise.NextDouble() * 2 - 1) - y);
             centred = y - lastY + Centre * centred;
             lastY = y;
-            Add(from + i, centred * amp * Envelope(t, i, n, attack, decay));
+            Add(data, from + i, centred * amp * Envelope(t, i, n, attack, decay));
         }
         return this;
     }
@@ -141,11 +148,11 @@ internal sealed class Synth
         return sum;
     }
 
-    void Add(int i, float v)
+    void Add(Span<float> data, int i, float v)
     {
-        if (_loop) { if (i >= _length) i %= _length; }
-        else if (i >= _length) return;
-        _buffer[i] += v;
+        if (_loop) { if (i >= data.Length) i %= data.Length; }
+        else if (i >= data.Length) return;
+        data[i] += v;
     }
 
     /// <summary>The clip, scaled so that its loudest sample is <paramref name="peak"/> of full scale.</summary>
@@ -171,8 +178,9 @@ internal sealed class Synth
 
     AudioClip Scaled(string name, float scale)
     {
+        var data = Data;
         var samples = new short[_length];
-        for (int i = 0; i < samples.Length; i++) samples[i] = (short)Math.Clamp(MathF.Round(_buffer[i] * scale * short.MaxValue), -short.MaxValue, short.MaxValue);
+        for (int i = 0; i < samples.Length; i++) samples[i] = (short)Math.Clamp(MathF.Round(data[i] * scale * short.MaxValue), -short.MaxValue, short.MaxValue);
         return new AudioClip(name, samples, SampleRate);
     }
 }
