@@ -1,27 +1,33 @@
 namespace Gemfall.Engine;
 
 /// <summary>
-/// A scene's music: its loop crossfades in over the one before as soon as it is ready (a long piece
-/// may still be being made off the engine's thread when the scene starts), with its layer if it has one.
+/// A scene's music: its loop crossfades in over the one before as soon as it is ready, with its layer
+/// if it has one. The pieces are asked for after the scene's first frame, the heaviest (a long piece
+/// is made off the engine's thread, and should not compete with it), and may take a while to come.
 /// </summary>
 public sealed class MusicTrack : Behaviour
 {
-    public Task<AudioClip>? loop;
+    public Func<Task<AudioClip>>? loop;
     /// <summary>Plays in step with the loop while <see cref="MusicMixer.layered"/> is set.</summary>
-    public Task<AudioClip>? layer;
+    public Func<Task<AudioClip>>? layer;
     public float fadeSeconds = 1.2f;
 
+    int _frames;
+    Task<AudioClip>? _loop, _layer;
     bool _asked;
 
     protected override void Update()
     {
-        if (_asked || loop is null || !loop.IsCompleted || layer is { IsCompleted: false }) return;
+        if (_asked || loop is null || ++_frames < 2) return;
+        _loop ??= loop();
+        _layer ??= layer?.Invoke();
+        if (!_loop.IsCompleted || _layer is { IsCompleted: false }) return;
         _asked = true;
-        if (!loop.IsCompletedSuccessfully)
+        if (!_loop.IsCompletedSuccessfully)
         {
-            Log.Warning("The music could not be made: " + loop.Exception?.GetBaseException().Message);
+            Log.Warning("The music could not be made: " + _loop.Exception?.GetBaseException().Message);
             return;
         }
-        Audio.music.Play(loop.Result, fadeSeconds, layer is { IsCompletedSuccessfully: true } ? layer.Result : null);
+        Audio.music.Play(_loop.Result, fadeSeconds, _layer is { IsCompletedSuccessfully: true } ? _layer.Result : null);
     }
 }

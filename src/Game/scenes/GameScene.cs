@@ -18,7 +18,7 @@ public static class GameScene
     {
         // First of the scene, so that it seeds the round before the board lays out its grid.
         new GameObject("RoundRecorder").AddComponent<RoundRecorder>();
-        SceneMusic.Add(MusicLoops.Round, MusicLoops.RoundBuild);
+        SceneMusic.Add(() => MusicLoops.Round, () => MusicLoops.RoundBuild);
         var camera = CreateCamera(BoardSize, BoardSize);
         CreateBackdrop(BoardSize, BoardSize);
         CreateBackground(BoardSize, BoardSize);

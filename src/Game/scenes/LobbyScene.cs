@@ -12,7 +12,7 @@ public static class LobbyScene
 
     static void Build(Scene scene)
     {
-        SceneMusic.Add(MusicLoops.Lobby);
+        SceneMusic.Add(() => MusicLoops.Lobby);
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.backgroundColor = Color.Hex("#1B1233");
 

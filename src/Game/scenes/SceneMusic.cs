@@ -5,7 +5,7 @@ namespace com.tovikar;
 /// <summary>Gives a scene its music loop: the lobby's calm one or the round's driving one, with its build.</summary>
 public static class SceneMusic
 {
-    public static MusicTrack Add(Task<AudioClip> loop, Task<AudioClip>? layer = null)
+    public static MusicTrack Add(Func<Task<AudioClip>> loop, Func<Task<AudioClip>>? layer = null)
     {
         var track = new GameObject("Music").AddComponent<MusicTrack>();
         track.loop = loop;

@@ -12,7 +12,7 @@ public static class ScoreScene
 
     static void Build(Scene scene)
     {
-        SceneMusic.Add(MusicLoops.Lobby);
+        SceneMusic.Add(() => MusicLoops.Lobby);
         new GameObject("Main Camera").AddComponent<Camera>().backgroundColor = Color.Hex("#1B1233");
         var canvas = UiKit.Canvas("Canvas").transform;
         var bg = GameObject.CreateUi("Backdrop", canvas).AddComponent<Image>();

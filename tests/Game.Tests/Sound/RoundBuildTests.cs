@@ -17,6 +17,7 @@ public class RoundBuildTests
         GameScenes.RegisterAll();
         World.Scenes.LoadScene(GameScene.Name);
         World.Step(1f / 60f);
+        World.Step(1f / 60f); // the track asks for its music after the scene's first frame
         var timer = TimeManager.Instance;
         Assert.Same(round, Audio.music.current);
         Assert.Same(build, Audio.music.currentLayer);

@@ -16,8 +16,8 @@ internal static class SoundBank
     public static void Install()
     {
         GameSound.Install(Clip);
-        // made beside the first frames, so the first scene does not wait for its sounds or its music
-        _ = MusicLoops.Lobby;
+        // made beside the first frames, so the first scene does not wait for its sounds (the music
+        // is made when a scene's track first asks for it)
         Task.Run(() =>
         {
             foreach (var cue in Enum.GetValues<SoundCue>()) Clip(cue);
