@@ -12,6 +12,8 @@ public class RoundTarget : Behaviour
     public const string BeatenWeekText = "New best this week!";
     public const string BeatenHereText = "New best on this computer!";
     public const string FirstOfWeekText = "Your first score counts for the week";
+    public const string BeatenDayText = "Best on today's board!";
+    public const string FirstOfDayText = "Nobody has played today's board yet";
 
     [Required] public Text targetText = null!;
     /// <summary>Lit (shown) once the round has passed the target.</summary>
@@ -23,13 +25,24 @@ public class RoundTarget : Behaviour
     static RoundTarget() => World.Resetting += () => weekBestAtStart = null;
 
     int _target;
-    bool _week, _beaten;
+    bool _week, _beaten, _daily;
 
     /// <summary>Whether <paramref name="score"/>, the last round's, beat the week's best it started under.</summary>
     public static bool beatsWeek(int score) => weekBestAtStart is { } best && score > best;
 
     protected override void Start()
     {
+        if (ReplayPlayback.active is null && RoundRecorder.current?.roundKind == IssuedRound.DailyKind)
+        {
+            // Today's board counts for the day, not the week: the score to beat is the day's best.
+            weekBestAtStart = null;
+            _target = (int)(TKServerManager.Instance.dailyBoard?.best?.score ?? 0);
+            _week = true;
+            _daily = true;
+            beatenGlow?.SetActive(false);
+            targetText.text = _target > 0 ? "Today's best: " + DisplayNumber.Of(_target) : FirstOfDayText;
+            return;
+        }
         var week = ReplayPlayback.active is null ? TKServerManager.Instance.weeklyBest : null;
         if (ReplayPlayback.active is null) weekBestAtStart = week;
         _week = week is not null;
@@ -45,7 +58,7 @@ public class RoundTarget : Behaviour
         if (_beaten || _target <= 0 && !_week) return;
         if (ComboScoreManager.Instance.score <= _target) return;
         _beaten = true;
-        targetText.text = _week ? BeatenWeekText : BeatenHereText;
+        targetText.text = _daily ? BeatenDayText : _week ? BeatenWeekText : BeatenHereText;
         beatenGlow?.SetActive(true);
     }
 }

@@ -35,6 +35,10 @@ public class DailyRoundHeartTests : OnlineWorld
             if (!started) continue;
             var recorder = EngineObject.FindObjectOfType<RoundRecorder>()!;
             Assert.Equal(IssuedRound.DailyKind, recorder.roundKind);
+            // the cover above the board sets the round against the day, not the week
+            Assert.True(Until(() => EngineObject.FindObjectOfType<RoundTarget>() is not null, 5), what + ": no score to beat");
+            Assert.Equal(RoundTarget.FirstOfDayText, EngineObject.FindObjectOfType<RoundTarget>()!.targetText.text);
+            Assert.Null(RoundTarget.weekBestAtStart);
             seeds.Add(recorder.seed);
         }
         Assert.Single(seeds.Distinct()); // the same board each time: the day's
