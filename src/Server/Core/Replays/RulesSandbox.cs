@@ -13,7 +13,7 @@ namespace Gemfall.Server.Core.Replays;
 public sealed class RulesSandbox
 {
     private static readonly string[] RulesAssemblies = ["Gemfall.Engine", "Gemfall.Game"];
-    private const int MinWarmUpChecks = 12, MaxWarmUpChecks = 40;
+    private const int MinWarmUpChecks = 12, MaxWarmUpChecks = 400, SettledCompiles = 4;
 
     private readonly Func<byte[], Func<bool>, (int status, int score, int frames, long seed, string? roundId, double gameSeconds)> _verify;
     private readonly Func<int, byte[]> _warmUpRound;
@@ -31,25 +31,26 @@ public sealed class RulesSandbox
     }
 
     /// <summary>
-    /// Plays a round and checks its replay until the checks stop getting faster, so that the first real
-    /// replay runs at full speed: each sandbox compiles its own copy of the rules, first quickly and
-    /// then, once a method has run often enough, fully (the server's runtime settings start that at
-    /// once). Returns the processor time of the last check.
+    /// Plays a round and checks its replay until the runtime has all but stopped compiling while a check runs,
+    /// so that the first real replay runs at full speed: each sandbox compiles its own copy of the rules,
+    /// first quickly and then, once a method has run often enough, fully on the runtime's one background
+    /// thread, which several sandboxes warming up at once keep busy for a while. Returns the processor
+    /// time of the last check.
     /// </summary>
     public TimeSpan WarmUp()
     {
         var replay = _warmUpRound(1);
-        var best = TimeSpan.MaxValue;
         var last = TimeSpan.Zero;
         for (int i = 0, settled = 0; i < MaxWarmUpChecks && (i < MinWarmUpChecks || settled < 3); i++)
         {
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             var spent = ThreadTime.Start();
             if (Verify(replay, TimeSpan.FromSeconds(30)).Status != ReplayStatus.Ended)
                 throw new InvalidOperationException("the rules' own warm-up round did not verify");
             last = spent.Elapsed;
-            // Settled once a check is no faster than the best so far (within a tenth).
-            settled = last.Ticks * 10 >= best.Ticks * 9 ? settled + 1 : 0;
-            if (last < best) best = last;
+            // A few methods run once a replay still reach their thirtieth call now and then: what matters is
+            // that the hot ones have stopped arriving.
+            settled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled <= SettledCompiles ? settled + 1 : 0;
         }
         return last;
     }
