@@ -91,6 +91,12 @@ public sealed record ServerOptions
     /// <summary>How much later than its stretched game time after its issue a round may end (a start, a finish or a machine that fell behind).</summary>
     public TimeSpan RoundLateMargin { get; init; } = Core.Rounds.RoundPolicy.Default.LateMargin;
 
+    /// <summary>
+    /// Each worker brings its copy of the rules to full speed before the server listens (a few seconds: it
+    /// checks its own round until the runtime stops compiling); off, it only loads them (a server of one player).
+    /// </summary>
+    public bool VerifyFullWarmUp { get; init; } = true;
+
     /// <summary>Longest a replay may wait for a worker; past it the write is answered 503 with Retry-After instead of being played late.</summary>
     public TimeSpan VerifyMaxWait { get; init; } = TimeSpan.FromSeconds(2);
 

@@ -61,14 +61,16 @@ public class ScoreAdmissionTests
     /// <summary>Stalling replays from <paramref name="count"/> new players, the first of them playing: the one worker is held a while.</summary>
     private static async Task<Task[]> HoldAsync(TestServer server, HttpClient http, int count)
     {
+        // Counted from what is in flight already: a test's own first write may be.
+        var before = Verifier(server).InFlight;
         var holders = new List<Task>();
         for (var i = 0; i < count; i++)
         {
             var player = await server.NewPlayerAsync();
             holders.Add(WriteAsync(http, player.AuthToken, await StallingAsync(server, player)));
-            await UntilAsync(() => Verifier(server).InFlight == holders.Count);
+            await UntilAsync(() => Verifier(server).InFlight == before + holders.Count);
         }
-        await UntilAsync(() => Verifier(server).Played == 1);
+        await UntilAsync(() => Verifier(server).Played >= 1);
         return holders.ToArray();
     }
 

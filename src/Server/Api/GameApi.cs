@@ -58,7 +58,8 @@ public static class GameApi
         services.AddHostedService<RelayListener>();
         services.AddSingleton(sp => new StoreHealth(store, DatabaseDisk(options), sp.GetRequiredService<ILogger<StoreHealth>>()));
         if (options.VerifyScores)
-            services.AddSingleton(_ => new ReplayVerifier(options.VerifyWorkers, options.VerifyQueueLength, options.VerifyBudget, options.VerifyMaxWait, options.LoadRulesOnFirstScore));
+            services.AddSingleton(_ => new ReplayVerifier(options.VerifyWorkers, options.VerifyQueueLength, options.VerifyBudget, options.VerifyMaxWait,
+                loadOnFirstReplay: options.LoadRulesOnFirstScore, fullWarmUp: options.VerifyFullWarmUp));
         services.AddSingleton(sp => new IssuedRounds(store, options.Clock,
             new RoundPolicy(options.RoundsPerHour, options.RoundEarlyTolerance, options.RoundLateFraction, options.RoundLateMargin),
             new DailySeeds(secret)));

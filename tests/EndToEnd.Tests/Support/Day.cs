@@ -31,6 +31,7 @@ public sealed class Day : IAsyncDisposable
         {
             // One checking worker, as the game's own server has: the day's heap is read in the same process.
             VerifyWorkers = 1,
+            VerifyFullWarmUp = false,
             Port = 0,
             SocialPort = 0,
             DataFolder = Path.Combine(day.root, "server"),

@@ -34,6 +34,8 @@ public sealed class TestServer : IAsyncDisposable
             ScoreWriteAddressBurst = 0,
             // Most tests write made-up scores; the replay tests turn checking on.
             VerifyScores = false,
+            // The replay tests start many servers; none measures how fast its first replay plays.
+            VerifyFullWarmUp = false,
         };
         try
         {

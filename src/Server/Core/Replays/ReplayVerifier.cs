@@ -19,6 +19,7 @@ public sealed class ReplayVerifier : IDisposable
     private readonly Thread[] _workers;
     private readonly TimeSpan _budget;
     private readonly TimeSpan _maxWait;
+    private readonly bool _fullWarmUp;
     private readonly ChecksInFlight _inFlight = new();
     private readonly CancellationTokenSource _stopping = new();
     private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -33,11 +34,13 @@ public sealed class ReplayVerifier : IDisposable
     /// <summary>
     /// With <paramref name="loadOnFirstReplay"/> the rules are loaded (without the warm-up) when the first
     /// replay comes rather than at once: a server inside the game, where memory and the player's processor
-    /// count for more than the first check's speed. That replay's wait starts once they are loaded.
+    /// count for more than the first check's speed. That replay's wait starts once they are loaded. Without
+    /// <paramref name="fullWarmUp"/> a worker loads the rules at start but does not bring them to full speed.
     /// </summary>
-    public ReplayVerifier(int workers, int queueLength, TimeSpan budget, TimeSpan? maxWait = null, bool loadOnFirstReplay = false)
+    public ReplayVerifier(int workers, int queueLength, TimeSpan budget, TimeSpan? maxWait = null, bool loadOnFirstReplay = false, bool fullWarmUp = true)
     {
         _budget = budget;
+        _fullWarmUp = fullWarmUp;
         _maxWait = maxWait ?? TimeSpan.FromSeconds(2);
         _lazy = loadOnFirstReplay;
         if (_lazy) _ready.TrySetResult();
@@ -131,7 +134,7 @@ public sealed class ReplayVerifier : IDisposable
         try
         {
             sandbox = new RulesSandbox();
-            if (!_lazy) sandbox.WarmUp();
+            if (!_lazy) sandbox.WarmUp(_fullWarmUp);
         }
         catch (Exception e)
         {

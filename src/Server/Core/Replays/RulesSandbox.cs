@@ -34,14 +34,15 @@ public sealed class RulesSandbox
     /// Plays a round and checks its replay until the runtime has all but stopped compiling while a check runs,
     /// so that the first real replay runs at full speed: each sandbox compiles its own copy of the rules,
     /// first quickly and then, once a method has run often enough, fully on the runtime's one background
-    /// thread, which several sandboxes warming up at once keep busy for a while. Returns the processor
-    /// time of the last check.
+    /// thread, which several sandboxes warming up at once keep busy for a while. Not
+    /// <paramref name="untilCompiled"/>: one round and one check only (the rules loaded, a server of one
+    /// player). Returns the processor time of the last check.
     /// </summary>
-    public TimeSpan WarmUp()
+    public TimeSpan WarmUp(bool untilCompiled = true)
     {
         var replay = _warmUpRound(1);
         var last = TimeSpan.Zero;
-        for (int i = 0, settled = 0; i < MaxWarmUpChecks && (i < MinWarmUpChecks || settled < 3); i++)
+        for (int i = 0, settled = 0; i < (untilCompiled ? MaxWarmUpChecks : 1) && (i < MinWarmUpChecks || settled < 3); i++)
         {
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             var spent = ThreadTime.Start();
