@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Gemfall.Server.Core;
+using Gemfall.Server.Storage;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 using Npgsql;
 using NpgsqlTypes;
 
@@ -75,6 +77,8 @@ public static class RecordFixture
             analyze.CommandText = "ANALYZE";
             await analyze.ExecuteNonQueryAsync();
         }
+        // Written behind the running server's back: what it keeps of the week in memory is read again.
+        ((SqlGameStore)((MeasuredGameStore)server.Host.Services.GetRequiredService<IGameStore>()).Inner).ForgetRanks();
         return Stopwatch.GetElapsedTime(started).TotalSeconds;
     }
 }

@@ -35,7 +35,9 @@ internal sealed class RankRows(TimeSpan? maxAge)
                 var row = entry.Row;
                 if (row.Score != keys[i].Score || row.Subscore != keys[i].Subscore || row.UpdateTime != keys[i].UpdateTime) return false;
                 if (maxAge is { } age && Stopwatch.GetElapsedTime(entry.At, now) > age) return false;
-                rows[i] = row with { Rank = start + i + 1 };
+                // Kept with the rank last given: while the order stands, the same row serves every call.
+                if (row.Rank != start + i + 1) _current[key] = entry with { Row = row = row with { Rank = start + i + 1 } };
+                rows[i] = row;
             }
         }
         return true;

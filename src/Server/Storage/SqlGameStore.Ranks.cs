@@ -4,6 +4,17 @@ public abstract partial class SqlGameStore
 {
     public void PreloadRanks(string leaderboardId, long expiryTime) => Ranks.Preload(leaderboardId, expiryTime);
 
+    /// <summary>
+    /// Forgets what this process keeps of the leaderboards (rank indexes, kept records, first pages), for records written
+    /// into the database behind the store's back (a benchmark's bulk load): each loads again on its next use.
+    /// </summary>
+    internal void ForgetRanks()
+    {
+        Ranks.Clear();
+        Rows.Clear();
+        TopPages.Clear();
+    }
+
     /// <summary>The period's rank index once it is loaded, else null; for measuring it.</summary>
     internal RankIndex? LoadedRanks(string leaderboardId, long expiryTime) => Ranks.Ready(leaderboardId, expiryTime);
 

@@ -57,6 +57,12 @@ internal sealed class TopPageCache(TimeSpan? maxAge)
     }
 
     /// <summary>A record was written (here or, as far as its rank goes, by another process).</summary>
+    /// <summary>Drops every page, for records written behind the store's back.</summary>
+    public void Clear()
+    {
+        lock (_gate) _pages.Clear();
+    }
+
     public void OnWrite(LeaderboardRow written)
     {
         lock (_gate)
