@@ -1,14 +1,14 @@
 using com.tovikar;
 using Gemfall.Engine;
-using Gemfall.Server;
 using Gemfall.Testing;
 
 namespace Gemfall.Game.Tests.Online;
 
 /// <summary>
-/// Finished rounds against a real server that checks their replays, reached through a front that
-/// can answer score writes 503 for a while: the round waits in the outbox, across a restart of the
-/// game, until the server takes it; a round the server refuses is shown and never sent again.
+/// Finished rounds against a real server, reached through a front that can answer score writes 503
+/// for a while: the round waits in the outbox, across a restart of the game, until the server takes
+/// it; a round the server refuses is shown and never sent again. (The server's checks of a round
+/// itself are tested on the server; here it takes any score and refuses what no round can score.)
 /// </summary>
 [Collection("World")]
 public class ScoreOutboxTests : OnlineWorld
@@ -16,8 +16,6 @@ public class ScoreOutboxTests : OnlineWorld
     static readonly Lazy<RecordedRound> Round = new(() => RoundBot.PlayAlone(seed: 33));
     readonly TimeSpan _firstRetry = ScoreOutbox.firstRetry;
     BusyFront front = null!;
-
-    protected override ServerOptions Options(ServerOptions o) => o with { VerifyScores = true };
 
     public ScoreOutboxTests() => ScoreOutbox.firstRetry = TimeSpan.FromMilliseconds(200);
 
@@ -86,10 +84,10 @@ public class ScoreOutboxTests : OnlineWorld
         var m = StartGame();
         Run(() => m.connectWithDeviceId());
 
-        EndRound(round.score + 5, round.replay); // a score its replay does not make
+        OnEngine(() => m.writeScore(-5, TKServerManager.WeeklyLeaderboard, round.replay)); // no round scores below zero
         Assert.True(Until(() => m.lastRound!.state != RoundSendState.Sending));
         Assert.Equal(RoundSendState.Refused, m.lastRound!.state);
-        Assert.Equal(ScoreSendLabel.RefusedText + "score does not match its replay", ResultLine());
+        Assert.Equal(ScoreSendLabel.RefusedText + "Score must not be negative.", ResultLine());
         Assert.Empty(OutboxFiles());
 
         EndRound(round.score, round.replay);
@@ -100,7 +98,7 @@ public class ScoreOutboxTests : OnlineWorld
         // a restart finds nothing left to send
         var again = StartGame();
         Assert.Empty(again.outbox.pending);
-        Assert.Equal([(round.score + 5, 400), (round.score, 200)], front.writes.Select(w => (w.score, w.status)));
+        Assert.Equal([(-5, 400), (round.score, 200)], front.writes.Select(w => (w.score, w.status)));
     }
 
     [Fact]
