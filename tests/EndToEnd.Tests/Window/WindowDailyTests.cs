@@ -15,8 +15,10 @@ public sealed class WindowDailyTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        // Scores checked by their replays and bound to issued rounds, as a server starts by default.
-        _server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = Path.Combine(_root, "server") });
+        // Every check of a ranked round as a server makes it by default, but a round may end later after its
+        // issue: on a loaded test machine the windows draw fewer frames a second, and the day is what is
+        // tested here (WindowReplayTests holds a round to the default bound).
+        _server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = Path.Combine(_root, "server"), RoundLateMargin = TimeSpan.FromMinutes(10) });
         if (Directory.Exists(_artifacts)) Directory.Delete(_artifacts, true);
         Directory.CreateDirectory(_artifacts);
     }
