@@ -48,6 +48,24 @@ public class SocialGrantTests : OnlineWorld
         Assert.Equal(2, _person.browser.opened.Count);
     }
 
+    [Fact]
+    public void Sign_out_in_the_lobbys_options_forgets_the_grant_and_returns_to_the_login_screen()
+    {
+        StartAndSignIn();
+        GameScenes.RegisterAll();
+        World.Scenes.LoadScene(LobbyScene.Name);
+        World.RunFrames(2);
+        Behaviour.FindObjectOfType<OptionsPanelController>()!.openButton();
+        World.Step(1f / 60f);
+        var signOut = Behaviour.FindObjectOfType<OptionsPanelController>()!.SignOutButton!;
+        Assert.True(signOut.activeInHierarchy);
+
+        Click("SignOutButton");
+        Assert.Null(KeptGrant());
+        Assert.True(Until(() => World.Scenes.activeScene.name == MainScene.Name, 10), "not back on the login screen");
+        Assert.False(SocialSdk.current.IsLoggedIn);
+    }
+
     [Theory]
     [InlineData("expired")]
     [InlineData("refused by the network")]
