@@ -40,6 +40,12 @@ public sealed record ServerOptions
     /// <summary>Authentication calls a client address may make in one burst.</summary>
     public int AuthRateBurst { get; init; } = 60;
 
+    /// <summary>
+    /// How often a client address's bucket gains <see cref="AuthRatePerSecond"/> tokens: a second, so the rate is per
+    /// second; a test shortens it to see a refill without waiting a second.
+    /// </summary>
+    public TimeSpan AuthRateRefill { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; init; } = 4096;
 

@@ -57,9 +57,9 @@ public sealed class ProfileLockTests
         var shown = second.Launch("--screenshot-at", "0.5=refused.png");
         var shot = Path.Combine(second.folder, "refused.png");
         var limit = DateTime.UtcNow + TimeSpan.FromMinutes(2);
-        while (!File.Exists(shot) && !shown.HasExited && DateTime.UtcNow < limit) await Task.Delay(50);
+        // The picture is written in full (it ends with its closing chunk) before the window is closed.
+        while (!PngWritten(shot) && !shown.HasExited && DateTime.UtcNow < limit) await Task.Delay(50);
         Assert.False(shown.HasExited, "the refusal did not stay on screen:\n" + second.stderr);
-        await Task.Delay(500); // the picture is written in full before the window goes on
         using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", shown.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
         second.Wait(shown);
 
@@ -150,6 +150,26 @@ public sealed class ProfileLockTests
             Assert.False(run.IsCompleted, failure + " (it exited)");
             Assert.True(DateTime.UtcNow < limit, failure);
             await Task.Delay(50);
+        }
+    }
+
+    static readonly byte[] PngEnd = [0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
+
+    /// <summary>True once the file holds a whole PNG: its last bytes are the empty IEND chunk every PNG ends with.</summary>
+    static bool PngWritten(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length < PngEnd.Length) return false;
+            file.Seek(-PngEnd.Length, SeekOrigin.End);
+            var end = new byte[PngEnd.Length];
+            file.ReadExactly(end);
+            return end.AsSpan().SequenceEqual(PngEnd);
+        }
+        catch (IOException)
+        {
+            return false; // not there yet
         }
     }
 }

@@ -74,7 +74,7 @@ public static class GameApi
                 {
                     TokenLimit = Math.Max(1, options.AuthRateBurst),
                     TokensPerPeriod = options.AuthRatePerSecond,
-                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    ReplenishmentPeriod = options.AuthRateRefill,
                     QueueLimit = 0,
                     AutoReplenishment = true,
                 }));
