@@ -1,5 +1,3 @@
-using Gemfall.Server;
-
 namespace Gemfall.EndToEnd.Tests;
 
 /// <summary>
@@ -9,56 +7,17 @@ namespace Gemfall.EndToEnd.Tests;
 /// </summary>
 public sealed class WindowDailyTests : IAsyncLifetime
 {
-    readonly string _root = Directory.CreateTempSubdirectory("gemfall-window-daily-").FullName;
-    readonly string _artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts", "daily");
-    ServerHost _server = null!;
+    WindowStage _stage = null!;
 
-    public async Task InitializeAsync()
-    {
-        // Every check of a ranked round as a server makes it by default, but a round may end later after its
-        // issue: on a loaded test machine the windows draw fewer frames a second, and the day is what is
-        // tested here (WindowReplayTests holds a round to the default bound).
-        _server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = Path.Combine(_root, "server"), RoundLateMargin = TimeSpan.FromMinutes(10) });
-        if (Directory.Exists(_artifacts)) Directory.Delete(_artifacts, true);
-        Directory.CreateDirectory(_artifacts);
-    }
+    // Every check of a ranked round as a server makes it by default, but a round may end later after its
+    // issue: on a loaded test machine the windows draw fewer frames a second, and the day is what is
+    // tested here (WindowReplayTests holds a round to the default bound).
+    public async Task InitializeAsync() => _stage = await WindowStage.StartAsync("daily", o => o with { RoundLateMargin = TimeSpan.FromMinutes(10) });
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public async Task DisposeAsync() => await _stage.DisposeAsync();
 
-    static string Script(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "scripts", "daily", name);
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException("no scripts/daily/" + name + " above " + AppContext.BaseDirectory);
-    }
-
-    async Task<WindowRun> Play(string player, string script)
-    {
-        var path = Script(script);
-        var run = await new WindowRun(Path.Combine(_root, player), Path.Combine(_root, "run-" + Path.GetFileNameWithoutExtension(script)))
-            .StartAsync("--script", path, "--set", "AdsFillRate=0",
-                "--set", "ServerPort=" + _server.Port,
-                "--set", "SocialGraphUrl=" + _server.SocialBaseAddress!.AbsoluteUri,
-                "--set", "SocialDialogUrl=" + _server.SocialBaseAddress!.AbsoluteUri);
-        File.WriteAllText(Path.Combine(_artifacts, Path.GetFileNameWithoutExtension(script) + ".log.txt"), run.log);
-        Assert.True(run.exitCode == 0, $"{script}: exit code {run.exitCode}; {run.stderr}");
-        Assert.DoesNotContain("could not click", run.log);
-        foreach (var shot in WindowRun.ScreenshotsOf(path))
-        {
-            var file = Path.Combine(run.folder, shot);
-            Assert.True(File.Exists(file), $"{script}: no screenshot {shot}; log:\n{run.log}");
-            File.Copy(file, Path.Combine(_artifacts, shot), overwrite: true);
-            Assert.True(Png.Load(file).DistinctColours() > 50, $"{script}: {shot} is nearly blank");
-        }
-        return run;
-    }
+    Task<WindowRun> Play(string player, string script) =>
+        _stage.Play(player, script, Path.GetFileNameWithoutExtension(script), ["--set", "AdsFillRate=0"]);
 
     /// <summary>
     /// The share of the board's pixels that differ between two pictures of it, leaving out the
@@ -83,7 +42,7 @@ public sealed class WindowDailyTests : IAsyncLifetime
     public async Task Two_players_meet_the_same_board_are_ranked_today_and_watch_each_other()
     {
         Skip.If(XDisplay.unavailableReason is not null, XDisplay.unavailableReason);
-        var client = new Nakama.Client("http", "127.0.0.1", _server.Port, _server.Options.ServerKey);
+        var client = new Nakama.Client("http", "127.0.0.1", _stage.Server.Port, _stage.Server.Options.ServerKey);
         var onlooker = await client.AuthenticateDeviceAsync("window-daily-onlooker");
 
         var a = await Play("A", "a-plays.script");
@@ -93,11 +52,11 @@ public sealed class WindowDailyTests : IAsyncLifetime
         // Both rounds were today's board: issued as daily rounds, the same seed, and the same starting board on screen.
         Assert.Matches(@"Round [0-9a-f]{32} issued by the server", a.log);
         Assert.Matches(@"Round [0-9a-f]{32} issued by the server", b.log);
-        var aStart = Png.Load(Path.Combine(_artifacts, "d-a-countdown.png"));
-        var difference = BoardDifference(aStart, Png.Load(Path.Combine(_artifacts, "d-b-countdown.png")));
+        var aStart = Png.Load(Path.Combine(_stage.Artifacts, "d-a-countdown.png"));
+        var difference = BoardDifference(aStart, Png.Load(Path.Combine(_stage.Artifacts, "d-b-countdown.png")));
         // The measure tells boards apart: B's board half a minute into its round is another board.
-        var control = BoardDifference(aStart, Png.Load(Path.Combine(_artifacts, "d-b-play.png")));
-        File.WriteAllText(Path.Combine(_artifacts, "board-difference.txt"),
+        var control = BoardDifference(aStart, Png.Load(Path.Combine(_stage.Artifacts, "d-b-play.png")));
+        File.WriteAllText(Path.Combine(_stage.Artifacts, "board-difference.txt"),
             $"{difference:P3} of the board's pixels differ outside the countdown; against B's board mid-round {control:P3}\n");
         // A gem's glint may stand at another instant of its twinkle when the two countdowns' frames fall apart.
         Assert.True(difference <= 0.01, $"{difference:P3} of the starting board's pixels differ between the two players");

@@ -17,64 +17,26 @@ namespace Gemfall.EndToEnd.Tests;
 [Collection("World")]
 public sealed class WindowReplayTests(ITestOutputHelper output) : IAsyncLifetime
 {
-    readonly string _root = Directory.CreateTempSubdirectory("gemfall-window-replay-").FullName;
-    readonly string _artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts", "replay");
-    ServerHost _server = null!;
-    static int _artifactsEmptied;
+    WindowStage _stage = null!;
 
     public async Task InitializeAsync()
     {
-        // Scores checked by their replays, as a server starts by default.
-        _server = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = Path.Combine(_root, "server") });
-        Assert.True(_server.Options.VerifyScores);
-        // Emptied once per run: both tests keep their screenshots there.
-        if (Interlocked.Exchange(ref _artifactsEmptied, 1) == 0 && Directory.Exists(_artifacts)) Directory.Delete(_artifacts, true);
-        Directory.CreateDirectory(_artifacts);
+        _stage = await WindowStage.StartAsync("replay");
+        Assert.True(_stage.Server.Options.VerifyScores);
     }
 
-    public async Task DisposeAsync()
-    {
-        await _server.DisposeAsync();
-        try { Directory.Delete(_root, true); } catch (IOException) { }
-    }
+    public async Task DisposeAsync() => await _stage.DisposeAsync();
 
-    static string Script(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "scripts", "replay", name);
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException("no scripts/replay/" + name + " above " + AppContext.BaseDirectory);
-    }
+    Task<WindowRun> Play(string player, string script, params string[] more) => Play(_stage.Server, player, script, more);
 
-    Task<WindowRun> Play(string player, string script, params string[] more) => Play(_server, player, script, more);
-
-    async Task<WindowRun> Play(ServerHost server, string player, string script, params string[] more)
-    {
-        var path = Script(script);
-        var run = await new WindowRun(Path.Combine(_root, player), Path.Combine(_root, "run-" + player))
-            .StartAsync([.. more, "--script", path, "--set", "AdsFillRate=0",
-                "--set", "ServerPort=" + server.Port,
-                "--set", "SocialGraphUrl=" + server.SocialBaseAddress!.AbsoluteUri,
-                "--set", "SocialDialogUrl=" + server.SocialBaseAddress!.AbsoluteUri]);
-        Assert.True(run.exitCode == 0, $"{script}: exit code {run.exitCode}; {run.stderr}");
-        Assert.DoesNotContain("could not click", run.log);
-        foreach (var shot in WindowRun.ScreenshotsOf(path))
-        {
-            var file = Path.Combine(run.folder, shot);
-            Assert.True(File.Exists(file), $"{script}: no screenshot {shot}; log:\n{run.log}");
-            File.Copy(file, Path.Combine(_artifacts, shot), overwrite: true);
-            Assert.True(Png.Load(file).DistinctColours() > 50, $"{script}: {shot} is nearly blank");
-        }
-        return run;
-    }
+    Task<WindowRun> Play(ServerHost server, string player, string script, params string[] more) =>
+        _stage.Play(player, script, player, [.. more, "--set", "AdsFillRate=0"], server);
 
     [SkippableFact]
     public async Task A_window_round_replays_alike_in_another_process_and_is_watched_from_the_ranking()
     {
         Skip.If(XDisplay.unavailableReason is not null, XDisplay.unavailableReason);
-        var replayFile = Path.Combine(_root, "round.gfr");
+        var replayFile = Path.Combine(_stage.Root, "round.gfr");
 
         var played = await Play("A", "play.script", "--seed", "11", "--save-replay", replayFile);
         var saved = Regex.Match(played.log, @"Round replay saved to .* \(\d+ bytes\): score (\d+)\n((?:(?:[a-z?][0-9?])+\n)+)");
@@ -93,14 +55,14 @@ public sealed class WindowReplayTests(ITestOutputHelper output) : IAsyncLifetime
         output.WriteLine($"round {roundId}: issued to finished {wall:0.000} s of wall time, {game:0.000} s of game time");
         Assert.InRange(wall, game - 2, game * 1.1 + 30);
 
-        var check = await new WindowRun(Path.Combine(_root, "check"), Path.Combine(_root, "run-check")).StartAsync("--check-replay", replayFile);
+        var check = await new WindowRun(Path.Combine(_stage.Root, "check"), Path.Combine(_stage.Root, "run-check")).StartAsync("--check-replay", replayFile);
         Assert.True(check.exitCode == 0, check.stdout + check.stderr);
         var replayed = Regex.Match(check.stdout.Replace("\r", ""), @"^Replay .*: Ended, score (\d+), \d+ frames\n((?:(?:[a-z?][0-9?])+\n)+)");
         Assert.True(replayed.Success, check.stdout);
         Assert.Equal((score, board), (replayed.Groups[1].Value, replayed.Groups[2].Value));
 
         // The server kept the score: its replay made it.
-        var client = new Nakama.Client("http", "127.0.0.1", _server.Port, _server.Options.ServerKey);
+        var client = new Nakama.Client("http", "127.0.0.1", _stage.Server.Port, _stage.Server.Options.ServerKey);
         var onlooker = await client.AuthenticateDeviceAsync("window-replay-onlooker");
         var record = Assert.Single((await client.ListLeaderboardRecordsAsync(onlooker, "lb_weekly", limit: 10)).Records);
         Assert.Equal(score, record.Score);
@@ -120,7 +82,7 @@ public sealed class WindowReplayTests(ITestOutputHelper output) : IAsyncLifetime
     {
         Skip.If(XDisplay.unavailableReason is not null, XDisplay.unavailableReason);
         // A server that takes scores as sent: the stalled step is put into a played round afterwards.
-        await using var loose = await ServerHost.StartAsync(new ServerOptions { Port = 0, SocialPort = 0, DataFolder = Path.Combine(_root, "loose"), VerifyScores = false });
+        await using var loose = await _stage.StartServerAsync("loose", o => o with { VerifyScores = false });
         var r = RoundReplay.FromBytes(RoundBot.PlayAlone(seed: 12, pauses: false).replay);
         var steps = (float[])r.steps.Clone();
         steps[100] = 0.3f; // in the countdown, 1.7 s in
