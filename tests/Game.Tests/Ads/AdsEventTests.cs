@@ -10,38 +10,41 @@ public sealed class AdsEventTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    /// <summary>Both controllers registered, then one way of making the SDK call back.</summary>
-    public static TheoryData<string, AdsResultType[]> Callbacks => new()
+    /// <summary>
+    /// Both controllers registered, then one way of making the SDK call back: whether the network fills, whether the
+    /// advert is loaded first, whether it is shown, and the button that closes it after how many seconds.
+    /// </summary>
+    public static TheoryData<string, bool, bool, bool, double, string?, AdsResultType[]> Callbacks => new()
     {
-        { "ready", [AdsResultType.Loaded] },
-        { "no fill", [AdsResultType.FailToLoaded] },
-        { "show, skip", [AdsResultType.Opened, AdsResultType.Closed] },
-        { "show, watch to the end", [AdsResultType.Opened, AdsResultType.Closed] },
-        { "show while not ready", [AdsResultType.FailToShow] },
+        { "ready", true, true, false, 0, null, [AdsResultType.Loaded] },
+        { "no fill", false, true, false, 0, null, [AdsResultType.FailToLoaded] },
+        { "show, skip", true, true, true, 5.1, "AdSkipButton", [AdsResultType.Opened, AdsResultType.Closed] },
+        { "show, watch to the end", true, true, true, 15.1, "AdCloseButton", [AdsResultType.Opened, AdsResultType.Closed] },
+        { "show while not ready", true, false, true, 0, null, [AdsResultType.FailToShow] },
     };
 
     [Theory]
     [MemberData(nameof(Callbacks))]
-    public void Each_callback_reaches_both_controllers_and_each_publishes_one_record(string what, AdsResultType[] results)
+    public void Each_callback_reaches_both_controllers_and_each_publishes_one_record(string what, bool fills, bool load, bool show, double closeAfter, string? closeButton, AdsResultType[] results)
     {
+        _ = what; // names the case in the test's output
         var placement = _f.reward.PlacementId;
-        if (what == "no fill") _f.settings.AdsFillRate = 0f;
+        if (!fills) _f.settings.AdsFillRate = 0f;
         _f.interstitial.isAutoLoad = false;
         _f.reward.isAutoLoad = false;
         _f.interstitial.initialize();
         _f.reward.initialize();
         _f.interstitial.initialize(); // registering again does not make a third listener
-        if (what != "show while not ready")
+        if (load)
         {
             Advertisement.sdk.Load(placement);
             _f.Run(2);
         }
-        if (what.StartsWith("show"))
+        if (show)
         {
             _f.events.seen.Clear();
             Advertisement.sdk.Show(placement);
-            if (what == "show, skip") { _f.Run(5.1); Assert.True(UiInput.ClickButton("AdSkipButton")); }
-            if (what == "show, watch to the end") { _f.Run(15.1); Assert.True(UiInput.ClickButton("AdCloseButton")); }
+            if (closeButton is not null) { _f.Run(closeAfter); Assert.True(UiInput.ClickButton(closeButton)); }
         }
 
         var expected = results.SelectMany(r => new[] { new AdsEvent("InterstitialAds", r), new AdsEvent("RewardAds", r) });

@@ -27,7 +27,8 @@ public class BackKeyTests : TempDataFolder
 
     static void Open(string name)
     {
-        if (name == OnlineViews.DialogPanelName) TKEventManager.TriggerEvent(new DialoguePanelEvent(name, PanelEventType.Open, "Hello"));
+        // A dialogue panel has no button of its own: it opens on its event, with its message.
+        if (Panel(name) is TKDialoguePanel) TKEventManager.TriggerEvent(new DialoguePanelEvent(name, PanelEventType.Open, "Hello"));
         else Panel(name).openButton();
         World.Step(1f / 60f);
     }
@@ -55,14 +56,14 @@ public class BackKeyTests : TempDataFolder
     }
 
     [Theory]
-    [InlineData(LobbyOnline.MailPanelName, OnlineViews.DialogPanelName)] // one canvas: the one opened last is on top
-    [InlineData(OptionsPanel.Name, LobbyShops.GoldShopName)]
-    [InlineData(LobbyShops.GoldShopName, OptionsPanel.Name)] // the shops' canvas is drawn above the options'
-    public void Goes_from_the_top_down_through_panels_over_panels(string first, string second)
+    [InlineData(LobbyOnline.MailPanelName, OnlineViews.DialogPanelName, OnlineViews.DialogPanelName)] // one canvas: the one opened last is on top
+    [InlineData(OptionsPanel.Name, LobbyShops.GoldShopName, LobbyShops.GoldShopName)]
+    [InlineData(LobbyShops.GoldShopName, OptionsPanel.Name, LobbyShops.GoldShopName)] // the shops' canvas is drawn above the options'
+    public void Goes_from_the_top_down_through_panels_over_panels(string first, string second, string top)
     {
         Open(first);
         Open(second);
-        var (top, under) = first == LobbyShops.GoldShopName ? (first, second) : (second, first);
+        var under = top == first ? second : first;
 
         Back();
         Assert.False(Panel(top).isShowed);

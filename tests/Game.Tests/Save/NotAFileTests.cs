@@ -46,14 +46,15 @@ public class NotAFileTests : TempDataFolder
     }
 
     [Theory]
-    [InlineData("a named pipe")]
-    [InlineData("a folder")]
-    [InlineData("a link to /dev/zero")]
-    [InlineData("a link to a folder")]
-    [InlineData("a link to nowhere")]
-    [InlineData("a 2.5 GB file")]
-    [InlineData("a file just past 1 MB")]
-    public async Task It_loads_as_nothing_at_once_is_kept_aside_and_the_next_save_works(string kind)
+    // The last two columns: a folder that must still be there afterwards, inside what was kept aside or beside it.
+    [InlineData("a named pipe", null, null)]
+    [InlineData("a folder", "inside", null)]
+    [InlineData("a link to /dev/zero", null, null)]
+    [InlineData("a link to a folder", null, "heart.dat.target")]
+    [InlineData("a link to nowhere", null, null)]
+    [InlineData("a 2.5 GB file", null, null)]
+    [InlineData("a file just past 1 MB", null, null)]
+    public async Task It_loads_as_nothing_at_once_is_kept_aside_and_the_next_save_works(string kind, string? keptInside, string? keptBeside)
     {
         var folder = Path.GetDirectoryName(GameFile("x"))!;
         Directory.CreateDirectory(folder);
@@ -68,8 +69,8 @@ public class NotAFileTests : TempDataFolder
         Assert.False(RegularFile.AnythingAt(GameFile("heart.dat")));
         var aside = Assert.Single(Directory.GetFileSystemEntries(folder, "heart.dat.damaged-*"));
         Assert.Contains("[MMSaveLoadManager] The unreadable heart.dat is kept as " + Path.GetFileName(aside), log.texts);
-        if (kind == "a folder") Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
-        if (kind == "a link to a folder") Assert.True(Directory.Exists(GameFile("heart.dat.target")), "the link's folder itself stays");
+        if (keptInside is not null) Assert.True(Directory.Exists(Path.Combine(aside, keptInside)), "the folder's contents went with it");
+        if (keptBeside is not null) Assert.True(Directory.Exists(GameFile(keptBeside)), "the link's folder itself stays");
 
         TKSaveLoadManager.Save(new HeartData(3), "heart.dat", Folder);
         Assert.Equal(3, Assert.IsType<HeartData>(TKSaveLoadManager.Load(typeof(HeartData), "heart.dat", Folder)).m_iHeartNum);

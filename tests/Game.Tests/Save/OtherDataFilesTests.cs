@@ -7,9 +7,10 @@ namespace Gemfall.Game.Tests.Save;
 [Collection("World")]
 public class OtherDataFilesTests : TempDataFolder
 {
-    static void Replace(string path, string kind)
+    /// <summary>Puts a folder or a named pipe where the file should be.</summary>
+    static void Replace(string path, bool folder)
     {
-        if (kind == "a folder") Directory.CreateDirectory(path);
+        if (folder) Directory.CreateDirectory(path);
         else using (var p = Process.Start("mkfifo", [path])) p.WaitForExit();
     }
 
@@ -21,23 +22,23 @@ public class OtherDataFilesTests : TempDataFolder
     }
 
     [Theory]
-    [InlineData("a named pipe")]
-    [InlineData("a folder")]
-    public void Options_fall_back_to_the_defaults(string kind)
+    [InlineData(false)] // a named pipe
+    [InlineData(true)]
+    public void Options_fall_back_to_the_defaults(bool folder)
     {
-        Replace(GameOptions.FilePath, kind);
+        Replace(GameOptions.FilePath, folder);
         var options = WithinLimit(GameOptions.Load);
         Assert.True(options.soundOn);
         Assert.Contains(log.texts, t => t.StartsWith("Options file ", StringComparison.Ordinal) && t.EndsWith(", using defaults", StringComparison.Ordinal));
     }
 
     [Theory]
-    [InlineData("a named pipe")]
-    [InlineData("a folder")]
-    public void The_protected_store_starts_empty(string kind)
+    [InlineData(false)] // a named pipe
+    [InlineData(true)]
+    public void The_protected_store_starts_empty(bool folder)
     {
         var store = new ProtectedFileStore(dataPath);
-        Replace(store.path, kind);
+        Replace(store.path, folder);
         Assert.Null(WithinLimit(() => store.GetString("server.session")));
         Assert.Contains(log.texts, t => t.StartsWith("Protected store ", StringComparison.Ordinal) && t.EndsWith(", starting empty", StringComparison.Ordinal));
     }
