@@ -106,16 +106,6 @@ public sealed class RankIndex
         lock (_gate) return At(position);
     }
 
-    public bool TryGetOwner(UInt128 owner, out RankKey key)
-    {
-        lock (_gate)
-        {
-            var id = _owners.Find(owner, _keys);
-            key = id < 0 ? default : _keys.Get(id);
-            return id >= 0;
-        }
-    }
-
     /// <summary>
     /// The window of <paramref name="take"/> records around an owner, centred on them and slid back near the bottom,
     /// read at one moment: where it starts, its keys and one more when there is one (so that the caller can tell a
