@@ -30,8 +30,8 @@ public class HookOrderTests : WorldTest
     {
         World.Scenes.Register("Built", _ =>
         {
-            new GameObject("first").AddComponent<HookRecorder>().label = "A";
-            new GameObject("second").AddComponent<HookRecorder>().label = "B";
+            new GameObject("first").AddComponent<HookRecorder>().Label = "A";
+            new GameObject("second").AddComponent<HookRecorder>().Label = "B";
         });
         World.Scenes.LoadScene("Built");
         Assert.Empty(HookRecorder.Journal); // a requested load waits for the next frame

@@ -6,20 +6,20 @@ namespace Gemfall.Engine.Tests;
 public class HookRecorder : Behaviour
 {
     public static readonly List<string> Journal = new();
-    public string label = "R";
+    public string Label = "R";
 
-    protected override void Awake() => Journal.Add(label + ".Awake");
-    protected override void OnEnable() => Journal.Add(label + ".OnEnable");
-    protected override void Start() => Journal.Add(label + ".Start");
-    protected override void Update() => Journal.Add(label + ".Update");
-    protected override void OnDisable() => Journal.Add(label + ".OnDisable");
-    protected override void OnDestroy() => Journal.Add(label + ".OnDestroy");
+    protected override void Awake() => Journal.Add(Label + ".Awake");
+    protected override void OnEnable() => Journal.Add(Label + ".OnEnable");
+    protected override void Start() => Journal.Add(Label + ".Start");
+    protected override void Update() => Journal.Add(Label + ".Update");
+    protected override void OnDisable() => Journal.Add(Label + ".OnDisable");
+    protected override void OnDestroy() => Journal.Add(Label + ".OnDestroy");
 
     public IEnumerator Ticker()
     {
         while (true)
         {
-            Journal.Add(label + ".tick");
+            Journal.Add(Label + ".tick");
             yield return null;
         }
     }

@@ -6,20 +6,20 @@ public class InstantiateTests : WorldTest
 {
     public sealed class Row : Behaviour
     {
-        public Text? title;
-        public GameObject? outsider;
-        public Row? self;
-        public List<Text> labels = new();
-        public int score = 7;
-        public Transform[] parts = [];
-        public int clicked;
-        public readonly List<int> history = new();
+        public Text? Title;
+        public GameObject? Outsider;
+        public Row? Self;
+        public List<Text> Labels = new();
+        public int Score = 7;
+        public Transform[] Parts = [];
+        public int Clicked;
+        public readonly List<int> History = new();
         List<int> _runtime = new();
         [SerializeField] string _kept = "";
         public void SetKept(string v) => _kept = v;
-        public string kept => _kept;
-        public List<int> runtime => _runtime;
-        public void OnClick() => clicked++;
+        public string Kept => _kept;
+        public List<int> Runtime => _runtime;
+        public void OnClick() => Clicked++;
     }
 
     [Fact]
@@ -32,14 +32,14 @@ public class InstantiateTests : WorldTest
         title.text = "hello";
         var button = GameObject.CreateUi("Heart", template.transform).AddComponent<Button>();
         button.onClick.AddListener(row.OnClick);
-        row.title = title;
-        row.outsider = outside;
-        row.self = row;
-        row.labels.Add(title);
-        row.parts = [title.transform, outside.transform];
-        row.score = 42;
+        row.Title = title;
+        row.Outsider = outside;
+        row.Self = row;
+        row.Labels.Add(title);
+        row.Parts = [title.transform, outside.transform];
+        row.Score = 42;
         row.SetKept("scene data");
-        row.runtime.Add(1);
+        row.Runtime.Add(1);
 
         var copy = EngineObject.Instantiate(row, new Vector3(3, 4, 0), Quaternion.Identity);
 
@@ -48,20 +48,20 @@ public class InstantiateTests : WorldTest
         Assert.Equal(new Vector3(3, 4, 0), copy.transform.position);
         var copiedTitle = copy.transform.Find("Title")!.GetComponent<Text>();
         Assert.NotNull(copiedTitle);
-        Assert.Same(copiedTitle, copy.title);
-        Assert.Equal("hello", copy.title!.text);
-        Assert.Same(copy, copy.self);
-        Assert.Same(outside, copy.outsider);
-        Assert.Same(copiedTitle, Assert.Single(copy.labels));
-        Assert.NotSame(row.labels, copy.labels);
-        Assert.Equal([copiedTitle.transform, outside.transform], copy.parts);
-        Assert.Equal(42, copy.score);
-        Assert.Equal("scene data", copy.kept);
-        Assert.Empty(copy.runtime); // run-time state is the copy's own
+        Assert.Same(copiedTitle, copy.Title);
+        Assert.Equal("hello", copy.Title!.text);
+        Assert.Same(copy, copy.Self);
+        Assert.Same(outside, copy.Outsider);
+        Assert.Same(copiedTitle, Assert.Single(copy.Labels));
+        Assert.NotSame(row.Labels, copy.Labels);
+        Assert.Equal([copiedTitle.transform, outside.transform], copy.Parts);
+        Assert.Equal(42, copy.Score);
+        Assert.Equal("scene data", copy.Kept);
+        Assert.Empty(copy.Runtime); // run-time state is the copy's own
 
         copy.transform.Find("Heart")!.GetComponent<Button>()!.onClick.Invoke();
-        Assert.Equal(1, copy.clicked);
-        Assert.Equal(0, row.clicked);
+        Assert.Equal(1, copy.Clicked);
+        Assert.Equal(0, row.Clicked);
 
         Assert.True(template.isTemplate);
         Assert.False(template.activeInHierarchy);
@@ -73,7 +73,7 @@ public class InstantiateTests : WorldTest
     {
         HookRecorder.Journal.Clear();
         var template = GameObject.CreateTemplate("T");
-        template.AddComponent<HookRecorder>().label = "T";
+        template.AddComponent<HookRecorder>().Label = "T";
         World.RunFrames(2);
         Assert.Empty(HookRecorder.Journal);
         var parent = new GameObject("parent");

@@ -4,13 +4,13 @@ public class SceneTests : WorldTest
 {
     sealed class Marker : Behaviour
     {
-        public static int updates;
-        protected override void Update() => updates++;
+        public static int Updates;
+        protected override void Update() => Updates++;
     }
 
     public SceneTests()
     {
-        Marker.updates = 0;
+        Marker.Updates = 0;
         World.Scenes.Register("A", _ => new GameObject("a-object").AddComponent<Marker>());
         World.Scenes.Register("B", _ => new GameObject("b-object"), [() => { }, () => { }]);
     }
@@ -23,7 +23,7 @@ public class SceneTests : WorldTest
         World.Scenes.LoadScene("A");
         World.Step(Frame);
         Assert.Equal("A", World.Scenes.activeScene.name);
-        Assert.Equal(1, Marker.updates); // the new scene already ran this frame
+        Assert.Equal(1, Marker.Updates); // the new scene already ran this frame
         World.Scenes.LoadScene("B");
         Assert.True(Has("a-object"));
         World.Step(Frame);
@@ -75,27 +75,27 @@ public class SceneTests : WorldTest
         World.Step(Frame);
         Assert.True(op.isDone);
         Assert.Equal("Test", World.Scenes.activeScene.name);
-        Assert.Contains(log.At(LogLevel.Error), l => l.Contains("Nowhere"));
+        Assert.Contains(Log.At(LogLevel.Error), l => l.Contains("Nowhere"));
     }
 
     public class Wired : Behaviour
     {
-        [Required] public Text label = null!;
-        public Text? optional;
+        [Required] public Text Label = null!;
+        public Text? Optional;
     }
 
     public sealed class WiredRow : Wired
     {
         [Required] GameObject _icon = null!;
-        public GameObject icon => _icon;
+        public GameObject Icon => _icon;
         public void SetIcon(GameObject icon) => _icon = icon;
     }
 
     public static TheoryData<string, Action<Wired, WiredRow>, string?> Wirings => new()
     {
         { "all set", (w, r) => { }, null },
-        { "a field left unset", (w, r) => w.label = null!, "Wired.label on \"panel\"" },
-        { "set to a destroyed object, named for each that holds it", (w, r) => EngineObject.DestroyImmediate(w.label.gameObject), "Wired.label on \"panel\"; Wired.label on \"row\"" },
+        { "a field left unset", (w, r) => w.Label = null!, "Wired.Label on \"panel\"" },
+        { "set to a destroyed object, named for each that holds it", (w, r) => EngineObject.DestroyImmediate(w.Label.gameObject), "Wired.Label on \"panel\"; Wired.Label on \"row\"" },
         { "a private field of a template's component", (w, r) => r.SetIcon(null!), "WiredRow._icon on \"row\"" },
     };
 
@@ -106,9 +106,9 @@ public class SceneTests : WorldTest
         World.Scenes.Register("Wired", _ =>
         {
             var panel = new GameObject("panel").AddComponent<Wired>();
-            panel.label = GameObject.CreateUi("label").AddComponent<Text>();
+            panel.Label = GameObject.CreateUi("label").AddComponent<Text>();
             var row = GameObject.CreateTemplate("row").AddComponent<WiredRow>();
-            row.label = panel.label;
+            row.Label = panel.Label;
             row.SetIcon(new GameObject("icon"));
             spoil(panel, row);
         });

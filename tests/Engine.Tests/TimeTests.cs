@@ -6,12 +6,12 @@ public class TimeTests : WorldTest
 {
     sealed class Waiter : Behaviour
     {
-        public readonly List<string> done = new();
-        public IEnumerator WaitScaled(float s) { yield return new WaitForSeconds(s); done.Add("scaled"); }
-        public IEnumerator WaitReal(float s) { yield return new WaitForSecondsRealtime(s); done.Add("real"); }
-        public IEnumerator Nested() { yield return WaitScaled(0.5f); done.Add("after-nested"); }
-        public int invoked;
-        public void Tick() => invoked++;
+        public readonly List<string> Done = new();
+        public IEnumerator WaitScaled(float s) { yield return new WaitForSeconds(s); Done.Add("scaled"); }
+        public IEnumerator WaitReal(float s) { yield return new WaitForSecondsRealtime(s); Done.Add("real"); }
+        public IEnumerator Nested() { yield return WaitScaled(0.5f); Done.Add("after-nested"); }
+        public int Invoked;
+        public void Tick() => Invoked++;
     }
 
     Waiter Make() { var w = new GameObject("w").AddComponent<Waiter>(); World.Step(Frame); return w; }
@@ -27,7 +27,7 @@ public class TimeTests : WorldTest
         w.StartCoroutine(w.WaitScaled(1f));
         Time.timeScale = scale;
         World.RunFor(seconds);
-        Assert.Equal(expectDone, w.done.Contains("scaled"));
+        Assert.Equal(expectDone, w.Done.Contains("scaled"));
     }
 
     [Fact]
@@ -38,10 +38,10 @@ public class TimeTests : WorldTest
         w.StartCoroutine(w.WaitReal(0.5f));
         w.StartCoroutine(w.Nested());
         World.RunFor(0.6f);
-        Assert.Equal(["real"], w.done);
+        Assert.Equal(["real"], w.Done);
         Time.timeScale = 1;
         World.RunFor(0.6f);
-        Assert.Equal(["real", "scaled", "after-nested"], w.done);
+        Assert.Equal(["real", "scaled", "after-nested"], w.Done);
     }
 
     [Fact]
@@ -52,16 +52,16 @@ public class TimeTests : WorldTest
         var doomed = new GameObject("doomed");
         EngineObject.Destroy(doomed, 1.2f);
         World.RunFor(0.9f);
-        Assert.Equal(0, w.invoked);
+        Assert.Equal(0, w.Invoked);
         Assert.False(doomed.destroyed);
         Time.timeScale = 0;
         World.RunFor(10f);
-        Assert.Equal(0, w.invoked);
+        Assert.Equal(0, w.Invoked);
         Assert.False(doomed.destroyed);
         Time.timeScale = 1;
         World.RunFor(0.6f);  // the first call, then two repeats 0.21 s apart
         Assert.True(doomed.destroyed);
-        Assert.Equal(3, w.invoked);
+        Assert.Equal(3, w.Invoked);
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class TimeTests : WorldTest
         World.RunFor(0.5f);
         w.enabled = true;
         World.RunFor(0.5f);
-        Assert.Empty(w.done);
+        Assert.Empty(w.Done);
     }
 
     [Fact]

@@ -6,9 +6,9 @@ public class TweenTests : WorldTest
 {
     sealed class Watcher : Behaviour
     {
-        public readonly List<(int frame, bool tweening, Vector3 pos)> seen = new();
-        public Transform? target;
-        protected override void Update() => seen.Add((Time.frameCount, Tweens.isTweening, target!.position));
+        public readonly List<(int frame, bool tweening, Vector3 pos)> Seen = new();
+        public Transform? Target;
+        protected override void Update() => Seen.Add((Time.frameCount, Tweens.isTweening, Target!.position));
     }
 
     [Fact]
@@ -16,13 +16,13 @@ public class TweenTests : WorldTest
     {
         var gem = new GameObject("gem");
         var watcher = new GameObject("w").AddComponent<Watcher>();
-        watcher.target = gem.transform;
+        watcher.Target = gem.transform;
         World.Step(Frame);
         Tweens.Move(gem.transform, new Vector3(0, -3, -1), 0.25f);
         int startFrame = Time.frameCount;
         World.RunFrames(20);
-        var whileMoving = watcher.seen.Where(s => s.frame > startFrame && s.tweening).ToList();
-        var firstIdle = watcher.seen.First(s => s.frame > startFrame && !s.tweening);
+        var whileMoving = watcher.Seen.Where(s => s.frame > startFrame && s.tweening).ToList();
+        var firstIdle = watcher.Seen.First(s => s.frame > startFrame && !s.tweening);
         Assert.Equal(new Vector3(0, -3, -1), firstIdle.pos);
         Assert.Equal(15, whileMoving.Count); // 0.25 s at 60 frames a second: frames 1..15 see it running
         Assert.All(whileMoving, s => Assert.True(s.pos.Y > -3f));

@@ -4,13 +4,13 @@ namespace Gemfall.Engine.Tests;
 [Collection("World")]
 public abstract class WorldTest : IDisposable
 {
-    protected readonly LogCapture log;
+    protected readonly LogCapture Log;
 
     protected WorldTest()
     {
         World.Reset();
         World.rethrowHookErrors = true;
-        log = new LogCapture();
+        Log = new LogCapture();
         World.Scenes.Register("Test", _ => { });
         World.Scenes.LoadScene("Test");
         World.Step(0);
@@ -18,7 +18,7 @@ public abstract class WorldTest : IDisposable
 
     public virtual void Dispose()
     {
-        log.Dispose();
+        Log.Dispose();
         World.rethrowHookErrors = false;
     }
 

@@ -16,8 +16,8 @@ public class HundredRoundsTests
             var (issued, round) = await ServerRounds.PlayAsync(server, client, player, seed, pauses: seed % 3 == 0, takeExtraSeconds: seed % 3 == 0);
             try
             {
-                var written = await client.WriteLeaderboardRecordAsync(player, "lb_weekly", round.score, 0, ServerRounds.Metadata(round.replay, issued.roundId));
-                if (written.Score != round.score.ToString()) refused.Add($"seed {seed}: written as {written.Score}, played {round.score}");
+                var written = await client.WriteLeaderboardRecordAsync(player, "lb_weekly", round.Score, 0, ServerRounds.Metadata(round.Replay, issued.roundId));
+                if (written.Score != round.Score.ToString()) refused.Add($"seed {seed}: written as {written.Score}, played {round.Score}");
             }
             catch (Nakama.ApiResponseException e)
             {

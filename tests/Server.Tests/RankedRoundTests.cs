@@ -63,31 +63,31 @@ public class RankedRoundTests
         var round = RoundBot.PlayAlone(21, issued: played);
         var replay = cheat switch
         {
-            "a replay with two extra-seconds grants" => WithEvents(round.replay, grant => [new(grant + 30, ReplayEventKind.ExtraSeconds, false)]),
-            "a replay taking the extra seconds mid-round" => WithEvents(round.replay, grant => [new(900, ReplayEventKind.ExtraSeconds, false)]),
-            "a replay pausing on the time-over panel" => WithEvents(round.replay, grant =>
+            "a replay with two extra-seconds grants" => WithEvents(round.Replay, grant => [new(grant + 30, ReplayEventKind.ExtraSeconds, false)]),
+            "a replay taking the extra seconds mid-round" => WithEvents(round.Replay, grant => [new(900, ReplayEventKind.ExtraSeconds, false)]),
+            "a replay pausing on the time-over panel" => WithEvents(round.Replay, grant =>
                 [new(grant - 20, ReplayEventKind.Pause, false), new(grant - 19, ReplayEventKind.Pause, false)]),
-            _ => round.replay,
+            _ => round.Replay,
         };
-        server.Clock.Advance(ServerRounds.GameTime(round.replay) * pace);
+        server.Clock.Advance(ServerRounds.GameTime(round.Replay) * pace);
         if (cheat == "a round of last week")
         {
             server.Clock.Advance(TimeSpan.FromDays(7));
             writer = await client.AuthenticateDeviceAsync(device); // a week later, signed in again
         }
         if (cheat == "a replay other than the one the round finished with")
-            await client.RpcAsync(player, IssuedRounds.FinishRound, ServerRounds.Finish(issued.roundId, round.score, [.. round.replay, 0]));
+            await client.RpcAsync(player, IssuedRounds.FinishRound, ServerRounds.Finish(issued.roundId, round.Score, [.. round.Replay, 0]));
         var metadata = ServerRounds.Metadata(replay, named);
-        if (cheat == "the same round written twice") await client.WriteLeaderboardRecordAsync(writer, Weekly, round.score, 0, metadata);
+        if (cheat == "the same round written twice") await client.WriteLeaderboardRecordAsync(writer, Weekly, round.Score, 0, metadata);
 
-        var error = await Assert.ThrowsAsync<ApiResponseException>(() => client.WriteLeaderboardRecordAsync(writer, Weekly, round.score, 0, metadata));
+        var error = await Assert.ThrowsAsync<ApiResponseException>(() => client.WriteLeaderboardRecordAsync(writer, Weekly, round.Score, 0, metadata));
 
         Assert.Equal((400, message), (error.StatusCode, error.Message));
         var records = (await client.ListLeaderboardRecordsAsync(writer, Weekly, [writer.UserId], null, 100)).OwnerRecords;
         if (cheat == "the same round written twice")
         {
             // The first write stands, counted once.
-            Assert.Equal((round.score.ToString(), 1), (records.Single().Score, records.Single().NumScore));
+            Assert.Equal((round.Score.ToString(), 1), (records.Single().Score, records.Single().NumScore));
             return;
         }
         Assert.Empty(records);
@@ -116,16 +116,16 @@ public class RankedRoundTests
         var player = await server.NewPlayerAsync(client, "honest");
 
         var (issued, round) = await ServerRounds.PlayAsync(server, client, player);
-        await client.RpcAsync(player, IssuedRounds.FinishRound, ServerRounds.Finish(issued.roundId, round.score, round.replay));
+        await client.RpcAsync(player, IssuedRounds.FinishRound, ServerRounds.Finish(issued.roundId, round.Score, round.Replay));
         // The score waits in the game's outbox for a while: the round's end was recorded when it came.
         server.Clock.Advance(TimeSpan.FromMinutes(20));
-        var written = await client.WriteLeaderboardRecordAsync(player, Weekly, round.score, 0, ServerRounds.Metadata(round.replay, issued.roundId));
+        var written = await client.WriteLeaderboardRecordAsync(player, Weekly, round.Score, 0, ServerRounds.Metadata(round.Replay, issued.roundId));
 
-        Assert.Equal((round.score.ToString(), "{}"), (written.Score, written.Metadata));
+        Assert.Equal((round.Score.ToString(), "{}"), (written.Score, written.Metadata));
         var top = (await client.ListLeaderboardRecordsAsync(player, Weekly, null, null, 10)).Records.Single();
-        Assert.Equal(("honest", round.score.ToString()), (top.Username, top.Score));
+        Assert.Equal(("honest", round.Score.ToString()), (top.Username, top.Score));
         var reply = await client.RpcAsync(player, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(player.UserId));
-        Assert.Equal(round.replay, ReplayMetadata.Read(reply.Payload));
+        Assert.Equal(round.Replay, ReplayMetadata.Read(reply.Payload));
     }
 }
 

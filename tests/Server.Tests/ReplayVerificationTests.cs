@@ -27,13 +27,13 @@ public class ReplayVerificationTests
         var player = await server.NewPlayerAsync(client, "player");
         var (issued, round) = await ServerRounds.PlayAsync(server, client, player);
 
-        var written = await client.WriteLeaderboardRecordAsync(player, Weekly, round.score, 0, Metadata(round.replay, issued.roundId));
+        var written = await client.WriteLeaderboardRecordAsync(player, Weekly, round.Score, 0, Metadata(round.Replay, issued.roundId));
 
-        Assert.Equal(round.score.ToString(), written.Score);
+        Assert.Equal(round.Score.ToString(), written.Score);
         Assert.Equal("{}", written.Metadata); // the replay is kept apart, not in every ranking page
         var viewer = await server.NewPlayerAsync(client, "viewer");
         var reply = await client.RpcAsync(viewer, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(player.UserId));
-        Assert.Equal(round.replay, ReplayMetadata.Read(reply.Payload));
+        Assert.Equal(round.Replay, ReplayMetadata.Read(reply.Payload));
         var missing = await Assert.ThrowsAsync<ApiResponseException>(() => client.RpcAsync(viewer, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(viewer.UserId)));
         Assert.Equal(404, missing.StatusCode);
     }
@@ -58,8 +58,8 @@ public class ReplayVerificationTests
         var client = server.NewClient();
         var player = await server.NewPlayerAsync(client);
         var (issued, round) = await ServerRounds.PlayAsync(server, client, player);
-        var replay = round.replay;
-        var score = round.score;
+        var replay = round.Replay;
+        var score = round.Score;
         switch (tampering)
         {
             case "score plus one": score++; break;
@@ -84,11 +84,11 @@ public class ReplayVerificationTests
     public void The_verdict_carries_the_replays_seed_round_id_and_game_time()
     {
         var round = RoundBot.PlayAlone(seed: 4, pauses: false, issued: new IssuedRound("round-4", 123_456_789_012, 0, "weekly"));
-        var decoded = RoundReplay.FromBytes(round.replay);
+        var decoded = RoundReplay.FromBytes(round.Replay);
 
-        var verdict = new Gemfall.Server.Core.Replays.RulesSandbox().Verify(round.replay, TimeSpan.FromSeconds(30));
+        var verdict = new Gemfall.Server.Core.Replays.RulesSandbox().Verify(round.Replay, TimeSpan.FromSeconds(30));
 
-        Assert.Equal((Gemfall.Server.Core.Replays.ReplayStatus.Ended, round.score), (verdict.Status, verdict.Score));
+        Assert.Equal((Gemfall.Server.Core.Replays.ReplayStatus.Ended, round.Score), (verdict.Status, verdict.Score));
         Assert.Equal((123_456_789_012L, "round-4"), (verdict.Seed, verdict.RoundId));
         Assert.Equal(decoded.steps.Sum(s => (double)s), verdict.GameSeconds, 6);
         // The countdown, the minute, the extra seconds and the time-over panel's wait at least.
@@ -105,8 +105,8 @@ public class ReplayVerificationTests
         await eager.Ready.WaitAsync(TimeSpan.FromMinutes(2)); // as long as the lazy one would have needed to load them
         Assert.Equal(0, lazy.RulesLoaded);
 
-        var verdict = await lazy.VerifyAsync("player", Round.Value.replay, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(2));
-        Assert.Equal((Gemfall.Server.Core.Replays.ReplayStatus.Ended, Round.Value.score), (verdict.Status, verdict.Score));
+        var verdict = await lazy.VerifyAsync("player", Round.Value.Replay, CancellationToken.None).WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.Equal((Gemfall.Server.Core.Replays.ReplayStatus.Ended, Round.Value.Score), (verdict.Status, verdict.Score));
         Assert.Equal(1, lazy.RulesLoaded);
     }
 
@@ -114,7 +114,7 @@ public class ReplayVerificationTests
     public void A_replay_made_to_be_slow_is_stopped_once_its_thread_has_spent_the_budget()
     {
         var sandbox = new Gemfall.Server.Core.Replays.RulesSandbox();
-        var stalling = Stalling(Round.Value.replay, "any-round");
+        var stalling = Stalling(Round.Value.Replay, "any-round");
 
         var verdict = sandbox.Verify(stalling, TimeSpan.FromMilliseconds(20));
 
@@ -132,7 +132,7 @@ public class ReplayVerificationTests
         var other = await server.NewPlayerAsync(client);
         var issued = await ServerRounds.StartAsync(client, slowPlayer);
 
-        var slow = Task.Run(() => client.WriteLeaderboardRecordAsync(slowPlayer, Weekly, 0, 0, Metadata(Stalling(Round.Value.replay, issued.roundId), issued.roundId)));
+        var slow = Task.Run(() => client.WriteLeaderboardRecordAsync(slowPlayer, Weekly, 0, 0, Metadata(Stalling(Round.Value.Replay, issued.roundId), issued.roundId)));
         var account = await client.GetAccountAsync(other);
         var page = await client.ListLeaderboardRecordsAsync(other, Weekly, null, null, 100);
 
@@ -150,7 +150,7 @@ public class ReplayVerificationTests
         var client = server.NewClient();
         var players = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => server.NewPlayerAsync(client)));
         var rounds = await Task.WhenAll(players.Select(p => ServerRounds.StartAsync(client, p)));
-        string Body(IssuedRound r) => System.Text.Json.JsonSerializer.Serialize(new { score = "0", metadata = Metadata(Stalling(Round.Value.replay, r.roundId), r.roundId) });
+        string Body(IssuedRound r) => System.Text.Json.JsonSerializer.Serialize(new { score = "0", metadata = Metadata(Stalling(Round.Value.Replay, r.roundId), r.roundId) });
         using var http = server.NewHttp();
 
         // Plain calls: the client library would retry a 503 until it got through.
@@ -180,15 +180,15 @@ public class ReplayVerificationTests
         var client = server.NewClient();
         var player = await server.NewPlayerAsync(client);
         var (first, one) = await ServerRounds.PlayAsync(server, client, player);
-        await client.WriteLeaderboardRecordAsync(player, Weekly, one.score, 0, Metadata(one.replay, first.roundId));
+        await client.WriteLeaderboardRecordAsync(player, Weekly, one.Score, 0, Metadata(one.Replay, first.roundId));
         var (second, other) = await ServerRounds.PlayAsync(server, client, player, bot: 22, pauses: false, takeExtraSeconds: false);
-        await client.WriteLeaderboardRecordAsync(player, Weekly, other.score, 0, Metadata(other.replay, second.roundId));
+        await client.WriteLeaderboardRecordAsync(player, Weekly, other.Score, 0, Metadata(other.Replay, second.roundId));
 
         // The seeds are the server's, so either round may be the better; an equal one does not replace the first.
-        var best = other.score > one.score ? other : one;
+        var best = other.Score > one.Score ? other : one;
         var reply = await client.RpcAsync(player, ReplayMetadata.GetReplayRpc, ReplayMetadata.Request(player.UserId));
-        Assert.Equal(best.replay, ReplayMetadata.Read(reply.Payload));
-        Assert.Equal(best.score.ToString(), (await client.ListLeaderboardRecordsAsync(player, Weekly, null, null, 10)).Records.Single().Score);
+        Assert.Equal(best.Replay, ReplayMetadata.Read(reply.Payload));
+        Assert.Equal(best.Score.ToString(), (await client.ListLeaderboardRecordsAsync(player, Weekly, null, null, 10)).Records.Single().Score);
     }
 
     private static RoundReplay With(RoundReplay r, float[]? steps = null, InputFrame[]? inputs = null, ReplayEvent[]? events = null, int? rules = null, string? roundId = null) => new()

@@ -36,7 +36,7 @@ public class ScoreAdmissionTests
     private static async Task<string> StallingAsync(TestServer server, ISession player)
     {
         var issued = await ServerRounds.StartAsync(server.NewClient(), player);
-        return Body(0, ReplayVerificationTests.Stalling(Round.Value.replay, issued.roundId), issued.roundId);
+        return Body(0, ReplayVerificationTests.Stalling(Round.Value.Replay, issued.roundId), issued.roundId);
     }
 
     /// <summary>An honest round of the player: issued, played with the server's clock moved on by its game time, and its end reported, so it may be written later.</summary>
@@ -44,8 +44,8 @@ public class ScoreAdmissionTests
     {
         var client = server.NewClient();
         var (issued, round) = await ServerRounds.PlayAsync(server, client, player);
-        await client.RpcAsync(player, "finish_round", ServerRounds.Finish(issued.roundId, round.score, round.replay));
-        return Body(round.score, round.replay, issued.roundId);
+        await client.RpcAsync(player, "finish_round", ServerRounds.Finish(issued.roundId, round.Score, round.Replay));
+        return Body(round.Score, round.Replay, issued.roundId);
     }
 
     private static async Task<(HttpStatusCode Status, string Message, TimeSpan? RetryAfter)> WriteAsync(HttpClient http, string token, string body, CancellationToken ct = default)
@@ -154,7 +154,7 @@ public class ScoreAdmissionTests
         var player = await server.NewPlayerAsync();
         using var http = server.NewHttp();
 
-        var refused = await WriteAsync(http, player.AuthToken, Body(Round.Value.score, Round.Value.replay, null, extra: new string('x', 2100)));
+        var refused = await WriteAsync(http, player.AuthToken, Body(Round.Value.Score, Round.Value.Replay, null, extra: new string('x', 2100)));
 
         Assert.Equal((HttpStatusCode.BadRequest, "Metadata must be a JSON object."), (refused.Status, refused.Message));
         Assert.Equal(0, Verifier(server).Played);

@@ -15,37 +15,37 @@ public sealed class BackKeyWindowTests
     [SkippableFact]
     public void In_the_heart_shop_the_sorry_box_closes_first_then_the_shop_then_the_quit_question_opens_on_top()
     {
-        Skip.If(XKeys.unavailableReason is not null, XKeys.unavailableReason);
+        Skip.If(XKeys.UnavailableReason is not null, XKeys.UnavailableReason);
         var lobbyLayout = SceneLayout.Of("Lobby", "HeartPlusButton");
         var shopLayout = SceneLayout.WithPanelOpen("Lobby", "HeartShopPanel", "HeartShopOffer2Buy");
         using var display = new PrivateXDisplay();
         using var run = new GameRun();
-        run.environment["DISPLAY"] = display.name;
+        run.Environment["DISPLAY"] = display.Name;
         using var game = run.Launch([.. NoServer, "--scene", "Lobby"]);
-        Assert.True(run.LogShows(game, "First interactive frame"), "the game did not start; log:\n" + run.log);
-        var lobby = XShots.Settled(display.name, run, "back-key", "lobby");
+        Assert.True(run.LogShows(game, "First interactive frame"), "the game did not start; log:\n" + run.Log);
+        var lobby = XShots.Settled(display.Name, run, "back-key", "lobby");
 
-        XShots.Click(lobbyLayout["HeartPlusButton"], display.name);
-        var shop = XShots.ChangedFrom(lobby, display.name, run, "back-key", "shop");
+        XShots.Click(lobbyLayout["HeartPlusButton"], display.Name);
+        var shop = XShots.ChangedFrom(lobby, display.Name, run, "back-key", "shop");
         // a new player's 20 gems buy ten hearts once; the second try opens the shop's "Sorry!" box
-        XShots.Click(shopLayout["HeartShopOffer2Buy"], display.name);
-        Assert.True(run.LogShows(game, "OnTKEvent : GameCoin (HeartShop)", 20), "the first ten hearts were not bought; log:\n" + run.log);
-        XShots.Click(shopLayout["HeartShopOffer2Buy"], display.name);
-        var sorry = XShots.ChangedFrom(shop, display.name, run, "back-key", "sorry");
+        XShots.Click(shopLayout["HeartShopOffer2Buy"], display.Name);
+        Assert.True(run.LogShows(game, "OnTKEvent : GameCoin (HeartShop)", 20), "the first ten hearts were not bought; log:\n" + run.Log);
+        XShots.Click(shopLayout["HeartShopOffer2Buy"], display.Name);
+        var sorry = XShots.ChangedFrom(shop, display.Name, run, "back-key", "sorry");
 
         // one press, one thing: the box, then the shop behind it, then (nothing open) the quit question
-        Escape(display.name, run, "HeartShopPanel's message box");
-        Escape(display.name, run, "HeartShopPanel's message box", "HeartShopPanel");
-        Escape(display.name, run, "HeartShopPanel's message box", "HeartShopPanel", "the screen");
-        var quit = XShots.ChangedFrom(sorry, display.name, run, "back-key", "quit");
+        Escape(display.Name, run, "HeartShopPanel's message box");
+        Escape(display.Name, run, "HeartShopPanel's message box", "HeartShopPanel");
+        Escape(display.Name, run, "HeartShopPanel's message box", "HeartShopPanel", "the screen");
+        var quit = XShots.ChangedFrom(sorry, display.Name, run, "back-key", "quit");
         // the quit question is the one thing on top: the next press closes it and leaves the lobby bare
-        Escape(display.name, run, "HeartShopPanel's message box", "HeartShopPanel", "the screen", "QuitPanel");
-        var after = XShots.ChangedFrom(quit, display.name, run, "back-key", "after");
+        Escape(display.Name, run, "HeartShopPanel's message box", "HeartShopPanel", "the screen", "QuitPanel");
+        var after = XShots.ChangedFrom(quit, display.Name, run, "back-key", "after");
         Assert.True(lobby.CountDifferent(after, Middle.x, Middle.y, Middle.w, Middle.h) < 2_000, "something is still over the lobby");
 
         using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
         run.Wait(game);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}; log:\n{run.log}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; log:\n{run.Log}");
     }
 
     /// <summary>Taps Escape once and waits for its "Back key: " line; <paramref name="reached"/> is every such line so far, in order.</summary>
@@ -59,30 +59,30 @@ public sealed class BackKeyWindowTests
     }
 
     static string[] BackKeyLines(GameRun run) =>
-        [.. run.log.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains("Back key: ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf("Back key: ", StringComparison.Ordinal) + 10)..])];
+        [.. run.Log.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains("Back key: ", StringComparison.Ordinal)).Select(l => l[(l.IndexOf("Back key: ", StringComparison.Ordinal) + 10)..])];
 
     [SkippableFact]
     public async Task The_already_open_window_closes_with_the_back_key()
     {
-        Skip.If(XKeys.unavailableReason is not null, XKeys.unavailableReason);
+        Skip.If(XKeys.UnavailableReason is not null, XKeys.UnavailableReason);
         using var first = new GameRun();
         var firstGame = first.Launch([.. NoServer, "--frames", "100000"]);
         try
         {
-            Assert.True(first.LogShows(firstGame, "First interactive frame"), "the first run never drew a frame; log:\n" + first.log);
+            Assert.True(first.LogShows(firstGame, "First interactive frame"), "the first run never drew a frame; log:\n" + first.Log);
             using var display = new PrivateXDisplay();
-            using var second = new GameRun(first.dataDir);
-            second.environment["DISPLAY"] = display.name;
+            using var second = new GameRun(first.DataDir);
+            second.Environment["DISPLAY"] = display.Name;
             var refused = second.Launch("--screenshot-at", "0.5=refused.png");
-            var shot = Path.Combine(second.folder, "refused.png");
+            var shot = Path.Combine(second.Folder, "refused.png");
             var limit = DateTime.UtcNow + TimeSpan.FromMinutes(2);
             while (!File.Exists(shot) && !refused.HasExited && DateTime.UtcNow < limit) await Task.Delay(50);
-            Assert.False(refused.HasExited, "the refusal did not stay on screen:\n" + second.stderr);
+            Assert.False(refused.HasExited, "the refusal did not stay on screen:\n" + second.Stderr);
 
-            XKeys.Tap(XKeys.Escape, display.name);
+            XKeys.Tap(XKeys.Escape, display.Name);
             Assert.True(refused.WaitForExit(TimeSpan.FromSeconds(30)), "Escape did not close the already-open window");
             second.Wait(refused);
-            Assert.Equal(AlreadyOpen.ExitCode, second.exitCode);
+            Assert.Equal(AlreadyOpen.ExitCode, second.ExitCode);
         }
         finally
         {

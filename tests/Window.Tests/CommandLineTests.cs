@@ -14,17 +14,17 @@ public sealed class CommandLineTests
         using var run = new GameRun();
         var bad = run.Write("bad.txt", "# a script\n0.5 click PlayButton\nsoon quit\n");
         run.Start(args.Replace("BAD", bad).Split(' '));
-        Assert.Equal(2, run.exitCode);
-        Assert.Contains(message, run.stderr);
-        Assert.False(Directory.Exists(run.dataDir), "it started before refusing");
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Stderr);
+        Assert.False(Directory.Exists(run.DataDir), "it started before refusing");
     }
 
     [Fact]
     public void HelpListsTheFlagsAndExitsZero()
     {
         using var run = new GameRun().Start("--help");
-        Assert.Equal(0, run.exitCode);
+        Assert.Equal(0, run.ExitCode);
         foreach (var flag in new[] { "--frames", "--script", "--screenshot-at", "--seed", "--scene", "--profile", "--data-dir" })
-            Assert.Contains(flag, run.stdout);
+            Assert.Contains(flag, run.Stdout);
     }
 }

@@ -54,7 +54,7 @@ public sealed class DrawingTests
             0.55 quit
             """);
         run.Start("--scene", "DrawingCheck", "--script", script);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
 
         var png = run.Screenshot("check.png");
         var wrong = Expected

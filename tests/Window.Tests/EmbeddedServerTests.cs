@@ -27,8 +27,8 @@ public sealed class EmbeddedServerTests
         Assert.True(run.LogShows(game, $"Game server started inside the game on http://127.0.0.1:{port}/"), "no server; log:\n" + run.LastLogLines(15));
         using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
         run.Wait(game, TimeSpan.FromSeconds(30));
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
-        Assert.True(File.Exists(Path.Combine(run.dataDir, "server", "gemfall.db")), "no server database in the data folder");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "server", "gemfall.db")), "no server database in the data folder");
     }
 
     [SkippableFact]
@@ -43,12 +43,12 @@ public sealed class EmbeddedServerTests
             var games = runs.Select((r, i) => r.Launch("--script", r.Write("script.txt", "1.0 click PlayButton\n"), "--set", $"ServerPort={ports[i]}", "--set", "AdsFillRate=0")).ToArray();
             for (int i = 0; i < 2; i++)
             {
-                Assert.True(runs[i].LogShows(games[i], "MainController : loadLobbyScene"), "the guest login did not go through; log:\n" + runs[i].log);
-                Assert.True(await AnswersAsync(ports[i] + 1), $"no social network on {ports[i] + 1}; log:\n" + runs[i].log);
+                Assert.True(runs[i].LogShows(games[i], "MainController : loadLobbyScene"), "the guest login did not go through; log:\n" + runs[i].Log);
+                Assert.True(await AnswersAsync(ports[i] + 1), $"no social network on {ports[i] + 1}; log:\n" + runs[i].Log);
                 games[i].Kill(entireProcessTree: true);
                 runs[i].Wait(games[i]);
-                Assert.Contains($"Game server started inside the game on http://127.0.0.1:{ports[i]}/", runs[i].log);
-                Assert.DoesNotContain("Could not start the game server", runs[i].log);
+                Assert.Contains($"Game server started inside the game on http://127.0.0.1:{ports[i]}/", runs[i].Log);
+                Assert.DoesNotContain("Could not start the game server", runs[i].Log);
             }
         }
         finally
@@ -74,9 +74,9 @@ public sealed class EmbeddedServerTests
         {
             int port = ((IPEndPoint)listener.LocalEndpoint).Port;
             using var run = new GameRun().Start("--frames", "30", "--set", $"ServerPort={port}");
-            Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
-            Assert.Contains($"Using the game server already running on port {port}", run.log);
-            Assert.False(Directory.Exists(Path.Combine(run.dataDir, "server")));
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+            Assert.Contains($"Using the game server already running on port {port}", run.Log);
+            Assert.False(Directory.Exists(Path.Combine(run.DataDir, "server")));
         }
         finally { listener.Stop(); }
     }

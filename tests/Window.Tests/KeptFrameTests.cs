@@ -16,13 +16,13 @@ public sealed partial class KeptFrameTests
         using var run = new GameRun().Start("--scene", scene, "--set", "EmbeddedServer=false",
             "--screenshot-at", "0=drawn.png", "--screenshot-at", "3=copied.png", "--frames", "240");
 
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}\n{run.LastLogLines(15)}");
-        var m = ShownLine().Match(run.log);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}\n{run.LastLogLines(15)}");
+        var m = ShownLine().Match(run.Log);
         Assert.True(m.Success, "no count of copied frames; log:\n" + run.LastLogLines(15));
         Assert.True(int.Parse(m.Groups[1].Value) >= 200, m.Value);
         var drawn = run.Screenshot("drawn.png");
         var copied = run.Screenshot("copied.png");
-        Assert.Equal(0, drawn.CountDifferent(copied, 0, 0, drawn.width, drawn.height));
+        Assert.Equal(0, drawn.CountDifferent(copied, 0, 0, drawn.Width, drawn.Height));
     }
 
     [GeneratedRegex(@"Frames shown unchanged from the last: (\d+) of")]

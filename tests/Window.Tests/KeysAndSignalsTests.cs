@@ -14,20 +14,20 @@ public sealed class KeysAndSignalsTests
     [SkippableFact]
     public void A_key_tapped_between_two_frames_still_reaches_the_game()
     {
-        Skip.If(XKeys.unavailableReason is not null, XKeys.unavailableReason);
+        Skip.If(XKeys.UnavailableReason is not null, XKeys.UnavailableReason);
         using var display = new PrivateXDisplay(); // the shared display's focus goes to whichever window opened last
         using var run = new GameRun();
-        run.environment["DISPLAY"] = display.name;
+        run.Environment["DISPLAY"] = display.Name;
         // fixed frames, so the picture is taken on a frame and not at a wall-clock moment
         using var game = run.Launch([.. NoServer, "--screenshot-at", "0.5=before.png", "--screenshot-at", "9=after.png", "--frames", "560"]);
-        Assert.True(run.LogShows(game, "Screenshot saved: " + Path.Combine(run.folder, "before.png")), "the game did not draw its first frames; log:\n" + run.log);
+        Assert.True(run.LogShows(game, "Screenshot saved: " + Path.Combine(run.Folder, "before.png")), "the game did not draw its first frames; log:\n" + run.Log);
 
-        XKeys.Tap(XKeys.F11, display.name);
-        Assert.True(run.LogShows(game, "Full screen", 20), "F11 was lost; log:\n" + run.log);
-        XKeys.Tap(XKeys.Escape, display.name); // the login screen has no panel open: the quit question
+        XKeys.Tap(XKeys.F11, display.Name);
+        Assert.True(run.LogShows(game, "Full screen", 20), "F11 was lost; log:\n" + run.Log);
+        XKeys.Tap(XKeys.Escape, display.Name); // the login screen has no panel open: the quit question
         run.Wait(game);
 
-        Assert.Equal(0, run.exitCode);
+        Assert.Equal(0, run.ExitCode);
         var before = run.Screenshot("before.png");
         var after = run.Screenshot("after.png");
         Assert.True(before.IsNear(PlayFill.x, PlayFill.y, ButtonColour), $"the guest button is {before[PlayFill.x, PlayFill.y]}");
@@ -41,16 +41,16 @@ public sealed class KeysAndSignalsTests
     public void A_quit_signal_ends_the_game_through_its_normal_quit(string signal, string name)
     {
         Needs.Display();
-        if (signal == "INT") Skip.If(SignalDefaults.interruptUnseenReason is not null, SignalDefaults.interruptUnseenReason);
+        if (signal == "INT") Skip.If(SignalDefaults.InterruptUnseenReason is not null, SignalDefaults.InterruptUnseenReason);
         using var run = new GameRun();
         using var game = run.Launch(NoServer);
-        Assert.True(run.LogShows(game, "First interactive frame"), "the game did not start; log:\n" + run.log);
+        Assert.True(run.LogShows(game, "First interactive frame"), "the game did not start; log:\n" + run.Log);
 
         using (var kill = Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
         run.Wait(game, TimeSpan.FromSeconds(30));
 
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}; log:\n{run.log}");
-        Assert.Contains(name + ": quitting", run.log);
-        Assert.Contains("Quit after ", run.log);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; log:\n{run.Log}");
+        Assert.Contains(name + ": quitting", run.Log);
+        Assert.Contains("Quit after ", run.Log);
     }
 }

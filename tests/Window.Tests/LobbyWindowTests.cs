@@ -40,9 +40,9 @@ public sealed class LobbyWindowTests
     {
         Needs.Display();
         using var run = new GameRun();
-        await using var server = await SeededServerAsync(Path.Combine(run.folder, "server"));
-        Directory.CreateDirectory(run.dataDir);
-        File.WriteAllText(Path.Combine(run.dataDir, "protected.json"), $"{{\"device.id\":\"{Device}\"}}");
+        await using var server = await SeededServerAsync(Path.Combine(run.Folder, "server"));
+        Directory.CreateDirectory(run.DataDir);
+        File.WriteAllText(Path.Combine(run.DataDir, "protected.json"), $"{{\"device.id\":\"{Device}\"}}");
         var script = run.Write("script.txt", """
             4.0 screenshot lobby.png
             4.2 click MailButton
@@ -63,7 +63,7 @@ public sealed class LobbyWindowTests
             """);
         // straight into the lobby: its first server call logs the device in, as after a restart
         run.Start([.. Online(server), "--scene", "Lobby", "--script", script]);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}; log:\n{run.log}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; log:\n{run.Log}");
         Keep(run, "lobby", "mail", "mail-closed", "quit", "quit-closed", "toast", "wheeled", "dragged");
         var shot = new[] { "lobby", "mail", "mail-closed", "quit", "quit-closed", "toast", "wheeled", "dragged" }.ToDictionary(n => n, n => run.Screenshot(n + ".png"));
         int Differ(string a, string b, (int x, int y, int w, int h) r) => shot[a].CountDifferent(shot[b], r.x, r.y, r.w, r.h);
@@ -72,11 +72,11 @@ public sealed class LobbyWindowTests
         Assert.True(Differ("lobby", "mail-closed", Middle) < 500, "Escape left something over the lobby (the quit question under the mail box?)");
         Assert.True(Differ("lobby", "quit", Middle) > 20_000, "with no panel open, Escape did not ask to quit");
         Assert.True(Differ("lobby", "quit-closed", Middle) < 500, "Escape did not close the quit question");
-        Assert.Contains("notification_id", run.log); // the heart went out
+        Assert.Contains("notification_id", run.Log); // the heart went out
         Assert.True(Differ("quit-closed", "toast", (300, 610, 560, 90)) > 5_000, "no toast for the heart");
         Assert.True(Differ("toast", "wheeled", RankingArea) > 5_000, "the wheel over a row's name did not scroll the ranking");
         Assert.True(Differ("wheeled", "dragged", RankingArea) > 5_000, "a drag over the rows did not scroll the ranking");
-        Assert.DoesNotContain("is covered", run.log);
+        Assert.DoesNotContain("is covered", run.Log);
     }
 
     [SkippableTheory]
@@ -87,8 +87,8 @@ public sealed class LobbyWindowTests
         Needs.Display();
         using var run = new GameRun();
         // a browser that takes the page and leaves the player there, or one that cannot start
-        run.environment["BROWSER"] = browser == "waits" ? run.Write("browser.sh", "#!/bin/sh\nexit 0\n") : "/bin/false";
-        if (browser == "waits" && !OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(run.folder, "browser.sh"), UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        run.Environment["BROWSER"] = browser == "waits" ? run.Write("browser.sh", "#!/bin/sh\nexit 0\n") : "/bin/false";
+        if (browser == "waits" && !OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(run.Folder, "browser.sh"), UnixFileMode.UserRead | UnixFileMode.UserExecute);
         var script = run.Write("script.txt", """
             0.8 screenshot before.png
             1.0 click FacebookButton
@@ -98,10 +98,10 @@ public sealed class LobbyWindowTests
             6.2 quit
             """);
         run.Start("--script", script);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}; log:\n{run.log}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; log:\n{run.Log}");
         Keep(run, "waiting-" + browser, "after-" + browser);
-        Assert.Contains(logLine, run.log);
-        Assert.DoesNotContain("Login timed out", run.log);
+        Assert.Contains(logLine, run.Log);
+        Assert.DoesNotContain("Login timed out", run.Log);
         var before = run.Screenshot("before.png");
         var waiting = run.Screenshot("waiting.png");
         var after = run.Screenshot("after.png");
@@ -128,8 +128,8 @@ public sealed class LobbyWindowTests
         Directory.CreateDirectory(dir);
         foreach (var n in names)
         {
-            var source = Path.Combine(run.folder, n + ".png");
-            if (!File.Exists(source)) source = Path.Combine(run.folder, n.Split('-')[0] + ".png");
+            var source = Path.Combine(run.Folder, n + ".png");
+            if (!File.Exists(source)) source = Path.Combine(run.Folder, n.Split('-')[0] + ".png");
             if (File.Exists(source)) File.Copy(source, Path.Combine(dir, n + ".png"), overwrite: true);
         }
     }

@@ -23,9 +23,9 @@ public sealed class MainSceneTests
     {
         Needs.Display();
         using var run = new GameRun().Start("--frames", "30");
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
-        Assert.Contains("Window 1280x720", run.log);
-        Assert.Contains("Quit after 30 frames", run.log);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains("Window 1280x720", run.Log);
+        Assert.Contains("Quit after 30 frames", run.Log);
     }
 
     [SkippableFact]
@@ -33,10 +33,10 @@ public sealed class MainSceneTests
     {
         Needs.Display();
         using var run = new GameRun().Start("--frames", "100", "--screenshot-at", "1.5=main.png");
-        Assert.Equal(0, run.exitCode);
+        Assert.Equal(0, run.ExitCode);
         var png = run.Screenshot("main.png"); // a relative path: saved in the game's working folder
 
-        Assert.Equal((1280, 720), (png.width, png.height));
+        Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 50, $"only {png.DistinctColours()} colours: the picture is nearly blank");
         Assert.False(png.IsNear(20, 20, Black, 4), $"backdrop is {png[20, 20]}: nothing drawn in the view");
         Assert.True(png.IsNear(PlayFill.x, PlayFill.y, ButtonColour), $"the guest button at {PlayFill} is {png[PlayFill.x, PlayFill.y]}");
@@ -60,8 +60,8 @@ public sealed class MainSceneTests
             2.6 quit
             """);
         run.Start([.. NoServer, "--script", script]);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
-        Assert.Contains(LoginFailedLine, run.log);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains(LoginFailedLine, run.Log);
         var before = run.Screenshot("before.png");
         var after = run.Screenshot("after.png");
         // the failure dialogue now covers the middle of the screen
@@ -81,15 +81,15 @@ public sealed class MainSceneTests
             1.5 quit
             """);
         run.Start([.. NoServer, "--script", script]);
-        Assert.Equal(0, run.exitCode);
+        Assert.Equal(0, run.ExitCode);
         var png = run.Screenshot("resized.png");
 
-        Assert.Equal((1000, 600), (png.width, png.height));
+        Assert.Equal((1000, 600), (png.Width, png.Height));
         Assert.True(png.IsNear(500, 5, Black, 2) && png.IsNear(500, 595, Black, 2), "no black bars");
         Assert.False(png.IsNear(500, 25, Black, 4), $"view's top edge is {png[500, 25]}");
         // the point of the button scaled by 1000/1280, below the 18.75-pixel bar
         var (bx, by) = ((int)(PlayFill.x * 0.78125f), (int)(18.75f + PlayFill.y * 0.78125f));
         Assert.True(png.IsNear(bx, by, ButtonColour), $"the guest button at ({bx}, {by}) is {png[bx, by]}");
-        Assert.Contains(LoginFailedLine, run.log); // the tap found the button in the resized window
+        Assert.Contains(LoginFailedLine, run.Log); // the tap found the button in the resized window
     }
 }

@@ -15,14 +15,14 @@ public sealed class NoDisplayTests
         Skip.IfNot(OperatingSystem.IsLinux(), "the display is asked for on Linux only");
         Skip.If(display is not null && File.Exists("/tmp/.X11-unix/X987"), "display :987 exists here");
         using var run = new GameRun();
-        run.environment["DISPLAY"] = display;
-        run.environment["WAYLAND_DISPLAY"] = wayland;
+        run.Environment["DISPLAY"] = display;
+        run.Environment["WAYLAND_DISPLAY"] = wayland;
 
         run.Start("--frames", "5", "--set", "EmbeddedServer=false");
 
-        Assert.True(run.exitCode == NoDisplay.ExitCode, $"exit {run.exitCode}\nstderr:\n{run.stderr}\nstdout:\n{run.stdout}");
-        Assert.Contains(DisplayCheck.Message, run.stderr);
-        Assert.Contains(reason, run.stderr);
-        Assert.DoesNotContain("GLFW", run.stdout + run.stderr); // raylib was never started
+        Assert.True(run.ExitCode == NoDisplay.ExitCode, $"exit {run.ExitCode}\nstderr:\n{run.Stderr}\nstdout:\n{run.Stdout}");
+        Assert.Contains(DisplayCheck.Message, run.Stderr);
+        Assert.Contains(reason, run.Stderr);
+        Assert.DoesNotContain("GLFW", run.Stdout + run.Stderr); // raylib was never started
     }
 }

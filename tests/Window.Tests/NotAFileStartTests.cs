@@ -14,7 +14,7 @@ public sealed class NotAFileStartTests
     {
         Needs.Display();
         using var run = new GameRun();
-        var records = Path.Combine(run.dataDir, "TKData", "TKData");
+        var records = Path.Combine(run.DataDir, "TKData", "TKData");
         Directory.CreateDirectory(records);
         var heart = Path.Combine(records, "heart.dat");
         switch (kind)
@@ -27,9 +27,9 @@ public sealed class NotAFileStartTests
 
         run.Start("--scene", "Lobby", "--frames", "30", "--set", "EmbeddedServer=false");
 
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}\n{run.log}");
-        Assert.Contains("The unreadable heart.dat is kept as heart.dat.damaged-", run.log);
-        Assert.Contains("Quit after 30 frames", run.log);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}\n{run.Log}");
+        Assert.Contains("The unreadable heart.dat is kept as heart.dat.damaged-", run.Log);
+        Assert.Contains("Quit after 30 frames", run.Log);
         Assert.Single(Directory.GetFileSystemEntries(records, "heart.dat.damaged-*"));
         Assert.True(File.Exists(heart) && new FileInfo(heart).Length is > 0 and < 1024, "no fresh heart.dat was written");
     }

@@ -20,29 +20,29 @@ public sealed class ProfileLockTests
     public async Task A_second_start_on_the_profile_is_refused_while_a_second_profile_runs_beside_it()
     {
         Needs.Display();
-        using var first = new GameRun { timeout = TimeSpan.FromMinutes(10) };
+        using var first = new GameRun { TimeLimit = TimeSpan.FromMinutes(10) };
         var script = first.Write("advert.script", WatchAdvert);
         var firstRun = first.StartAsync("--scene", "Lobby", "--script", script,
             "--set", "AdsLoadDelaySeconds=0.3", "--set", "AdsLengthSeconds=2", "--set", "AdsSkipDelaySeconds=1");
-        await Until(() => first.log.Contains("First interactive frame"), firstRun, "the first run never drew a frame");
+        await Until(() => first.Log.Contains("First interactive frame"), firstRun, "the first run never drew a frame");
 
-        using var second = new GameRun(first.dataDir);
+        using var second = new GameRun(first.DataDir);
         await second.StartAsync("--frames", "30");
-        using var other = new GameRun(first.dataDir);
+        using var other = new GameRun(first.DataDir);
         await other.StartAsync("--frames", "30", "--profile", "second");
         Assert.False(firstRun.IsCompleted, "the first run ended before the others started: the lock was not tested");
 
-        Assert.Equal(AlreadyOpen.ExitCode, second.exitCode);
-        Assert.Contains(ProfileLock.AlreadyOpenMessage, second.stderr);
-        Assert.Contains("--profile NAME", second.stderr);
-        Assert.True(other.exitCode == 0, $"the second profile: exit {other.exitCode}\n{other.stderr}");
-        Assert.Contains("Quit after 30 frames", File.ReadAllText(Path.Combine(first.dataDir, "profiles", "second", "log.txt")));
+        Assert.Equal(AlreadyOpen.ExitCode, second.ExitCode);
+        Assert.Contains(ProfileLock.AlreadyOpenMessage, second.Stderr);
+        Assert.Contains("--profile NAME", second.Stderr);
+        Assert.True(other.ExitCode == 0, $"the second profile: exit {other.ExitCode}\n{other.Stderr}");
+        Assert.Contains("Quit after 30 frames", File.ReadAllText(Path.Combine(first.DataDir, "profiles", "second", "log.txt")));
 
         await firstRun;
-        Assert.True(first.exitCode == 0, $"exit {first.exitCode}\n{first.stderr}");
-        Assert.Single(first.log.Split('\n'), l => l.Contains("First interactive frame")); // the refused start wrote no log
-        Assert.DoesNotContain("could not click", first.log);
-        Assert.Equal(5 + HeartShopPanelController.AdvertHearts, HeartsOnDisk(first.dataDir));
+        Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Stderr}");
+        Assert.Single(first.Log.Split('\n'), l => l.Contains("First interactive frame")); // the refused start wrote no log
+        Assert.DoesNotContain("could not click", first.Log);
+        Assert.Equal(5 + HeartShopPanelController.AdvertHearts, HeartsOnDisk(first.DataDir));
     }
 
     [SkippableFact]
@@ -51,26 +51,26 @@ public sealed class ProfileLockTests
         Needs.Display();
         using var first = new GameRun();
         var firstRun = first.StartAsync("--frames", "100000");
-        await Until(() => first.log.Contains("First interactive frame"), firstRun, "the first run never drew a frame");
+        await Until(() => first.Log.Contains("First interactive frame"), firstRun, "the first run never drew a frame");
 
-        using var second = new GameRun(first.dataDir);
+        using var second = new GameRun(first.DataDir);
         var shown = second.Launch("--screenshot-at", "0.5=refused.png");
-        var shot = Path.Combine(second.folder, "refused.png");
+        var shot = Path.Combine(second.Folder, "refused.png");
         var limit = DateTime.UtcNow + TimeSpan.FromMinutes(2);
         // The picture is written in full (it ends with its closing chunk) before the window is closed.
         while (!PngWritten(shot) && !shown.HasExited && DateTime.UtcNow < limit) await Task.Delay(50);
-        Assert.False(shown.HasExited, "the refusal did not stay on screen:\n" + second.stderr);
+        Assert.False(shown.HasExited, "the refusal did not stay on screen:\n" + second.Stderr);
         using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", shown.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term.WaitForExit();
         second.Wait(shown);
 
-        Assert.Equal(AlreadyOpen.ExitCode, second.exitCode);
+        Assert.Equal(AlreadyOpen.ExitCode, second.ExitCode);
         var png = second.Screenshot("refused.png");
         Assert.True(png.DistinctColours() > 20, "the refusal window is nearly blank");
-        int accent = png.width * png.height - png.CountNotNear(0, 0, png.width, png.height, Png.Rgb("#FFB938"));
+        int accent = png.Width * png.Height - png.CountNotNear(0, 0, png.Width, png.Height, Png.Rgb("#FFB938"));
         Assert.True(accent > 5000, $"{accent} pixels in the accent colour: no message and Close button"); // the button alone is 220 x 72
-        Assert.Single(first.log.Split('\n'), l => l.Contains(" Window 1280x720", StringComparison.Ordinal)); // the refused start wrote nothing to the log
+        Assert.Single(first.Log.Split('\n'), l => l.Contains(" Window 1280x720", StringComparison.Ordinal)); // the refused start wrote nothing to the log
 
-        using (var process = System.Diagnostics.Process.GetProcessById(first.processId)) process.Kill();
+        using (var process = System.Diagnostics.Process.GetProcessById(first.ProcessId)) process.Kill();
         await firstRun;
     }
 
@@ -80,14 +80,14 @@ public sealed class ProfileLockTests
         Needs.Display();
         using var crashed = new GameRun();
         var crashing = crashed.StartAsync("--frames", "100000");
-        await Until(() => crashed.log.Contains("First interactive frame"), crashing, "the run never drew a frame");
-        using (var process = System.Diagnostics.Process.GetProcessById(crashed.processId)) process.Kill(); // SIGKILL: no handler of ours runs
+        await Until(() => crashed.Log.Contains("First interactive frame"), crashing, "the run never drew a frame");
+        using (var process = System.Diagnostics.Process.GetProcessById(crashed.ProcessId)) process.Kill(); // SIGKILL: no handler of ours runs
         await crashing;
-        Assert.True(File.Exists(Path.Combine(crashed.dataDir, ProfileLock.FileName)));
+        Assert.True(File.Exists(Path.Combine(crashed.DataDir, ProfileLock.FileName)));
 
-        using var next = new GameRun(crashed.dataDir);
+        using var next = new GameRun(crashed.DataDir);
         await next.StartAsync("--frames", "10");
-        Assert.True(next.exitCode == 0, $"exit {next.exitCode}\n{next.stderr}");
+        Assert.True(next.ExitCode == 0, $"exit {next.ExitCode}\n{next.Stderr}");
     }
 
     [Fact]

@@ -16,10 +16,10 @@ public sealed class ScreenshotTests
             """);
         run.Start("--scene", "DrawingCheck", "--script", script);
 
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}\n{run.stderr}");
-        Assert.Contains($"Could not save the screenshot {unwritable}", run.log);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Stderr}");
+        Assert.Contains($"Could not save the screenshot {unwritable}", run.Log);
         // written beside the frame loop, and still finished before the game exits
-        Assert.Equal(1280, run.Screenshot("first.png").width);
-        Assert.Equal(1280, run.Screenshot("second.png").width);
+        Assert.Equal(1280, run.Screenshot("first.png").Width);
+        Assert.Equal(1280, run.Screenshot("second.png").Width);
     }
 }

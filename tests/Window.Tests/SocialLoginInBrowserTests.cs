@@ -17,7 +17,7 @@ public sealed class SocialLoginInBrowserTests
     const string PersonName = "Grace Hopper";
 
     static string? MissingReason() =>
-        XDisplay.unavailableReason ?? (!File.Exists(Chromium) || !File.Exists(Driver) ? $"no Chromium here ({Chromium} and {Driver}, Debian's chromium and chromium-driver)" : null);
+        XDisplay.UnavailableReason ?? (!File.Exists(Chromium) || !File.Exists(Driver) ? $"no Chromium here ({Chromium} and {Driver}, Debian's chromium and chromium-driver)" : null);
 
     static ChromeDriver StartChromium(string profileFolder)
     {
@@ -36,13 +36,13 @@ public sealed class SocialLoginInBrowserTests
     {
         Skip.If(MissingReason() is not null, MissingReason());
         using var run = new GameRun();
-        using var chromium = StartChromium(Path.Combine(run.folder, "chromium-profile"));
+        using var chromium = StartChromium(Path.Combine(run.Folder, "chromium-profile"));
 
         // the game's system browser: writes each address it is given where the test picks it up
-        var opened = Path.Combine(run.folder, "opened.txt");
+        var opened = Path.Combine(run.Folder, "opened.txt");
         var launcher = run.Write("browser.sh", $"#!/bin/sh\nprintf '%s\\n' \"$1\" >> '{opened}'\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(launcher, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        run.environment["BROWSER"] = launcher;
+        run.Environment["BROWSER"] = launcher;
 
         var script = run.Write("script.txt", """
             1.0 click FacebookButton
@@ -55,12 +55,12 @@ public sealed class SocialLoginInBrowserTests
         using var game = run.Launch(["--script", script, .. ports]);
 
         Assert.True(Until(() => File.Exists(opened) && File.ReadAllText(opened).Contains("/dialog/oauth", StringComparison.Ordinal), 30),
-            "the game did not open the sign-in page; log:\n" + run.log);
+            "the game did not open the sign-in page; log:\n" + run.Log);
         var page = new Uri(File.ReadAllLines(opened)[0]);
         chromium.Navigate().GoToUrl(page);
         chromium.FindElement(By.Name("name")).SendKeys(PersonName);
         chromium.FindElement(By.Name("email")).SendKeys("grace@example.test");
-        chromium.GetScreenshot().SaveAsFile(Path.Combine(run.folder, "signin-page.png"));
+        chromium.GetScreenshot().SaveAsFile(Path.Combine(run.Folder, "signin-page.png"));
         chromium.FindElement(By.CssSelector("button[type=submit]")).Click();
         // the network sends the browser back to the game's loopback address, which answers it
         Assert.True(Until(() => chromium.Url.StartsWith("http://127.0.0.1:", StringComparison.Ordinal) && chromium.Url.Contains("/callback", StringComparison.Ordinal), 20),
@@ -68,13 +68,13 @@ public sealed class SocialLoginInBrowserTests
         Assert.Contains("Signed in", chromium.FindElement(By.TagName("body")).Text);
 
         run.Wait(game);
-        Assert.True(run.exitCode == 0, $"exit {run.exitCode}; log:\n{run.log}");
-        Assert.True(run.log.Contains("MainController : loadLobbyScene", StringComparison.Ordinal), "the game did not reach the lobby; log:\n" + run.log);
-        Assert.DoesNotContain("Login is failed", run.log);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}; log:\n{run.Log}");
+        Assert.True(run.Log.Contains("MainController : loadLobbyScene", StringComparison.Ordinal), "the game did not reach the lobby; log:\n" + run.Log);
+        Assert.DoesNotContain("Login is failed", run.Log);
         KeepPictures(run, "waiting.png", "lobby.png", "signin-page.png");
 
         // the account the game signed in to carries the name typed on the page
-        using (var db = new SqliteConnection($"Data Source={Path.Combine(run.dataDir, "server", "gemfall.db")};Mode=ReadOnly;Pooling=False"))
+        using (var db = new SqliteConnection($"Data Source={Path.Combine(run.DataDir, "server", "gemfall.db")};Mode=ReadOnly;Pooling=False"))
         {
             db.Open();
             using var q = db.CreateCommand();
@@ -89,17 +89,17 @@ public sealed class SocialLoginInBrowserTests
         Assert.True(lobby.CountNotNear(name.x, name.y, name.w, name.h, card) > 300, "no name on the profile card");
 
         // the next start: the kept grant signs the player in without the form
-        using var again = new GameRun(run.dataDir);
-        again.environment["BROWSER"] = launcher;
+        using var again = new GameRun(run.DataDir);
+        again.Environment["BROWSER"] = launcher;
         again.Start(["--script", again.Write("script.txt", "1.0 click FacebookButton\n12 screenshot lobby.png\n12.2 quit\n"), .. ports]);
-        Assert.True(again.exitCode == 0, $"exit {again.exitCode}; log:\n{again.log}");
-        var secondStart = again.log[again.log.LastIndexOf(" Window 1280x720", StringComparison.Ordinal)..];
+        Assert.True(again.ExitCode == 0, $"exit {again.ExitCode}; log:\n{again.Log}");
+        var secondStart = again.Log[again.Log.LastIndexOf(" Window 1280x720", StringComparison.Ordinal)..];
         Assert.True(secondStart.Contains("MainController : loadLobbyScene", StringComparison.Ordinal), "the returning player did not reach the lobby; log:\n" + secondStart);
         Assert.Single(File.ReadAllLines(opened)); // no sign-in page the second time
         Assert.DoesNotContain("Login is failed", secondStart);
-        File.Copy(Path.Combine(again.folder, "lobby.png"), Path.Combine(run.folder, "lobby-again.png"));
+        File.Copy(Path.Combine(again.Folder, "lobby.png"), Path.Combine(run.Folder, "lobby-again.png"));
         KeepPictures(run, "lobby-again.png");
-        using (var db = new SqliteConnection($"Data Source={Path.Combine(run.dataDir, "server", "gemfall.db")};Mode=ReadOnly;Pooling=False"))
+        using (var db = new SqliteConnection($"Data Source={Path.Combine(run.DataDir, "server", "gemfall.db")};Mode=ReadOnly;Pooling=False"))
         {
             db.Open();
             using var q = db.CreateCommand();
@@ -134,6 +134,6 @@ public sealed class SocialLoginInBrowserTests
         var dir = Path.Combine(AppContext.BaseDirectory, "artifacts", "social-login");
         Directory.CreateDirectory(dir);
         foreach (var n in names)
-            if (File.Exists(Path.Combine(run.folder, n))) File.Copy(Path.Combine(run.folder, n), Path.Combine(dir, n), overwrite: true);
+            if (File.Exists(Path.Combine(run.Folder, n))) File.Copy(Path.Combine(run.Folder, n), Path.Combine(dir, n), overwrite: true);
     }
 }

@@ -12,7 +12,7 @@ public sealed class SoftwareGlThreadsTests
         Skip.IfNot(OperatingSystem.IsLinux(), "threads are placed on Linux only");
         using var run = new GameRun();
         using var game = run.Launch("--set", "EmbeddedServer=false", "--frames", "900");
-        Assert.True(run.LogShows(game, "First interactive frame"), "the game did not start; log:\n" + run.log);
+        Assert.True(run.LogShows(game, "First interactive frame"), "the game did not start; log:\n" + run.Log);
 
         var placed = new List<(string name, string cpus)>();
         foreach (var dir in Directory.EnumerateDirectories($"/proc/{game.Id.ToString(CultureInfo.InvariantCulture)}/task"))
@@ -30,7 +30,7 @@ public sealed class SoftwareGlThreadsTests
         run.Wait(game);
 
         Skip.If(placed.Count < 2, "the GL here is not llvmpipe with threads to place");
-        Assert.Contains($"Software GL: {placed.Count} drawing threads", run.log);
+        Assert.Contains($"Software GL: {placed.Count} drawing threads", run.Log);
         // one processor each ("3", not "0-14"), and no two on the same one
         Assert.All(placed, p => Assert.True(int.TryParse(p.cpus, out _), $"{p.name} may run on {p.cpus}"));
         Assert.Equal(placed.Count, placed.Select(p => p.cpus).Distinct().Count());

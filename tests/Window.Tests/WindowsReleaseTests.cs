@@ -41,18 +41,18 @@ public sealed class WindowsReleaseTests
     {
         Skip.If(MissingReason() is not null, MissingReason());
         Skip.If(Wine is null, "Wine is missing (Debian's wine64)");
-        Skip.If(PrivateXDisplay.unavailableReason is not null, PrivateXDisplay.unavailableReason);
+        Skip.If(PrivateXDisplay.UnavailableReason is not null, PrivateXDisplay.UnavailableReason);
         using var run = new GameRun();
         using var display = new PrivateXDisplay();
-        var prefix = Path.Combine(run.folder, "wine");
+        var prefix = Path.Combine(run.Folder, "wine");
 
-        var help = RunWine(prefix, display.name, "--help");
+        var help = RunWine(prefix, display.Name, "--help");
         Assert.True(help.code == 0, $"--help exited {help.code}:\n{help.output}");
         Assert.Contains("Usage: Gemfall [options]", help.output);
 
-        var shot = Path.Combine(run.folder, "login.png");
-        var game = RunWine(prefix, display.name, "--set", "EmbeddedServer=false", "--frames", "120",
-            "--screenshot-at", "1.5=Z:" + shot.Replace('/', '\\'), "--data-dir", "Z:" + run.dataDir.Replace('/', '\\'));
+        var shot = Path.Combine(run.Folder, "login.png");
+        var game = RunWine(prefix, display.Name, "--set", "EmbeddedServer=false", "--frames", "120",
+            "--screenshot-at", "1.5=Z:" + shot.Replace('/', '\\'), "--data-dir", "Z:" + run.DataDir.Replace('/', '\\'));
         Assert.True(game.code == 0, $"exit {game.code}:\n{game.output}");
         Assert.Contains("First interactive frame", game.output);
         var dir = Path.Combine(AppContext.BaseDirectory, "artifacts", "windows-release");

@@ -135,6 +135,6 @@ public class BoardBenchmarks
         BenchBoard.Publish(TKGameEvent.GameType.LastPang);
         if (!World.RunUntil(() => board.state == GameState.Finish, maxSeconds: 120f))
             throw new InvalidOperationException("the last pang did not end");
-        return bot.swipes;
+        return bot.Swipes;
     }
 }

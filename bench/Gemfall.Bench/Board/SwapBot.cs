@@ -9,7 +9,7 @@ internal sealed class SwapBot(Main board, int seed)
 {
     readonly Random _random = new(seed);
     readonly List<(int x, int y, int dx, int dy)> _moves = new();
-    public int swipes;
+    public int Swipes;
 
     /// <summary>One frame of play: press or release the pointer when the board can take a move.</summary>
     public void Frame(ref bool pressed, ref Vector2 releaseAt)
@@ -29,7 +29,7 @@ internal sealed class SwapBot(Main board, int seed)
         Input.simulated.Press(new Vector2(at.X, at.Y));
         releaseAt = new Vector2(at.X + dx * 40, at.Y + dy * 40);
         pressed = true;
-        swipes++;
+        Swipes++;
     }
 
     void FindMoves()

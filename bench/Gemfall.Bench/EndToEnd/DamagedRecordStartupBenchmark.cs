@@ -21,7 +21,7 @@ public class DamagedRecordStartupBenchmark
     }
 
     [Params("none", "named pipe", "folder", "link to /dev/zero", "2.5 GB file")]
-    public string heartDat { get; set; } = "none";
+    public string HeartDat { get; set; } = "none";
 
     DesktopRun? _run;
 
@@ -32,7 +32,7 @@ public class DamagedRecordStartupBenchmark
         var records = Path.Combine(dataDir, "TKData", "TKData");
         Directory.CreateDirectory(records);
         var heart = Path.Combine(records, "heart.dat");
-        switch (heartDat)
+        switch (HeartDat)
         {
             case "named pipe": using (var p = Process.Start("mkfifo", [heart])) p.WaitForExit(); break;
             case "folder": Directory.CreateDirectory(heart); break;

@@ -15,9 +15,9 @@ internal sealed class DesktopRun : IDisposable
     readonly Process _process;
     readonly Stopwatch _clock;
     readonly List<(double at, string line)> _lines = new();
-    public readonly string dataDir;
+    public readonly string DataDir;
 
-    DesktopRun(Process process, Stopwatch clock, string dataDir) { _process = process; _clock = clock; this.dataDir = dataDir; }
+    DesktopRun(Process process, Stopwatch clock, string dataDir) { _process = process; _clock = clock; this.DataDir = dataDir; }
 
     public static string ProgramPath()
     {
@@ -113,7 +113,7 @@ internal sealed class DesktopRun : IDisposable
         return (long.Parse(fields[11]) + long.Parse(fields[12])) / TicksPerSecond; // utime, stime
     }
 
-    public double elapsed => _clock.Elapsed.TotalSeconds;
+    public double Elapsed => _clock.Elapsed.TotalSeconds;
 
     /// <summary>Asks the program to end as a logout would (SIGTERM).</summary>
     public void Terminate()
@@ -147,6 +147,6 @@ internal sealed class DesktopRun : IDisposable
     {
         if (!_process.HasExited) _process.Kill(entireProcessTree: true);
         _process.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

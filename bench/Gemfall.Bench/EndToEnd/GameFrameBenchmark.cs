@@ -35,9 +35,9 @@ public class GameFrameBenchmark
     {
         using var run = DesktopRun.Start("--scene", "Game", "--seed", "5", "--script", Path.Combine(_folder, "frames.script"));
         run.WaitFor("from.png");
-        double wall0 = run.elapsed, main0 = run.CpuSeconds(true), all0 = run.CpuSeconds(false);
+        double wall0 = run.Elapsed, main0 = run.CpuSeconds(true), all0 = run.CpuSeconds(false);
         run.WaitFor("to.png", 120);
-        double wall = run.elapsed - wall0, main = run.CpuSeconds(true) - main0, all = run.CpuSeconds(false) - all0;
+        double wall = run.Elapsed - wall0, main = run.CpuSeconds(true) - main0, all = run.CpuSeconds(false) - all0;
         const int frames = (int)((To - From) * 60);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// Game scene: {frames / wall:0.0} frames/s, main thread {main / frames * 1000:0.00} ms CPU/frame, whole process {all / frames * 1000:0.00} ms CPU/frame ({frames} frames in {wall:0.00} s)"));

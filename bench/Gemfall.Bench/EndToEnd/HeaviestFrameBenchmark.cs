@@ -20,7 +20,7 @@ public partial class HeaviestFrameBenchmark
     string _folder = "";
 
     [Params("now", "before")]
-    public string settings = "now";
+    public string Settings = "now";
 
     [GlobalSetup]
     public void Setup()
@@ -38,7 +38,7 @@ public partial class HeaviestFrameBenchmark
     public void LastPangFiring()
     {
         var args = new List<string> { "--scene", "LastPangCheck", "--seed", "5", "--script", Path.Combine(_folder, "heavy.script") };
-        if (settings == "before") args.AddRange(["--msaa", "--no-effects"]);
+        if (Settings == "before") args.AddRange(["--msaa", "--no-effects"]);
         using var run = DesktopRun.Start(args.ToArray());
         double wall0 = run.WaitFor("from.png", 120), main0 = run.CpuSeconds(true), all0 = run.CpuSeconds(false);
         double wall = run.WaitFor("to.png", 240) - wall0, main = run.CpuSeconds(true) - main0, all = run.CpuSeconds(false) - all0;
@@ -47,7 +47,7 @@ public partial class HeaviestFrameBenchmark
         double perFrame = m.Success ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) : double.NaN;
         const int frames = (int)((To - From) * 60);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// Heaviest frames ({settings}): {frames / wall:0.0} frames/s, main thread {main / frames * 1000:0.00} ms CPU/frame, whole process {all / frames * 1000:0.00} ms CPU/frame, {perFrame:0.0} bytes allocated/frame ({frames} frames in {wall:0.00} s)"));
+            $"// Heaviest frames ({Settings}): {frames / wall:0.0} frames/s, main thread {main / frames * 1000:0.00} ms CPU/frame, whole process {all / frames * 1000:0.00} ms CPU/frame, {perFrame:0.0} bytes allocated/frame ({frames} frames in {wall:0.00} s)"));
         run.WaitForExit();
     }
 

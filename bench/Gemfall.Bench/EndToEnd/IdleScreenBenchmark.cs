@@ -48,9 +48,9 @@ public class IdleScreenBenchmark
             : DesktopRun.StartIn(folder, "--scene", screen);
         run.WaitFor("First interactive frame", 120);
         Thread.Sleep(TimeSpan.FromSeconds(Settle)); // loading done, caches warm
-        double cpu0 = run.CpuSeconds(false), t0 = run.elapsed;
+        double cpu0 = run.CpuSeconds(false), t0 = run.Elapsed;
         Thread.Sleep(TimeSpan.FromSeconds(Seconds));
-        double cpu = run.CpuSeconds(false) - cpu0, wall = run.elapsed - t0;
+        double cpu = run.CpuSeconds(false) - cpu0, wall = run.Elapsed - t0;
         double mb = run.ResidentMegabytes();
         run.Terminate();
         run.WaitFor("Quit after", 60);

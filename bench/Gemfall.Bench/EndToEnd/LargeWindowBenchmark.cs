@@ -17,19 +17,19 @@ public class LargeWindowBenchmark
     const double From = 8, To = 28, Seconds = 10;
 
     [Params("heaviest 1920x1080", "round 2560x1440")]
-    public string setting = "heaviest 1920x1080";
+    public string Setting = "heaviest 1920x1080";
 
     static readonly string Kept = Path.Combine(Path.GetTempPath(), "gemfall-bench-large");
 
     [Benchmark]
     public void BesideTheEmptyWindow()
     {
-        var size = setting.Split(' ')[1].Split('x');
+        var size = Setting.Split(' ')[1].Split('x');
         int width = int.Parse(size[0], CultureInfo.InvariantCulture), height = int.Parse(size[1], CultureInfo.InvariantCulture);
         double empty = EmptyWindowCpu(width, height);
-        var (fps, main, all) = Game(width, height, setting.StartsWith("heaviest", StringComparison.Ordinal));
+        var (fps, main, all) = Game(width, height, Setting.StartsWith("heaviest", StringComparison.Ordinal));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {setting}: {fps:0.0} frames/s, main thread {main:0.00} ms CPU/frame, whole process {all:0.00} ms CPU/frame; empty window of that size {empty:0.00} ms CPU/frame ({all / empty:0.0}x)"));
+            $"// {Setting}: {fps:0.0} frames/s, main thread {main:0.00} ms CPU/frame, whole process {all:0.00} ms CPU/frame; empty window of that size {empty:0.00} ms CPU/frame ({all / empty:0.0}x)"));
     }
 
     static double EmptyWindowCpu(int width, int height)
@@ -39,9 +39,9 @@ public class LargeWindowBenchmark
             width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
         run.WaitFor("First interactive frame", 120);
         Thread.Sleep(TimeSpan.FromSeconds(2));
-        double cpu0 = run.CpuSeconds(false), t0 = run.elapsed;
+        double cpu0 = run.CpuSeconds(false), t0 = run.Elapsed;
         Thread.Sleep(TimeSpan.FromSeconds(Seconds));
-        double cpu = run.CpuSeconds(false) - cpu0, wall = run.elapsed - t0;
+        double cpu = run.CpuSeconds(false) - cpu0, wall = run.Elapsed - t0;
         run.Terminate();
         run.WaitForExit();
         return cpu / (wall * 60) * 1000;
@@ -50,7 +50,7 @@ public class LargeWindowBenchmark
     (double fps, double main, double all) Game(int width, int height, bool heaviest)
     {
         Directory.CreateDirectory(Kept);
-        string from = Path.Combine(Kept, $"{setting.Replace(' ', '-')}-from.png"), to = Path.Combine(Kept, $"{setting.Replace(' ', '-')}-to.png");
+        string from = Path.Combine(Kept, $"{Setting.Replace(' ', '-')}-from.png"), to = Path.Combine(Kept, $"{Setting.Replace(' ', '-')}-to.png");
         var lines = new List<string>
         {
             $"0 resize {width} {height}",

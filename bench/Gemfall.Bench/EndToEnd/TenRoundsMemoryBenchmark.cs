@@ -85,7 +85,7 @@ public class TenRoundsMemoryBenchmark
             Until(() => false, 1, io: true); // the lobby's ranking and mail calls
             bytes.Add(GC.GetTotalMemory(forceFullCollection: true));
             int listeners = TKEventManager.ListenerCount<TKEvent>() + TKEventManager.ListenerCount<TKGameEvent>() + TKEventManager.ListenerCount<TKPanelEvent>();
-            Console.WriteLine($"// round {round}: score {ScoreManager.Instance.currentScore}, {bot.swipes} swipes, heap {bytes[^1] / 1024.0:0} KiB, " +
+            Console.WriteLine($"// round {round}: score {ScoreManager.Instance.currentScore}, {bot.Swipes} swipes, heap {bytes[^1] / 1024.0:0} KiB, " +
                 $"{EngineObject.FindObjectsOfType<Component>().Count} active components, {EngineObject.FindObjectsOfType<Transform>().Count} active objects, {listeners} bus listeners");
         }
         Console.WriteLine($"// heap growth from round 2 to round 10: {(bytes[9] - bytes[1]) / 1024.0:0} KiB ({(bytes[9] - bytes[1]) / 8.0 / 1024:0.0} KiB a round)");

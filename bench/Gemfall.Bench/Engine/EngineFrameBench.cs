@@ -10,8 +10,8 @@ public class EngineFrameBench
 {
     sealed class Idle : Behaviour
     {
-        public float t;
-        protected override void Update() => t += Time.deltaTime;
+        public float T;
+        protected override void Update() => T += Time.deltaTime;
     }
 
     [GlobalSetup]

@@ -9,5 +9,5 @@ public static class BotRounds
     public static RecordedRound[] Play(int count) =>
         Enumerable.Range(1, count).Select(seed => RoundBot.PlayAlone(seed, pauses: seed % 2 == 0, takeExtraSeconds: seed % 2 == 0)).ToArray();
 
-    public static string Metadata(RecordedRound round) => ReplayMetadata.Of(round.replay);
+    public static string Metadata(RecordedRound round) => ReplayMetadata.Of(round.Replay);
 }

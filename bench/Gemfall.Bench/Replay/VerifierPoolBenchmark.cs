@@ -46,13 +46,13 @@ public class VerifierPoolBenchmark
         var paused = GC.GetTotalPauseDuration();
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
         var clock = Stopwatch.StartNew();
-        var verdicts = await Task.WhenAll(Enumerable.Range(0, Replays).Select(i => _pool.VerifyAsync($"player-{i}", _rounds[i % _rounds.Length].replay, CancellationToken.None)));
+        var verdicts = await Task.WhenAll(Enumerable.Range(0, Replays).Select(i => _pool.VerifyAsync($"player-{i}", _rounds[i % _rounds.Length].Replay, CancellationToken.None)));
         var seconds = clock.Elapsed.TotalSeconds;
         var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         var pausedMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
         var kb = (GC.GetTotalAllocatedBytes(precise: true) - allocated) / 1024.0;
         for (int i = 0; i < Replays; i++)
-            if (verdicts[i].Status != ReplayStatus.Ended || verdicts[i].Score != _rounds[i % _rounds.Length].score)
+            if (verdicts[i].Status != ReplayStatus.Ended || verdicts[i].Score != _rounds[i % _rounds.Length].Score)
                 throw new InvalidOperationException("a replay did not verify");
         ServerReport.Write(string.Create(CultureInfo.InvariantCulture,
             $"verifier pool, {Workers} workers on {Environment.ProcessorCount} cores, {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} GC: {Replays / seconds:F0} replays/s, {Replays / seconds / Workers:F0} per worker; CPU {cpuMs / Replays:F2} ms a replay, GC pauses {pausedMs / seconds:F0} ms/s, {kb / Replays:F0} KB allocated a replay"));

@@ -24,11 +24,11 @@ public class VerifyBenchmark
     public void Setup()
     {
         _rounds = BotRounds.Play(Rounds);
-        _decoded = _rounds.Select(r => RoundReplay.FromBytes(r.replay)).ToArray();
+        _decoded = _rounds.Select(r => RoundReplay.FromBytes(r.Replay)).ToArray();
         _sandbox = new RulesSandbox();
         _sandbox.WarmUp();
         foreach (var r in _rounds)
-            if (_sandbox.Verify(r.replay, TimeSpan.FromSeconds(10)) is not { Status: Gemfall.Server.Core.Replays.ReplayStatus.Ended } v || v.Score != r.score)
+            if (_sandbox.Verify(r.Replay, TimeSpan.FromSeconds(10)) is not { Status: Gemfall.Server.Core.Replays.ReplayStatus.Ended } v || v.Score != r.Score)
                 throw new InvalidOperationException("a bot round did not verify");
     }
 
@@ -44,7 +44,7 @@ public class VerifyBenchmark
     public int Sandboxed()
     {
         int sum = 0;
-        foreach (var r in _rounds) sum += _sandbox.Verify(r.replay, TimeSpan.FromSeconds(10)).Score;
+        foreach (var r in _rounds) sum += _sandbox.Verify(r.Replay, TimeSpan.FromSeconds(10)).Score;
         return sum;
     }
 }

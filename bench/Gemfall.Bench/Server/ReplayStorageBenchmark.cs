@@ -32,7 +32,7 @@ public class ReplayStorageBenchmark
     public async Task Setup()
     {
         var count = int.TryParse(Environment.GetEnvironmentVariable("GEMFALL_REPLAY_ROUNDS"), out var c) ? c : 300;
-        _rounds = BotRounds.Play(count).Select(r => ((long)r.score, BotRounds.Metadata(r), r.replay.Length)).ToArray();
+        _rounds = BotRounds.Play(count).Select(r => ((long)r.Score, BotRounds.Metadata(r), r.Replay.Length)).ToArray();
         _server = await BenchServer.StartAsync(Backend, verifyScores: true);
         _players = await Task.WhenAll(Enumerable.Range(0, count).Select(i => _server.AuthenticateAsync($"replay-size-device-{i:D6}")));
     }

@@ -35,7 +35,7 @@ public class ScoreFloodBenchmark
     [GlobalSetup]
     public async Task Setup()
     {
-        _writes = BotRounds.Play(8).Select(r => ((long)r.score, BotRounds.Metadata(r))).ToArray();
+        _writes = BotRounds.Play(8).Select(r => ((long)r.Score, BotRounds.Metadata(r))).ToArray();
         _server = await BenchServer.StartAsync("sqlite", verifyScores: true, configure: o => o with
         {
             ScoreWriteAccountBurst = new ServerOptions().ScoreWriteAccountBurst,

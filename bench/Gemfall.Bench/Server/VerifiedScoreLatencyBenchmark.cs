@@ -24,7 +24,7 @@ public class VerifiedScoreLatencyBenchmark
     [GlobalSetup]
     public async Task Setup()
     {
-        _writes = BotRounds.Play(8).Select(r => ((long)r.score, BotRounds.Metadata(r))).ToArray();
+        _writes = BotRounds.Play(8).Select(r => ((long)r.Score, BotRounds.Metadata(r))).ToArray();
         _server = await BenchServer.StartAsync("sqlite", verifyScores: Verify, configure: BenchServer.VerifyWorkersFromEnvironment);
         _players = await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => _server.AuthenticateAsync($"verified-device-{i:D6}")));
     }

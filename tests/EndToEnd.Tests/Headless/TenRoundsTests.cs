@@ -39,11 +39,11 @@ public sealed class TenRoundsTests(ITestOutputHelper output) : IAsyncLifetime
         var templates = new List<GameObject>();
         for (int round = 1; round <= 10; round++)
         {
-            templates.Add(RoundPlay.FromLobby(_day, takeFreeExtraSeconds: false).sparkleTemplate);
+            templates.Add(RoundPlay.FromLobby(_day, takeFreeExtraSeconds: false).SparkleTemplate);
             _day.For(1);
             // The test's own log capture keeps every line; emptied here so that it does not count as the game's.
-            errors.AddRange(_day.errors);
-            _day.log.Clear();
+            errors.AddRange(_day.Errors);
+            _day.Log.Clear();
             held.Add(Held());
             output.WriteLine($"after round {round}: {held[^1].bytes / 1024.0:0} KiB, {held[^1].components} components, {held[^1].objects} objects, {held[^1].listeners} listeners");
         }

@@ -32,7 +32,7 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
     /// <summary>The login screen's guest button: "Connecting...", the login, the interstitial advert skipped, the lobby.</summary>
     void GuestLogin()
     {
-        Assert.Equal(GameScenes.StartScene, _day.scene);
+        Assert.Equal(GameScenes.StartScene, _day.Scene);
         var server = TKServerManager.Instance;
         _day.Click("PlayButton");
         Assert.Contains(EngineObject.FindObjectsOfType<Text>(), t => t.text == AdsMainController.ConnectingText);
@@ -40,10 +40,10 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         Assert.Equal(LoginMethod.DeviceId, server.loginMethod);
         var ads = (LocalAdNetwork)Advertisement.sdk;
         Assert.True(_day.Until(() => ads.overlay is not null, 8, io: true),
-            "no interstitial advert on the way to the lobby; the log ends:\n" + string.Join("\n", _day.log.texts.Where(t => !t.StartsWith("OnTKEvent") && !t.StartsWith("Trigger") && !t.StartsWith("get Event")).TakeLast(25)));
+            "no interstitial advert on the way to the lobby; the log ends:\n" + string.Join("\n", _day.Log.texts.Where(t => !t.StartsWith("OnTKEvent") && !t.StartsWith("Trigger") && !t.StartsWith("get Event")).TakeLast(25)));
         _day.For(5.2f);
         _day.Click("AdSkipButton");
-        Assert.True(_day.Until(() => _day.scene == LobbyScene.Name && ads.overlay is null, 10, io: true), "not in the lobby after the advert");
+        Assert.True(_day.Until(() => _day.Scene == LobbyScene.Name && ads.overlay is null, 10, io: true), "not in the lobby after the advert");
         _day.Step();
     }
 
@@ -69,7 +69,7 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         var first = RoundPlay.FromLobby(_day, takeFreeExtraSeconds: false);
         Assert.Equal(4, Day.Hearts);
         Assert.Equal("4/5", Header.HeartNumText!.text);
-        Assert.Equal([(b, "1", first.score.ToString())], Ranking(1));
+        Assert.Equal([(b, "1", first.Score.ToString())], Ranking(1));
 
         _day.Click("GoldPlusButton");
         var shop = Day.Find<GoldShopPanelController>();
@@ -102,7 +102,7 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         Assert.Equal(4, Day.Hearts);
 
         // Both in the weekly ranking, best first; A's own row offers no gift. A sends B a heart.
-        var both = new[] { (id: a, score: aRound.score), (id: b, score: first.score) }.OrderByDescending(p => p.score).ToList();
+        var both = new[] { (id: a, score: aRound.Score), (id: b, score: first.Score) }.OrderByDescending(p => p.score).ToList();
         Assert.Equal(both.Select((p, i) => (p.id, (i + 1).ToString(), p.score.ToString())), Ranking(2));
         var rows = Rows();
         Assert.False(rows.Single(r => r.Id == a).sendButton!.gameObject.activeSelf);
@@ -110,11 +110,11 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         var aName = TKServerManager.Instance.user!.Username;
         _day.Click("SendHeartButton");
         Assert.Equal(3, Day.Hearts);
-        Assert.True(_day.Until(() => _day.log.texts.Any(t => t.Contains("notification_id")), 20, io: true), "the gift was not sent");
+        Assert.True(_day.Until(() => _day.Log.texts.Any(t => t.Contains("notification_id")), 20, io: true), "the gift was not sent");
         Assert.Equal(3, Day.Hearts);
 
         // B comes back five minutes later: the wall clock has given the spent heart back, the balances are kept.
-        _day.clock.Advance(TimeSpan.FromMinutes(5));
+        _day.Clock.Advance(TimeSpan.FromMinutes(5));
         _day.StartGame("B", seed: 13);
         var server = TKServerManager.Instance;
         _day.Step();
@@ -143,11 +143,11 @@ public sealed class TwoPlayersDayTests : IAsyncLifetime
         var second = RoundPlay.FromLobby(_day, takeFreeExtraSeconds: true);
         Assert.Equal(5, Day.Hearts);
         Assert.True(File.Exists(Path.Combine(_day.DataFolder("B"), "TKData", "TKData", "ExtraSecData.dat")));
-        Assert.Equal(first.score, first.best);
-        Assert.True(second.best >= second.score, $"best {second.best} below the score {second.score}");
-        var bBest = Math.Max(first.score, second.score); // the server keeps each player's best of the week
+        Assert.Equal(first.Score, first.Best);
+        Assert.True(second.Best >= second.Score, $"best {second.Best} below the score {second.Score}");
+        var bBest = Math.Max(first.Score, second.Score); // the server keeps each player's best of the week
         Assert.Contains((b, bBest.ToString()), Ranking(2).Select(r => (r.id, r.score)));
 
-        Assert.Empty(_day.errors);
+        Assert.Empty(_day.Errors);
     }
 }

@@ -13,7 +13,7 @@ namespace Gemfall.EndToEnd.Tests;
 public sealed class Bot(RoundEvents round)
 {
     Vector2? _release;
-    public int swipes { get; private set; }
+    public int Swipes { get; private set; }
 
     /// <summary>Called once before each frame.</summary>
     public void Tick()
@@ -24,13 +24,13 @@ public sealed class Bot(RoundEvents round)
             _release = null;
             return;
         }
-        if (!round.playing || Tweens.isTweening || EngineObject.FindObjectOfType<Main>() is not { } board) return;
+        if (!round.Playing || Tweens.isTweening || EngineObject.FindObjectOfType<Main>() is not { } board) return;
         if (RoundBot.FindSwap(board) is not { } move) return;
         var from = Screen(move.a);
         var to = Screen(move.b);
         Input.simulated.Press(from);
         _release = from + Vector2.Normalize(to - from) * 40f;
-        swipes++;
+        Swipes++;
     }
 
     static Vector2 Screen((int x, int y) cell)

@@ -16,32 +16,32 @@ public sealed class Day : IAsyncDisposable
     public const float Frame = 1f / 60f;
     public static readonly DateTime Morning = new(2026, 6, 3, 8, 0, 0, DateTimeKind.Utc);
 
-    public readonly string root = Directory.CreateTempSubdirectory("gemfall-day-").FullName;
-    public readonly FixedClock clock = new(Morning);
-    public readonly LogCapture log = new();
-    public ServerHost server { get; private set; } = null!;
-    public Bot? bot;
+    public readonly string Root = Directory.CreateTempSubdirectory("gemfall-day-").FullName;
+    public readonly FixedClock Clock = new(Morning);
+    public readonly LogCapture Log = new();
+    public ServerHost Server { get; private set; } = null!;
+    public Bot? Bot;
     EngineRunner _runner = null!;
     readonly GameSettings _settings = GameSettings.Current;
 
     public static async Task<Day> StartAsync()
     {
         var day = new Day();
-        day.server = await ServerHost.StartAsync(new ServerOptions
+        day.Server = await ServerHost.StartAsync(new ServerOptions
         {
             // One checking worker, as the game's own server has: the day's heap is read in the same process.
             VerifyWorkers = 1,
             VerifyFullWarmUp = false,
             Port = 0,
             SocialPort = 0,
-            DataFolder = Path.Combine(day.root, "server"),
+            DataFolder = Path.Combine(day.Root, "server"),
             // A ranked round must take its game time on the server's clock: that clock follows the frames.
-            Clock = new DayServerClock(day.clock),
+            Clock = new DayServerClock(day.Clock),
         });
         return day;
     }
 
-    public string DataFolder(string profile) => Path.Combine(root, profile);
+    public string DataFolder(string profile) => Path.Combine(Root, profile);
 
     /// <summary>Starts the game for <paramref name="profile"/> as the program does: settings, scenes, the first scene.</summary>
     public void StartGame(string profile, int seed)
@@ -51,14 +51,14 @@ public sealed class Day : IAsyncDisposable
         Time.timeScale = 1;
         Directory.CreateDirectory(DataFolder(profile));
         Application.Configure(null, DataFolder(profile));
-        Clock.current = clock;
+        Engine.Clock.current = Clock;
         Rand.InitState(seed);
         GameSettings.Current = new GameSettings
         {
             ServerHost = "127.0.0.1",
-            ServerPort = server.Port,
-            SocialDialogUrl = server.SocialBaseAddress!.AbsoluteUri,
-            SocialGraphUrl = server.SocialBaseAddress!.AbsoluteUri,
+            ServerPort = Server.Port,
+            SocialDialogUrl = Server.SocialBaseAddress!.AbsoluteUri,
+            SocialGraphUrl = Server.SocialBaseAddress!.AbsoluteUri,
         };
         GameScenes.RegisterAll();
         World.Scenes.LoadScene(GameScenes.StartScene);
@@ -67,13 +67,13 @@ public sealed class Day : IAsyncDisposable
         Step();
     }
 
-    public string scene => World.Scenes.activeScene.name;
+    public string Scene => World.Scenes.activeScene.name;
 
     /// <summary>One frame: the bot's hand, then the wall clock and the engine move on by 1/60 s.</summary>
     public void Step()
     {
-        bot?.Tick();
-        clock.Advance(TimeSpan.FromSeconds(Frame));
+        Bot?.Tick();
+        Clock.Advance(TimeSpan.FromSeconds(Frame));
         World.Step(Frame);
     }
 
@@ -129,19 +129,19 @@ public sealed class Day : IAsyncDisposable
     /// The log's error lines, less the advert callbacks: the ads controllers log every callback of
     /// the ad network at error level by design, so those lines mark the adverts, not faults.
     /// </summary>
-    public IEnumerable<string> errors => log.At(LogLevel.Error).Where(e => !AdvertCallback.IsMatch(e));
+    public IEnumerable<string> Errors => Log.At(LogLevel.Error).Where(e => !AdvertCallback.IsMatch(e));
 
     static readonly System.Text.RegularExpressions.Regex AdvertCallback = new(@"^OnAds(Ready|DidStart|DidFinish) : \w+( : \w+)?$");
 
     public async ValueTask DisposeAsync()
     {
-        log.Dispose();
+        Log.Dispose();
         World.Reset();
         World.rethrowHookErrors = false;
         Time.timeScale = 1;
-        Clock.current = new SystemClock();
+        Engine.Clock.current = new SystemClock();
         GameSettings.Current = _settings;
-        await server.DisposeAsync();
-        try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        await Server.DisposeAsync();
+        try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -8,14 +8,14 @@ public sealed class RoundEvents : TKEventListener<TKGameEvent>, IDisposable
 {
     public RoundEvents() => TKEventManager.AddListener(this);
 
-    public bool playing { get; private set; }
-    public int timeOuts { get; private set; }
+    public bool Playing { get; private set; }
+    public int TimeOuts { get; private set; }
 
     public void OnTKEvent(TKGameEvent e)
     {
-        if (e.type is Start or Resume) playing = true;
-        else if (e.type is TimeOut or Pause) playing = false;
-        if (e.type == TimeOut) timeOuts++;
+        if (e.type is Start or Resume) Playing = true;
+        else if (e.type is TimeOut or Pause) Playing = false;
+        if (e.type == TimeOut) TimeOuts++;
     }
 
     public void Dispose() => TKEventManager.RemoveListener(this);

@@ -41,7 +41,7 @@ public sealed class WindowDailyTests : IAsyncLifetime
     [SkippableFact]
     public async Task Two_players_meet_the_same_board_are_ranked_today_and_watch_each_other()
     {
-        Skip.If(XDisplay.unavailableReason is not null, XDisplay.unavailableReason);
+        Skip.If(XDisplay.UnavailableReason is not null, XDisplay.UnavailableReason);
         var client = new Nakama.Client("http", "127.0.0.1", _stage.Server.Port, _stage.Server.Options.ServerKey);
         var onlooker = await client.AuthenticateDeviceAsync("window-daily-onlooker");
 
@@ -50,8 +50,8 @@ public sealed class WindowDailyTests : IAsyncLifetime
         var aAgain = await Play("A", "a-watches.script");
 
         // Both rounds were today's board: issued as daily rounds, the same seed, and the same starting board on screen.
-        Assert.Matches(@"Round [0-9a-f]{32} issued by the server", a.log);
-        Assert.Matches(@"Round [0-9a-f]{32} issued by the server", b.log);
+        Assert.Matches(@"Round [0-9a-f]{32} issued by the server", a.Log);
+        Assert.Matches(@"Round [0-9a-f]{32} issued by the server", b.Log);
         var aStart = Png.Load(Path.Combine(_stage.Artifacts, "d-a-countdown.png"));
         var difference = BoardDifference(aStart, Png.Load(Path.Combine(_stage.Artifacts, "d-b-countdown.png")));
         // The measure tells boards apart: B's board half a minute into its round is another board.
@@ -70,9 +70,9 @@ public sealed class WindowDailyTests : IAsyncLifetime
         var (bName, aName) = (today[0].Username, today[1].Username);
 
         // Each watched the other's round from the Today ranking; B also watched the day's best from the result screen.
-        Assert.Contains("Watching the replay of " + aName, b.log);
-        Assert.Contains("Watching the replay of " + bName, b.log);
-        Assert.Contains("Watching the replay of " + bName, aAgain.log);
-        Assert.Matches(@"Replay over at frame (\d+) of \1\b", aAgain.log);
+        Assert.Contains("Watching the replay of " + aName, b.Log);
+        Assert.Contains("Watching the replay of " + bName, b.Log);
+        Assert.Contains("Watching the replay of " + bName, aAgain.Log);
+        Assert.Matches(@"Replay over at frame (\d+) of \1\b", aAgain.Log);
     }
 }

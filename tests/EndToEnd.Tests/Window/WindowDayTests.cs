@@ -23,11 +23,11 @@ public sealed class WindowDayTests : IAsyncLifetime
     async Task<WindowRun> Play(string player, string script, int seed)
     {
         var run = await _stage.Play(player, script, Path.GetFileNameWithoutExtension(script), ["--seed", seed.ToString()]);
-        var log = run.log;
+        var log = run.Log;
         foreach (var shot in WindowRun.ScreenshotsOf(_stage.Script(script)))
         {
-            var png = Png.Load(Path.Combine(run.folder, shot));
-            Assert.Equal((1280, 720), (png.width, png.height));
+            var png = Png.Load(Path.Combine(run.Folder, shot));
+            Assert.Equal((1280, 720), (png.Width, png.Height));
         }
         Assert.DoesNotContain("The run ended before", log);
         var errors = log.Split('\n').Where(l => Regex.IsMatch(l, @"^\S+ \S+ Error ")).Where(l => !Regex.IsMatch(l, @" Error\s+OnAds(Ready|DidStart|DidFinish) : ")).ToList();
@@ -45,7 +45,7 @@ public sealed class WindowDayTests : IAsyncLifetime
     [SkippableFact]
     public async Task Two_players_day_in_the_window()
     {
-        Skip.If(XDisplay.unavailableReason is not null, XDisplay.unavailableReason);
+        Skip.If(XDisplay.UnavailableReason is not null, XDisplay.UnavailableReason);
 
         // B and A start the day side by side, each with a round; then A comes back to send B a heart,
         // and B comes back to claim it and play a second round with the free extra seconds.
@@ -56,7 +56,7 @@ public sealed class WindowDayTests : IAsyncLifetime
         Assert.Equal(2, ranking.Count);
 
         var a2 = await Play("A", "3-a-sends-a-heart.script", 13);
-        Assert.Contains("notification_id", a2.log);
+        Assert.Contains("notification_id", a2.Log);
 
         await Play("B", "4-b-comes-back.script", 14);
         Assert.Equal(2, (await Ranking()).Count);

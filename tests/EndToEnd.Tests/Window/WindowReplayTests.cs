@@ -35,30 +35,30 @@ public sealed class WindowReplayTests(ITestOutputHelper output) : IAsyncLifetime
     [SkippableFact]
     public async Task A_window_round_replays_alike_in_another_process_and_is_watched_from_the_ranking()
     {
-        Skip.If(XDisplay.unavailableReason is not null, XDisplay.unavailableReason);
+        Skip.If(XDisplay.UnavailableReason is not null, XDisplay.UnavailableReason);
         var replayFile = Path.Combine(_stage.Root, "round.gfr");
 
         var played = await Play("A", "play.script", "--seed", "11", "--save-replay", replayFile);
-        var saved = Regex.Match(played.log, @"Round replay saved to .* \(\d+ bytes\): score (\d+)\n((?:(?:[a-z?][0-9?])+\n)+)");
-        Assert.True(saved.Success, "the round's replay was not saved; log:\n" + played.log);
+        var saved = Regex.Match(played.Log, @"Round replay saved to .* \(\d+ bytes\): score (\d+)\n((?:(?:[a-z?][0-9?])+\n)+)");
+        Assert.True(saved.Success, "the round's replay was not saved; log:\n" + played.Log);
         var (score, board) = (saved.Groups[1].Value, saved.Groups[2].Value);
 
         // The round was the server's: issued before the countdown, its end told at once, in real time.
-        var issued = Regex.Match(played.log, @"^(\S+ \S+) \S+\s+Round ([0-9a-f]{32}) issued by the server$", RegexOptions.Multiline);
-        Assert.True(issued.Success, "no round was issued; log:\n" + played.log);
+        var issued = Regex.Match(played.Log, @"^(\S+ \S+) \S+\s+Round ([0-9a-f]{32}) issued by the server$", RegexOptions.Multiline);
+        Assert.True(issued.Success, "no round was issued; log:\n" + played.Log);
         var roundId = issued.Groups[2].Value;
         Assert.Equal(roundId, RoundReplay.FromBytes(File.ReadAllBytes(replayFile)).roundId);
-        var finished = Regex.Match(played.log, @"^(\S+ \S+) \S+\s+Round " + roundId + @" finished: score " + score + @", ([\d.]+) s of game time$", RegexOptions.Multiline);
-        Assert.True(finished.Success, "the round's end was not told; log:\n" + played.log);
+        var finished = Regex.Match(played.Log, @"^(\S+ \S+) \S+\s+Round " + roundId + @" finished: score " + score + @", ([\d.]+) s of game time$", RegexOptions.Multiline);
+        Assert.True(finished.Success, "the round's end was not told; log:\n" + played.Log);
         double wall = (Stamp(finished) - Stamp(issued)).TotalSeconds, game = double.Parse(finished.Groups[2].Value, CultureInfo.InvariantCulture);
         // The scripted round steps 1/60 s a frame and the window holds it to 60 frames a second.
         output.WriteLine($"round {roundId}: issued to finished {wall:0.000} s of wall time, {game:0.000} s of game time");
         Assert.InRange(wall, game - 2, game * 1.1 + 30);
 
         var check = await new WindowRun(Path.Combine(_stage.Root, "check"), Path.Combine(_stage.Root, "run-check")).StartAsync("--check-replay", replayFile);
-        Assert.True(check.exitCode == 0, check.stdout + check.stderr);
-        var replayed = Regex.Match(check.stdout.Replace("\r", ""), @"^Replay .*: Ended, score (\d+), \d+ frames\n((?:(?:[a-z?][0-9?])+\n)+)");
-        Assert.True(replayed.Success, check.stdout);
+        Assert.True(check.ExitCode == 0, check.Stdout + check.Stderr);
+        var replayed = Regex.Match(check.Stdout.Replace("\r", ""), @"^Replay .*: Ended, score (\d+), \d+ frames\n((?:(?:[a-z?][0-9?])+\n)+)");
+        Assert.True(replayed.Success, check.Stdout);
         Assert.Equal((score, board), (replayed.Groups[1].Value, replayed.Groups[2].Value));
 
         // The server kept the score: its replay made it.
@@ -68,10 +68,10 @@ public sealed class WindowReplayTests(ITestOutputHelper output) : IAsyncLifetime
         Assert.Equal(score, record.Score);
 
         var watched = await Play("B", "watch.script");
-        Assert.Contains("Watching the replay of " + record.Username, watched.log);
-        Assert.Matches(@"Watching at 2× from frame [1-9]\d+ of", watched.log);
-        Assert.Matches(@"Watching at 4× from frame [1-9]\d+ of", watched.log);
-        Assert.Matches(@"Replay over at frame (\d+) of \1\b", watched.log);
+        Assert.Contains("Watching the replay of " + record.Username, watched.Log);
+        Assert.Matches(@"Watching at 2× from frame [1-9]\d+ of", watched.Log);
+        Assert.Matches(@"Watching at 4× from frame [1-9]\d+ of", watched.Log);
+        Assert.Matches(@"Replay over at frame (\d+) of \1\b", watched.Log);
         Assert.Single((await client.ListLeaderboardRecordsAsync(onlooker, "lb_weekly", limit: 10)).Records); // watching writes no score
     }
 
@@ -80,10 +80,10 @@ public sealed class WindowReplayTests(ITestOutputHelper output) : IAsyncLifetime
     [SkippableFact]
     public async Task A_replay_with_a_stalled_step_is_watched_through_it_at_1x()
     {
-        Skip.If(XDisplay.unavailableReason is not null, XDisplay.unavailableReason);
+        Skip.If(XDisplay.UnavailableReason is not null, XDisplay.UnavailableReason);
         // A server that takes scores as sent: the stalled step is put into a played round afterwards.
         await using var loose = await _stage.StartServerAsync("loose", o => o with { VerifyScores = false });
-        var r = RoundReplay.FromBytes(RoundBot.PlayAlone(seed: 12, pauses: false).replay);
+        var r = RoundReplay.FromBytes(RoundBot.PlayAlone(seed: 12, pauses: false).Replay);
         var steps = (float[])r.steps.Clone();
         steps[100] = 0.3f; // in the countdown, 1.7 s in
         var stalled = (r with { steps = steps }).ToBytes();
@@ -93,9 +93,9 @@ public sealed class WindowReplayTests(ITestOutputHelper output) : IAsyncLifetime
 
         var watched = await Play(loose, "S", "watch-stall.script");
 
-        var fast = Regex.Match(watched.log, @"Watching at 4× from frame (\d+) of (\d+)");
-        Assert.True(fast.Success, watched.log);
+        var fast = Regex.Match(watched.Log, @"Watching at 4× from frame (\d+) of (\d+)");
+        Assert.True(fast.Success, watched.Log);
         Assert.True(int.Parse(fast.Groups[1].Value) > 101, "the 1x watch stopped at the stalled step: " + fast.Value);
-        Assert.Matches(@"Replay over at frame \d+ of " + r.frameCount, watched.log);
+        Assert.Matches(@"Replay over at frame \d+ of " + r.frameCount, watched.Log);
     }
 }

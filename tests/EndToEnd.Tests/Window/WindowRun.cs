@@ -13,11 +13,11 @@ public sealed class WindowRun(string dataDir, string workDir)
     // a kill switch only: a slower machine draws fewer frames a second, and a scripted run counts frames
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(900);
 
-    public int exitCode { get; private set; }
-    public string stderr { get; private set; } = "";
-    public string stdout { get; private set; } = "";
-    public string log => File.Exists(Path.Combine(dataDir, "log.txt")) ? File.ReadAllText(Path.Combine(dataDir, "log.txt")) : "";
-    public string folder => workDir;
+    public int ExitCode { get; private set; }
+    public string Stderr { get; private set; } = "";
+    public string Stdout { get; private set; } = "";
+    public string Log => File.Exists(Path.Combine(dataDir, "log.txt")) ? File.ReadAllText(Path.Combine(dataDir, "log.txt")) : "";
+    public string Folder => workDir;
 
     /// <summary>The screenshots that <paramref name="script"/> asks for, in its order.</summary>
     public static IReadOnlyList<string> ScreenshotsOf(string script) =>
@@ -46,11 +46,11 @@ public sealed class WindowRun(string dataDir, string workDir)
         {
             p.Kill(entireProcessTree: true);
             await p.WaitForExitAsync();
-            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s and was killed; log:\n{log}");
+            Assert.Fail($"the game did not exit within {Timeout.TotalSeconds} s and was killed; log:\n{Log}");
         }
-        stdout = await output;
-        stderr = await errors;
-        exitCode = p.ExitCode;
+        Stdout = await output;
+        Stderr = await errors;
+        ExitCode = p.ExitCode;
         return this;
     }
 }

@@ -76,14 +76,14 @@ public sealed class WindowStage : IAsyncDisposable
                 "--set", "ServerPort=" + server.Port,
                 "--set", "SocialGraphUrl=" + server.SocialBaseAddress!.AbsoluteUri,
                 "--set", "SocialDialogUrl=" + server.SocialBaseAddress!.AbsoluteUri]);
-        var log = played.log;
+        var log = played.Log;
         File.WriteAllText(Path.Combine(Artifacts, Path.GetFileNameWithoutExtension(script) + ".log.txt"), log);
-        Assert.True(played.exitCode == 0, $"{script}: exit code {played.exitCode}; {played.stderr}");
+        Assert.True(played.ExitCode == 0, $"{script}: exit code {played.ExitCode}; {played.Stderr}");
         Assert.DoesNotContain("could not click", log);
         foreach (var shot in WindowRun.ScreenshotsOf(path))
         {
-            var file = Path.Combine(played.folder, shot);
-            Assert.True(File.Exists(file), $"{script}: no screenshot {shot}; log:\n{log}\n{played.stderr}");
+            var file = Path.Combine(played.Folder, shot);
+            Assert.True(File.Exists(file), $"{script}: no screenshot {shot}; log:\n{log}\n{played.Stderr}");
             File.Copy(file, Path.Combine(Artifacts, shot), overwrite: true);
             Assert.True(Png.Load(file).DistinctColours() > 50, $"{script}: {shot} is nearly blank");
         }

@@ -28,13 +28,13 @@ public sealed class AdsEventTests : IDisposable
     public void Each_callback_reaches_both_controllers_and_each_publishes_one_record(string what, bool fills, bool load, bool show, double closeAfter, string? closeButton, AdsResultType[] results)
     {
         _ = what; // names the case in the test's output
-        var placement = _f.reward.PlacementId;
-        if (!fills) _f.settings.AdsFillRate = 0f;
-        _f.interstitial.isAutoLoad = false;
-        _f.reward.isAutoLoad = false;
-        _f.interstitial.initialize();
-        _f.reward.initialize();
-        _f.interstitial.initialize(); // registering again does not make a third listener
+        var placement = _f.Reward.PlacementId;
+        if (!fills) _f.Settings.AdsFillRate = 0f;
+        _f.Interstitial.isAutoLoad = false;
+        _f.Reward.isAutoLoad = false;
+        _f.Interstitial.initialize();
+        _f.Reward.initialize();
+        _f.Interstitial.initialize(); // registering again does not make a third listener
         if (load)
         {
             Advertisement.sdk.Load(placement);
@@ -42,13 +42,13 @@ public sealed class AdsEventTests : IDisposable
         }
         if (show)
         {
-            _f.events.seen.Clear();
+            _f.Events.Seen.Clear();
             Advertisement.sdk.Show(placement);
             if (closeButton is not null) { _f.Run(closeAfter); Assert.True(UiInput.ClickButton(closeButton)); }
         }
 
         var expected = results.SelectMany(r => new[] { new AdsEvent("InterstitialAds", r), new AdsEvent("RewardAds", r) });
-        Assert.Equal(expected, _f.events.seen);
+        Assert.Equal(expected, _f.Events.Seen);
     }
 
     [Theory]
@@ -58,34 +58,34 @@ public sealed class AdsEventTests : IDisposable
     public void Did_finish_logs_the_placement_and_result_as_an_error_and_publishes_its_result(ShowResult result, AdsResultType published)
     {
         using var log = new LogCapture();
-        _f.reward.OnAdsDidFinish("video", result); // a placement that is not the reward controller's own
+        _f.Reward.OnAdsDidFinish("video", result); // a placement that is not the reward controller's own
 
-        Assert.Equal([new AdsEvent("RewardAds", published)], _f.events.seen);
+        Assert.Equal([new AdsEvent("RewardAds", published)], _f.Events.Seen);
         Assert.Contains("OnAdsDidFinish : video : " + result, log.At(LogLevel.Error));
     }
 
     [Fact]
     public void A_did_finish_with_an_unknown_result_publishes_nothing()
     {
-        _f.reward.OnAdsDidFinish("rewardedVideo", (ShowResult)7);
-        Assert.Empty(_f.events.seen);
+        _f.Reward.OnAdsDidFinish("rewardedVideo", (ShowResult)7);
+        Assert.Empty(_f.Events.Seen);
     }
 
     [Fact]
     public void The_other_callbacks_log_an_error_line_naming_the_placement_or_the_message()
     {
         using var log = new LogCapture();
-        _f.settings.AdsFillRate = 0f;
-        _f.reward.initialize();
+        _f.Settings.AdsFillRate = 0f;
+        _f.Reward.initialize();
         _f.Run(2);
-        _f.settings.AdsFillRate = 1f;
-        _f.reward.initialize();
+        _f.Settings.AdsFillRate = 1f;
+        _f.Reward.initialize();
         _f.Run(2);
-        _f.reward.Show();
+        _f.Reward.Show();
 
         var errors = log.At(LogLevel.Error).ToList();
         Assert.Equal(["No fill for placement 'rewardedVideo'", "OnAdsReady : rewardedVideo", "OnAdsDidStart : rewardedVideo"], errors);
-        Assert.Equal([AdsResultType.FailToLoaded, AdsResultType.Loaded, AdsResultType.Opened], _f.events.seen.Select(e => e.resultType));
+        Assert.Equal([AdsResultType.FailToLoaded, AdsResultType.Loaded, AdsResultType.Opened], _f.Events.Seen.Select(e => e.resultType));
     }
 
     // Phones run the ad network for real; everything else (the desktop) asks for test adverts.
@@ -99,9 +99,9 @@ public sealed class AdsEventTests : IDisposable
         var c = new TKRewardAdsController { android_id = "android-id", iphone_id = "ios-id", PlacementId = "rewardedVideo" };
         AdsPlacementCalls.Prepare(c, c, platform);
 
-        Assert.Equal(gameId, _f.network.gameId);
-        Assert.Equal(testMode, _f.network.testMode);
-        Assert.True(_f.network.perPlacementLoad);
-        Assert.Contains(c, _f.network.listeners);
+        Assert.Equal(gameId, _f.Network.gameId);
+        Assert.Equal(testMode, _f.Network.testMode);
+        Assert.True(_f.Network.perPlacementLoad);
+        Assert.Contains(c, _f.Network.listeners);
     }
 }

@@ -12,10 +12,10 @@ public sealed class AdvertOverlayTests : IDisposable
 
     AdvertOverlay ShowReadyAdvert()
     {
-        _f.reward.initialize();
+        _f.Reward.initialize();
         _f.Run(2);
-        _f.reward.Show();
-        return _f.network.overlay!;
+        _f.Reward.Show();
+        return _f.Network.overlay!;
     }
 
     static string TextOf(string objectName) =>
@@ -41,7 +41,7 @@ public sealed class AdvertOverlayTests : IDisposable
         Assert.True(overlay.closeButton!.gameObject.activeSelf);
         Assert.True(UiInput.ClickButton("AdCloseButton"));
         _f.Frame();
-        Assert.Null(_f.network.overlay);
+        Assert.Null(_f.Network.overlay);
         Assert.Empty(Behaviour.FindObjectsOfType<AdvertOverlay>());
     }
 
@@ -50,7 +50,7 @@ public sealed class AdvertOverlayTests : IDisposable
     [InlineData(false, "Ad")]
     public void A_test_advert_is_marked_as_one(bool testMode, string badge)
     {
-        _f.settings.AdsTestMode = testMode;
+        _f.Settings.AdsTestMode = testMode;
         ShowReadyAdvert();
         Assert.Equal(badge, TextOf("AdBadgeText"));
         Assert.Equal("Gemfall", TextOf("AdTitle"));
@@ -69,14 +69,14 @@ public sealed class AdvertOverlayTests : IDisposable
         Input.simulated.Release(where);
         _f.Frame();
         Assert.False(UiInput.ClickButton("GameButton"));
-        Assert.Equal(1, _f.gameClicks);
+        Assert.Equal(1, _f.GameClicks);
 
         _f.Run(5.1);
         Assert.True(UiInput.ClickButton("AdSkipButton"));
         Assert.False(Input.blocked);
         _f.Frame();
         Assert.True(UiInput.ClickButton("GameButton"));
-        Assert.Equal(2, _f.gameClicks);
+        Assert.Equal(2, _f.GameClicks);
         Assert.True(overlay.ended);
     }
 

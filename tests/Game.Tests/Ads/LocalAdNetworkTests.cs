@@ -13,7 +13,7 @@ public sealed class LocalAdNetworkTests : IDisposable
     [Fact]
     public void A_placement_is_ready_after_the_load_delay_and_loading_again_does_not_restart_it()
     {
-        var net = _f.network;
+        var net = _f.Network;
         net.Initialize("game", true);
         net.Load("rewardedVideo");
         _f.Run(1.0);
@@ -27,7 +27,7 @@ public sealed class LocalAdNetworkTests : IDisposable
     [Fact]
     public void A_shown_advert_is_used_up_and_must_load_again()
     {
-        var net = _f.network;
+        var net = _f.Network;
         net.Initialize("game", true);
         net.Load("video");
         _f.Run(2);
@@ -42,7 +42,7 @@ public sealed class LocalAdNetworkTests : IDisposable
     [Fact]
     public void Without_per_placement_loading_the_network_loads_the_known_placements_itself_and_after_each_show()
     {
-        var net = _f.network;
+        var net = _f.Network;
         net.Initialize("game", true, enablePerPlacementLoad: false);
         _f.Run(2);
         Assert.True(net.IsReady("video"));
@@ -60,20 +60,20 @@ public sealed class LocalAdNetworkTests : IDisposable
     public void Bad_configuration_reports_did_error(string gameId, string placement, string message)
     {
         using var log = new LogCapture();
-        _f.reward.android_id = gameId;
-        _f.reward.PlacementId = placement;
-        _f.reward.initialize();
+        _f.Reward.android_id = gameId;
+        _f.Reward.PlacementId = placement;
+        _f.Reward.initialize();
         Assert.Contains(message, log.At(LogLevel.Error));
-        Assert.Contains(AdsResultType.FailToLoaded, _f.events.seen.Select(e => e.resultType));
+        Assert.Contains(AdsResultType.FailToLoaded, _f.Events.Seen.Select(e => e.resultType));
     }
 
     [Fact]
     public void The_fill_rate_decides_the_share_of_loads_that_end_with_an_advert()
     {
-        _f.settings.AdsFillRate = 0.5f;
-        _f.settings.AdsLoadDelaySeconds = 0f;
+        _f.Settings.AdsFillRate = 0.5f;
+        _f.Settings.AdsLoadDelaySeconds = 0f;
         Rand.InitState(7);
-        var net = _f.network;
+        var net = _f.Network;
         net.Initialize("game", true);
         int filled = 0;
         for (int i = 0; i < 400; i++)

@@ -22,8 +22,8 @@ public partial class FolderCycleTests
         var graph = GameGraph.Value;
 
         // the reading sees references at all: the scene builders use the board, the board the bus
-        Assert.Contains(graph.Between("scenes", "board"), r => r.type == "Gem");
-        Assert.Contains(graph.Between("board", "core"), r => r.type == "TKEventManager");
+        Assert.Contains(graph.Between("scenes", "board"), r => r.Type == "Gem");
+        Assert.Contains(graph.Between("board", "core"), r => r.Type == "TKEventManager");
 
         var cycles = graph.Cycles();
         Assert.True(cycles.Count == 0, "folders that reference each other (see the layers in docs/architecture.md):\n" +
@@ -42,11 +42,11 @@ public partial class FolderCycleTests
 
         // a folder not in the table yet is held by the cycle test alone
         var graph = GameGraph.Value;
-        var upwards = graph.edges
+        var upwards = graph.Edges
             .Where(e => levels.TryGetValue(e.from, out int from) && levels.TryGetValue(e.to, out int to) && from <= to)
             .OrderBy(e => e)
             .Select(e => $"{e.from} (level {levels[e.from]}) -> {e.to} (level {levels[e.to]}): " +
-                string.Join(", ", graph.Between(e.from, e.to).Select(r => $"{r.file} ({r.type})").Distinct().Order(StringComparer.Ordinal)))
+                string.Join(", ", graph.Between(e.from, e.to).Select(r => $"{r.File} ({r.Type})").Distinct().Order(StringComparer.Ordinal)))
             .ToList();
         Assert.True(upwards.Count == 0, "references that do not go down the layers of docs/architecture.md (move the type down, or change the table):\n" +
             string.Join("\n", upwards));

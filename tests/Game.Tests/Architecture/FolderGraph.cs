@@ -5,7 +5,7 @@ using Microsoft.CodeAnalysis.CSharp.Syntax;
 namespace Gemfall.Game.Tests.Architecture;
 
 /// <summary>One use, in a file of one folder, of a type declared in another folder.</summary>
-public readonly record struct FolderReference(string from, string to, string file, string type);
+public readonly record struct FolderReference(string From, string To, string File, string Type);
 
 /// <summary>
 /// Which folders of a project's source use types declared in which other folders. The compiler
@@ -20,7 +20,7 @@ public sealed class FolderGraph
 
     readonly Dictionary<(string from, string to), List<FolderReference>> _edges = new();
 
-    public IReadOnlyCollection<(string from, string to)> edges => _edges.Keys;
+    public IReadOnlyCollection<(string from, string to)> Edges => _edges.Keys;
 
     public IReadOnlyList<FolderReference> Between(string from, string to) =>
         _edges.TryGetValue((from, to), out var list) ? list : [];
@@ -133,13 +133,13 @@ public sealed class FolderGraph
         var lines = from a in cycle
                     from b in cycle
                     where a != b && _edges.ContainsKey((a, b))
-                    select $"{a} -> {b}: " + string.Join(", ", Between(a, b).Select(r => $"{r.file} ({r.type})").Distinct().Order(StringComparer.Ordinal));
+                    select $"{a} -> {b}: " + string.Join(", ", Between(a, b).Select(r => $"{r.File} ({r.Type})").Distinct().Order(StringComparer.Ordinal));
         return string.Join(" -> ", loop) + "\n" + string.Join("\n", lines);
     }
 
     void Add(FolderReference r)
     {
-        if (!_edges.TryGetValue((r.from, r.to), out var list)) _edges[(r.from, r.to)] = list = new();
+        if (!_edges.TryGetValue((r.From, r.To), out var list)) _edges[(r.From, r.To)] = list = new();
         list.Add(r);
     }
 

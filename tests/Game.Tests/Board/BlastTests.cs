@@ -68,7 +68,7 @@ public class BlastTests
 
         var cleared = b.ClearedSince(before);
         Assert.True(expected.SetEquals(cleared), $"{name}: cleared {string.Join(" ", cleared.OrderBy(c => c))}");
-        Assert.Equal([expected.Count], b.combos);
+        Assert.Equal([expected.Count], b.Combos);
         b.AssertConsistent();
     }
 
@@ -114,8 +114,8 @@ public class BlastTests
 
         var cleared = b.ClearedSince(before);
         Assert.True(expected.SetEquals(cleared), $"{name}: cleared {string.Join(" ", cleared.OrderBy(c => c))}");
-        Assert.Equal([expected.Count], b.combos);
-        Assert.Empty(b.log.StartingWith("Special Gems : ")); // special swaps never create special gems
+        Assert.Equal([expected.Count], b.Combos);
+        Assert.Empty(b.Log.StartingWith("Special Gems : ")); // special swaps never create special gems
         b.AssertConsistent();
     }
 
@@ -135,7 +135,7 @@ public class BlastTests
         b.RunWhileAnimating();
         b.StepFrozen();
 
-        Assert.Equal(2, b.log.Count("copy type : VerticalGem"));
+        Assert.Equal(2, b.Log.Count("copy type : VerticalGem"));
         foreach (var g in converted)
         {
             Assert.Equal(GemType.VerticalGem, g.type);

@@ -11,18 +11,18 @@ namespace Gemfall.Game.Tests.Board;
 /// </summary>
 internal sealed class BoardHarness : IDisposable, TKEventListener<TKScoreComboEvent>, TKEventListener<TKPanelEvent>
 {
-    public readonly Main board;
-    public readonly LogCapture log = new();
-    public readonly List<int> combos = new();
-    public readonly List<TKPanelEvent> panels = new();
-    public readonly int width;
-    public readonly int height;
+    public readonly Main Board;
+    public readonly LogCapture Log = new();
+    public readonly List<int> Combos = new();
+    public readonly List<TKPanelEvent> Panels = new();
+    public readonly int Width;
+    public readonly int Height;
 
     BoardHarness(Main board, int width, int height)
     {
-        this.board = board;
-        this.width = width;
-        this.height = height;
+        this.Board = board;
+        this.Width = width;
+        this.Height = height;
         TKEventManager.AddListener<TKScoreComboEvent>(this);
         TKEventManager.AddListener<TKPanelEvent>(this);
     }
@@ -59,11 +59,11 @@ internal sealed class BoardHarness : IDisposable, TKEventListener<TKScoreComboEv
     {
         var (color, type) = Parse(token, x, y);
         var template = type == GemType.Normal
-            ? board._listOfGems.Single(g => g.color == color)
-            : board._listOfSpecialGems.Single(g => g.color == color && g.type == type);
-        var grid = board._arrayOfShapes;
+            ? Board._listOfGems.Single(g => g.color == color)
+            : Board._listOfSpecialGems.Single(g => g.color == color && g.type == type);
+        var grid = Board._arrayOfShapes;
         EngineObject.DestroyImmediate(grid[x, y].gameObject);
-        var gem = EngineObject.Instantiate(template, new Vector3(x, y, 0), board.transform.rotation);
+        var gem = EngineObject.Instantiate(template, new Vector3(x, y, 0), Board.transform.rotation);
         grid[x, y] = gem;
         gem.setPos(x, y);
         return gem;
@@ -87,12 +87,12 @@ internal sealed class BoardHarness : IDisposable, TKEventListener<TKScoreComboEv
         return (color, type);
     }
 
-    public Gem this[int x, int y] => board._arrayOfShapes[x, y];
+    public Gem this[int x, int y] => Board._arrayOfShapes[x, y];
 
     /// <summary>Gives the board its effects, as the Game scene does, and starts them.</summary>
     public BoardEffects AttachEffects()
     {
-        var fx = GameScene.CreateBoardEffects(board, Camera.main!);
+        var fx = GameScene.CreateBoardEffects(Board, Camera.main!);
         Step();
         return fx;
     }
@@ -154,29 +154,29 @@ internal sealed class BoardHarness : IDisposable, TKEventListener<TKScoreComboEv
         Step();
     }
 
-    public Gem[,] Snapshot() => (Gem[,])board._arrayOfShapes.Clone();
+    public Gem[,] Snapshot() => (Gem[,])Board._arrayOfShapes.Clone();
 
     /// <summary>The cells whose gem of the snapshot is no longer on the board.</summary>
     public HashSet<(int, int)> ClearedSince(Gem[,] before)
     {
-        var now = new HashSet<Gem>(board._arrayOfShapes.Cast<Gem>());
+        var now = new HashSet<Gem>(Board._arrayOfShapes.Cast<Gem>());
         var cleared = new HashSet<(int, int)>();
-        for (int x = 0; x < width; x++)
-            for (int y = 0; y < height; y++)
+        for (int x = 0; x < Width; x++)
+            for (int y = 0; y < Height; y++)
                 if (!now.Contains(before[x, y])) cleared.Add((x, y));
         return cleared;
     }
 
-    public IEnumerable<Gem> Gems => board._arrayOfShapes.Cast<Gem>();
+    public IEnumerable<Gem> Gems => Board._arrayOfShapes.Cast<Gem>();
 
     public List<Gem> Specials => Gems.Where(g => g.type != GemType.Normal).ToList();
 
     /// <summary>Every cell holds a live gem that is no placeholder and knows its cell.</summary>
     public void AssertConsistent()
     {
-        for (int x = 0; x < width; x++)
+        for (int x = 0; x < Width; x++)
         {
-            for (int y = 0; y < height; y++)
+            for (int y = 0; y < Height; y++)
             {
                 var g = this[x, y];
                 Assert.True(EngineObject.Alive(g), $"cell {x},{y} holds no live gem");
@@ -186,13 +186,13 @@ internal sealed class BoardHarness : IDisposable, TKEventListener<TKScoreComboEv
         }
     }
 
-    public void OnTKEvent(TKScoreComboEvent eventArg) => combos.Add(eventArg.NumMatch);
+    public void OnTKEvent(TKScoreComboEvent eventArg) => Combos.Add(eventArg.NumMatch);
 
-    public void OnTKEvent(TKPanelEvent eventArg) => panels.Add(eventArg);
+    public void OnTKEvent(TKPanelEvent eventArg) => Panels.Add(eventArg);
 
     public void Dispose()
     {
-        log.Dispose();
+        Log.Dispose();
         World.rethrowHookErrors = false;
         World.Reset();
     }

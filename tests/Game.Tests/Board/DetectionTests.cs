@@ -83,13 +83,13 @@ public class DetectionTests
         b.Publish(TKGameEvent.GameType.Start);
         b.StepFrozen();
 
-        Assert.True(b.combos.SequenceEqual([cleared]), $"{name}: combos {string.Join(",", b.combos)}");
+        Assert.True(b.Combos.SequenceEqual([cleared]), $"{name}: combos {string.Join(",", b.Combos)}");
         Assert.Equal(cleared, b.ClearedSince(before).Count);
         var specials = b.Specials;
         if (special is null)
         {
             Assert.Empty(specials);
-            Assert.Empty(b.log.StartingWith("Special Gems : "));
+            Assert.Empty(b.Log.StartingWith("Special Gems : "));
         }
         else
         {
@@ -97,7 +97,7 @@ public class DetectionTests
             Assert.Equal((special.Value, color), (made.type, made.color));
             var p = made.transform.position;
             Assert.Equal((sx, sy, -1f), ((int)p.X, (int)p.Y, p.Z));
-            Assert.Single(b.log.StartingWith("Special Gems : "));
+            Assert.Single(b.Log.StartingWith("Special Gems : "));
         }
         b.AssertConsistent();
     }
@@ -115,11 +115,11 @@ public class DetectionTests
         b.StepFrozen();
 
         // One creation line per record, in grid order: the red run (row 1) is met before the yellow one.
-        Assert.Equal(["0, 1 : 4, 0", "0, 3 : 4, 0"], b.log.texts.Where(t => t.EndsWith(" : 4, 0")).ToArray());
-        Assert.Equal("Special Gems : System.Collections.Generic.List`1[com.tovikar.SpecialGem]", Assert.Single(b.log.StartingWith("Special Gems : ")));
+        Assert.Equal(["0, 1 : 4, 0", "0, 3 : 4, 0"], b.Log.texts.Where(t => t.EndsWith(" : 4, 0")).ToArray());
+        Assert.Equal("Special Gems : System.Collections.Generic.List`1[com.tovikar.SpecialGem]", Assert.Single(b.Log.StartingWith("Special Gems : ")));
         var made = Assert.Single(b.Specials);
         Assert.Equal((GemType.HorizontalGem, GemColor.Red, 2, 1), (made.type, made.color, made.x, made.y));
-        Assert.Equal([8], b.combos);
+        Assert.Equal([8], b.Combos);
     }
 
     [Fact]
@@ -129,13 +129,13 @@ public class DetectionTests
             "- - - -",
             "- R R R",
             "- - - -");
-        var md = b.board.getMatchData(b.board._arrayOfShapes, b[1, 1], b[1, 1]);
+        var md = b.Board.getMatchData(b.Board._arrayOfShapes, b[1, 1], b[1, 1]);
         Assert.Empty(md.matches);
-        md = b.board.getMatchData(b.board._arrayOfShapes, null, null);
+        md = b.Board.getMatchData(b.Board._arrayOfShapes, null, null);
         Assert.Equal(3, md.matches.Count);
 
         b.Put(2, 1, "Y");
-        md = b.board.getMatchData(b.board._arrayOfShapes, null, null);
+        md = b.Board.getMatchData(b.Board._arrayOfShapes, null, null);
         Assert.Empty(md.matches);
         Assert.Empty(md.specialGems);
     }
@@ -147,13 +147,13 @@ public class DetectionTests
             "- - - - - -",
             "P P P P - -",
             "- - - - - -");
-        b.board._listOfSpecialGems = b.board._listOfSpecialGems.Where(g => !(g.color == GemColor.Purple && g.type == GemType.HorizontalGem)).ToArray();
+        b.Board._listOfSpecialGems = b.Board._listOfSpecialGems.Where(g => !(g.color == GemColor.Purple && g.type == GemType.HorizontalGem)).ToArray();
         b.Publish(TKGameEvent.GameType.Start);
         b.StepFrozen();
 
-        Assert.Equal([4], b.combos);
+        Assert.Equal([4], b.Combos);
         Assert.Empty(b.Specials);
-        var error = Assert.Single(b.log.At(Gemfall.Engine.LogLevel.Error));
+        var error = Assert.Single(b.Log.At(Gemfall.Engine.LogLevel.Error));
         Assert.EndsWith("Purple, type : HorizontalGem", error);
         b.AssertConsistent();
     }

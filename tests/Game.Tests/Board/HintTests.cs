@@ -19,15 +19,15 @@ public class HintTests
     static BoardHarness Playing()
     {
         var b = BoardHarness.FromPicture(Board);
-        b.board._hintGlow = GameObject.CreateTemplate("HintGlow");
-        b.board._hintGlow.AddComponent<SpriteRenderer>();
+        b.Board._hintGlow = GameObject.CreateTemplate("HintGlow");
+        b.Board._hintGlow.AddComponent<SpriteRenderer>();
         b.Publish(TKGameEvent.GameType.Start);
         return b;
     }
 
     static void AssertHintOnTheBestMove(BoardHarness b)
     {
-        var hint = b.board.shownHint;
+        var hint = b.Board.shownHint;
         Assert.NotNull(hint);
         Assert.Equal((b[2, 0], b[2, 1]), hint.Value);
     }
@@ -40,7 +40,7 @@ public class HintTests
     {
         using var b = Playing();
         World.RunFor(4.9f);
-        Assert.Null(b.board.shownHint);
+        Assert.Null(b.Board.shownHint);
         World.RunFor(0.15f);
         AssertHintOnTheBestMove(b);
         Assert.Equal(2, ShownGlows());
@@ -53,7 +53,7 @@ public class HintTests
 
         Input.simulated.Press(b.ScreenOf(5, 2));
         b.Step();
-        Assert.Null(b.board.shownHint);
+        Assert.Null(b.Board.shownHint);
         Assert.Equal(Vector3.One, b[2, 0].transform.localScale);
         Assert.Equal(Vector3.One, b[2, 1].transform.localScale);
         b.Step(); // the glows go at the end of the frame
@@ -61,7 +61,7 @@ public class HintTests
 
         // Holding the pointer down is not idleness either.
         World.RunFor(6f);
-        Assert.Null(b.board.shownHint);
+        Assert.Null(b.Board.shownHint);
         Input.simulated.Release();
         World.RunFor(5.1f);
         AssertHintOnTheBestMove(b);
@@ -74,10 +74,10 @@ public class HintTests
         World.RunFor(3f);
         b.Publish(TKGameEvent.GameType.Pause);
         World.RunFor(10f);
-        Assert.Null(b.board.shownHint);
+        Assert.Null(b.Board.shownHint);
         b.Publish(TKGameEvent.GameType.Resume);
         World.RunFor(4.9f);
-        Assert.Null(b.board.shownHint);
+        Assert.Null(b.Board.shownHint);
         World.RunFor(0.15f);
         AssertHintOnTheBestMove(b);
 
@@ -95,10 +95,10 @@ public class HintTests
     {
         using var b = BoardHarness.FromPicture(Board);
         if (when != "countdown") b.Publish(TKGameEvent.GameType.Start);
-        if (when == "delay 0") b.board.hintDelaySeconds = 0f;
-        if (when == "switched off") b.board.hintsOn = false;
+        if (when == "delay 0") b.Board.hintDelaySeconds = 0f;
+        if (when == "switched off") b.Board.hintsOn = false;
         World.RunFor(10f);
-        Assert.Null(b.board.shownHint);
+        Assert.Null(b.Board.shownHint);
     }
 
     /// <summary>A fast tap: down and up within one frame, as a real pointer can report it.</summary>
@@ -127,7 +127,7 @@ public class HintTests
         Input.source = new OneTap(b.ScreenOf(1.47f, 1f));
         b.Step();
         Input.source = new SimulatedInput();
-        Assert.Same(b[1, 1], b.board.firstSelected);
-        Assert.Null(b.board.shownHint);
+        Assert.Same(b[1, 1], b.Board.firstSelected);
+        Assert.Null(b.Board.shownHint);
     }
 }

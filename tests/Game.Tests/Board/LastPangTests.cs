@@ -9,15 +9,15 @@ public class LastPangTests
 {
     static void RunToFinish(BoardHarness b)
     {
-        Assert.True(World.RunUntil(() => b.board.state == GameState.Finish, maxSeconds: 60f), "the last pang ends");
+        Assert.True(World.RunUntil(() => b.Board.state == GameState.Finish, maxSeconds: 60f), "the last pang ends");
     }
 
     static void AssertFinished(BoardHarness b)
     {
-        var panel = Assert.Single(b.panels);
+        var panel = Assert.Single(b.Panels);
         Assert.Equal(("TimeOverPanel", TKPanelEvent.PanelEventType.Open), (panel.PanelName, panel.eventType));
         Assert.All(b.Gems, g => Assert.False(g.gameObject.activeSelf));
-        Assert.False(b.board.hasSpecialGem());
+        Assert.False(b.Board.hasSpecialGem());
     }
 
     [Fact]
@@ -29,7 +29,7 @@ public class LastPangTests
             "- - Op - -",
             "- - - - -",
             "- - - - Rh");
-        Assert.True(b.board.hasSpecialGem());
+        Assert.True(b.Board.hasSpecialGem());
         b.Publish(TKGameEvent.GameType.TimeOut);
         b.Publish(TKGameEvent.GameType.LastPang);
         var before = b.Snapshot();
@@ -39,15 +39,15 @@ public class LastPangTests
         var cleared = b.ClearedSince(before);
         int fired = new[] { (0, 4), (2, 2), (4, 0) }.Count(cleared.Contains);
         Assert.Equal(1, fired);
-        Assert.Empty(b.log.StartingWith("Special Gems : "));
+        Assert.Empty(b.Log.StartingWith("Special Gems : "));
 
         RunToFinish(b);
-        Assert.True(b.combos.Count >= 3);
+        Assert.True(b.Combos.Count >= 3);
         AssertFinished(b);
 
         World.RunFor(1f);
-        Assert.Single(b.panels);
-        Assert.Equal(GameState.Finish, b.board.state);
+        Assert.Single(b.Panels);
+        Assert.Equal(GameState.Finish, b.Board.state);
     }
 
     [Fact]
@@ -59,8 +59,8 @@ public class LastPangTests
             "- - - -");
         b.Publish(TKGameEvent.GameType.LastPang);
         b.Step();
-        Assert.Equal(GameState.Finish, b.board.state);
-        Assert.Empty(b.combos);
+        Assert.Equal(GameState.Finish, b.Board.state);
+        Assert.Empty(b.Combos);
         AssertFinished(b);
     }
 
@@ -70,8 +70,8 @@ public class LastPangTests
         using var b = BoardHarness.FromPicture("* *");
         b.Publish(TKGameEvent.GameType.LastPang);
         b.StepFrozen();
-        Assert.Equal([2], b.combos);
-        Assert.False(b.board.hasSpecialGem());
+        Assert.Equal([2], b.Combos);
+        Assert.False(b.Board.hasSpecialGem());
         RunToFinish(b);
         AssertFinished(b);
     }

@@ -17,13 +17,13 @@ public class LoopTests
             "- - - -");
         var before = b.Snapshot();
         World.RunFor(0.5f);
-        Assert.Equal(GameState.Ready, b.board.state);
+        Assert.Equal(GameState.Ready, b.Board.state);
         Assert.Empty(b.ClearedSince(before));
 
         b.Publish(TKGameEvent.GameType.Start);
         b.Step();
-        Assert.Equal(GameState.Play, b.board.state);
-        Assert.Equal([3], b.combos);
+        Assert.Equal(GameState.Play, b.Board.state);
+        Assert.Equal([3], b.Combos);
     }
 
     [Fact]
@@ -31,10 +31,10 @@ public class LoopTests
     {
         using var b = BoardHarness.FromPicture("- - -", "- - -");
         b.Publish(TKGameEvent.GameType.Pause);
-        Assert.Equal(GameState.Pause, b.board.state);
+        Assert.Equal(GameState.Pause, b.Board.state);
         Assert.All(b.Gems, g => Assert.False(g.gameObject.activeSelf));
         b.Publish(TKGameEvent.GameType.Resume);
-        Assert.Equal(GameState.Play, b.board.state);
+        Assert.Equal(GameState.Play, b.Board.state);
         Assert.All(b.Gems, g => Assert.True(g.gameObject.activeSelf));
     }
 
@@ -51,12 +51,12 @@ public class LoopTests
         b.Publish(TKGameEvent.GameType.TimeOut);
         b.RunWhileAnimating();
         World.RunFor(0.5f);
-        Assert.Empty(b.combos);
+        Assert.Empty(b.Combos);
         Assert.Equal(new Vector3(1, 1, 0), b[1, 1].transform.position);
 
         b.Publish(TKGameEvent.GameType.LastPang);
         b.Step();
-        Assert.Equal([3], b.combos);
+        Assert.Equal([3], b.Combos);
     }
 
     [Fact]
@@ -65,9 +65,9 @@ public class LoopTests
         using var b = BoardHarness.FromPicture("- - -", "- - -");
         b.Publish(TKGameEvent.GameType.LastPang);
         b.Step();
-        Assert.Equal(GameState.Finish, b.board.state);
+        Assert.Equal(GameState.Finish, b.Board.state);
         b.Publish(TKGameEvent.GameType.Resume);
-        Assert.Equal(GameState.Play, b.board.state);
+        Assert.Equal(GameState.Play, b.Board.state);
         Assert.All(b.Gems, g => Assert.True(g.gameObject.activeSelf));
     }
 
@@ -76,9 +76,9 @@ public class LoopTests
     {
         using var b = BoardHarness.FromPicture("- - - - -", "- - - - -", "- - - - -");
         World.RunFor(0.98f);
-        Assert.Empty(b.board.currentSparkles);
+        Assert.Empty(b.Board.currentSparkles);
         World.RunFor(0.04f);
-        var first = b.board.currentSparkles.ToArray();
+        var first = b.Board.currentSparkles.ToArray();
         Assert.Equal(3, first.Length);
         foreach (var s in first)
         {
@@ -86,18 +86,18 @@ public class LoopTests
             Assert.Equal(-2f, p.Z);
             Assert.Equal(MathF.Round(p.X), p.X);
             Assert.Equal(MathF.Round(p.Y), p.Y);
-            Assert.InRange(p.X, 0, b.width - 1);
-            Assert.InRange(p.Y, 0, b.height - 1);
+            Assert.InRange(p.X, 0, b.Width - 1);
+            Assert.InRange(p.Y, 0, b.Height - 1);
         }
 
         World.RunFor(0.21f);
         Assert.All(first, s => Assert.False(EngineObject.Alive(s)));
-        Assert.Equal(3, b.board.currentSparkles.Count);
+        Assert.Equal(3, b.Board.currentSparkles.Count);
 
         b.Publish(TKGameEvent.GameType.LastPang);
         b.Step();
         World.RunFor(0.25f);
-        Assert.Empty(b.board.currentSparkles);
+        Assert.Empty(b.Board.currentSparkles);
         Assert.Empty(EngineObject.FindObjectsOfType<SparkleTwinkle>());
     }
 
@@ -115,7 +115,7 @@ public class LoopTests
 
         b.Publish(TKGameEvent.GameType.Start);
         b.Tap(2, 2);
-        Assert.Equal(turn, b.board.currentIndicator!.transform.rotation);
+        Assert.Equal(turn, b.Board.currentIndicator!.transform.rotation);
         b.Tap(2, 1);
         b.RunWhileAnimating();
         b.StepFrozen();
@@ -123,6 +123,6 @@ public class LoopTests
         Assert.All(b.Gems, g => Assert.Equal(turn, g.transform.rotation)); // refill and the new line gem
 
         World.RunFor(1.1f);
-        Assert.Contains(b.board.currentSparkles, s => s.transform.rotation != turn);
+        Assert.Contains(b.Board.currentSparkles, s => s.transform.rotation != turn);
     }
 }

@@ -9,21 +9,21 @@ public class MoveSearchTests
     /// <summary>Every swap of neighbours tried on the real board: exchange, detect with the pair as the player's, undo.</summary>
     static List<BoardMove> BruteForceMoves(BoardHarness b, bool diagonal)
     {
-        var grid = b.board._arrayOfShapes;
+        var grid = b.Board._arrayOfShapes;
         var moves = new List<BoardMove>();
         var offsets = diagonal ? new[] { (1, 0), (0, 1), (1, 1), (1, -1) } : new[] { (1, 0), (0, 1) };
-        for (int x = 0; x < b.width; x++)
+        for (int x = 0; x < b.Width; x++)
         {
-            for (int y = 0; y < b.height; y++)
+            for (int y = 0; y < b.Height; y++)
             {
                 foreach (var (dx, dy) in offsets)
                 {
                     int bx = x + dx, by = y + dy;
-                    if (bx >= b.width || by < 0 || by >= b.height) continue;
+                    if (bx >= b.Width || by < 0 || by >= b.Height) continue;
                     // A rainbow swap may turn gems into the partner's kind: put the kinds back afterwards.
                     var kinds = grid.Cast<Gem>().Select(g => g.type).ToArray();
                     Exchange(grid, x, y, bx, by);
-                    bool matched = b.board.getMatchData(grid, grid[bx, by], grid[x, y]).matches.Count > 0;
+                    bool matched = b.Board.getMatchData(grid, grid[bx, by], grid[x, y]).matches.Count > 0;
                     Exchange(grid, x, y, bx, by);
                     int i = 0;
                     foreach (var g in grid.Cast<Gem>()) g.type = kinds[i++];
@@ -86,8 +86,8 @@ public class MoveSearchTests
             var picture = RandomSettledPicture(random);
             bool diagonal = n % 5 == 0;
             using var b = BoardHarness.FromPicture(picture);
-            b.board._canTransitDiagonally = diagonal;
-            var grid = b.board._arrayOfShapes;
+            b.Board._canTransitDiagonally = diagonal;
+            var grid = b.Board._arrayOfShapes;
             Assert.False(MoveFinder.HasRun(grid, 3), string.Join(" / ", picture));
 
             var truth = BruteForceMoves(b, diagonal);
@@ -117,7 +117,7 @@ public class MoveSearchTests
     public void Known_boards(string[] picture, bool hasMove)
     {
         using var b = BoardHarness.FromPicture(picture);
-        Assert.Equal(hasMove, MoveFinder.HasLegalMove(b.board._arrayOfShapes, 3, false));
+        Assert.Equal(hasMove, MoveFinder.HasLegalMove(b.Board._arrayOfShapes, 3, false));
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public class MoveSearchTests
             "G B G B O Y",
             "B G R B Y O",
             "R R G R P Y");
-        Assert.True(MoveFinder.TryFindBestMove(b.board._arrayOfShapes, 3, false, out var best));
+        Assert.True(MoveFinder.TryFindBestMove(b.Board._arrayOfShapes, 3, false, out var best));
         Assert.Equal(new BoardMove(2, 0, 2, 1), best);
     }
 }

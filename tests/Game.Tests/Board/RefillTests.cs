@@ -16,7 +16,7 @@ public class RefillTests
             "- - - - -",
             "- - - - -",
             "R R R - -");
-        int h = b.height;
+        int h = b.Height;
         var column = Enumerable.Range(1, h - 1).Select(y => b[0, y]).ToArray();
         var untouched = Enumerable.Range(0, h).Select(y => b[4, y]).ToArray();
         b.Publish(TKGameEvent.GameType.Start);
@@ -30,12 +30,12 @@ public class RefillTests
         for (int y = 0; y < h; y++) Assert.Same(untouched[y], b[4, y]);
 
         // Every gem of the grid falls, the still ones only to depth -1, for 0.4 s.
-        Assert.Equal(b.width * h, Tweens.playingCount);
+        Assert.Equal(b.Width * h, Tweens.playingCount);
         World.RunFor(0.38f);
         Assert.True(Tweens.isTweening);
         World.RunFor(0.05f);
         Assert.False(Tweens.isTweening);
-        for (int x = 0; x < b.width; x++)
+        for (int x = 0; x < b.Width; x++)
             for (int y = 0; y < h; y++)
                 Assert.Equal(new Vector3(x, y, -1), b[x, y].transform.position);
         b.AssertConsistent();
@@ -52,11 +52,11 @@ public class RefillTests
             "R Rv R - - -",
             "- O - - - -");
         // The red run fires the line gem, which takes the whole of column 1.
-        int h = b.height;
+        int h = b.Height;
         b.Publish(TKGameEvent.GameType.Start);
         b.StepFrozen();
 
-        Assert.Equal([3 + h - 1], b.combos);
+        Assert.Equal([3 + h - 1], b.Combos);
         for (int y = 0; y < h; y++) Assert.Equal(new Vector3(1, h + 1, 0), b[1, y].transform.position);
         b.AssertConsistent();
     }

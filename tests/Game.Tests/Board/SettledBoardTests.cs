@@ -21,7 +21,7 @@ public class SettledBoardTests
         b.Swipe(2, 0, 40, 0);
         b.RunWhileAnimating();
         b.Step();
-        Assert.Equal([3], b.combos);
+        Assert.Equal([3], b.Combos);
 
         // The player presses during the falls and releases in the first frame after them.
         var left = b[4, 3];
@@ -31,8 +31,8 @@ public class SettledBoardTests
         Input.simulated.Release(b.ScreenOf(4, 3) + new System.Numerics.Vector2(0, -40));
         b.Step();
 
-        Assert.Equal([3, 3], b.combos);             // the cascade was resolved in that frame
-        Assert.Null(b.board.firstSelected);         // and the gesture was dropped
+        Assert.Equal([3, 3], b.Combos);             // the cascade was resolved in that frame
+        Assert.Null(b.Board.firstSelected);         // and the gesture was dropped
         Assert.Same(left, b[4, 3]);
         Assert.Same(right, b[4, 2]);
         Assert.Equal(new System.Numerics.Vector3(4, 3, -1), left.transform.position);
@@ -47,7 +47,7 @@ public class SettledBoardTests
             "- - - -");
         var cleared = new[] { b[0, 1], b[1, 1], b[2, 1] };
         World.RunFor(1.02f); // the first sparkles are up
-        Assert.Equal(3, b.board.currentSparkles.Count);
+        Assert.Equal(3, b.Board.currentSparkles.Count);
         b.Publish(TKGameEvent.GameType.Start);
         b.Step(); // the run clears: its gems stay on screen a moment, with a burst each
         Assert.All(cleared, g => Assert.True(EngineObject.Alive(g) && g.gameObject.activeSelf));
@@ -57,12 +57,12 @@ public class SettledBoardTests
         b.Publish(TKGameEvent.GameType.Pause);
         Assert.All(cleared, g => Assert.False(g.gameObject.activeSelf));
         Assert.All(bursts, e => Assert.False(e.gameObject.activeSelf));
-        Assert.All(b.board.currentSparkles, s => Assert.False(s.activeSelf));
+        Assert.All(b.Board.currentSparkles, s => Assert.False(s.activeSelf));
         Assert.All(b.Gems, g => Assert.False(g.gameObject.activeSelf));
 
         b.Publish(TKGameEvent.GameType.Resume);
         Assert.All(cleared, g => Assert.True(g.gameObject.activeSelf));
         Assert.All(bursts, e => Assert.True(e.gameObject.activeSelf));
-        Assert.All(b.board.currentSparkles, s => Assert.True(s.activeSelf));
+        Assert.All(b.Board.currentSparkles, s => Assert.True(s.activeSelf));
     }
 }

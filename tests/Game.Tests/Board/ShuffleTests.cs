@@ -28,45 +28,45 @@ public class ShuffleTests
         using var b = BoardHarness.FromPicture(Stuck);
         var banner = UiKit.Label(UiKit.Canvas("Hud").transform, "ShuffleText", "", 40);
         banner.gameObject.SetActive(false);
-        b.board.shuffleText = banner;
+        b.Board.shuffleText = banner;
         var specials = b.Specials.ToHashSet();
         var contents = Contents(b);
-        Assert.False(MoveFinder.HasLegalMove(b.board._arrayOfShapes, 3, false));
+        Assert.False(MoveFinder.HasLegalMove(b.Board._arrayOfShapes, 3, false));
 
         b.Publish(TKGameEvent.GameType.Start);
         b.Step();
-        Assert.True(b.board.isShuffling);
+        Assert.True(b.Board.isShuffling);
         Assert.True(banner.gameObject.activeSelf);
         Assert.Equal("No moves left — shuffling", banner.text);
-        Assert.Equal(1, b.log.Count("No moves left — shuffling"));
+        Assert.Equal(1, b.Log.Count("No moves left — shuffling"));
 
         // The gems hold still while the banner is read, then fly for half a second.
         World.RunFor(Main.ShuffleHoldSeconds - 0.05f);
         Assert.False(Tweens.isTweening);
-        Assert.True(World.RunUntil(() => !b.board.isShuffling, maxSeconds: 3f));
+        Assert.True(World.RunUntil(() => !b.Board.isShuffling, maxSeconds: 3f));
         Assert.False(banner.gameObject.activeSelf);
-        Assert.Equal(1, b.board.shuffleCount);
+        Assert.Equal(1, b.Board.shuffleCount);
 
         b.AssertConsistent();
         foreach (var g in b.Gems) Assert.Equal(new System.Numerics.Vector3(g.x, g.y, -1), g.transform.position);
         Assert.Equal(contents, Contents(b));
         Assert.Equal(specials, b.Specials.ToHashSet()); // the very same special gems, kinds kept
-        Assert.True(MoveFinder.HasLegalMove(b.board._arrayOfShapes, 3, false));
-        Assert.False(MoveFinder.HasRun(b.board._arrayOfShapes, 3));
+        Assert.True(MoveFinder.HasLegalMove(b.Board._arrayOfShapes, 3, false));
+        Assert.False(MoveFinder.HasRun(b.Board._arrayOfShapes, 3));
         b.Step();
-        Assert.Empty(b.combos);
-        Assert.False(b.board.isShuffling);
+        Assert.Empty(b.Combos);
+        Assert.False(b.Board.isShuffling);
     }
 
     static string Layout(BoardHarness b) =>
-        string.Join(" ", Enumerable.Range(0, b.width).SelectMany(x => Enumerable.Range(0, b.height).Select(y => $"{b[x, y].color}{b[x, y].type}")));
+        string.Join(" ", Enumerable.Range(0, b.Width).SelectMany(x => Enumerable.Range(0, b.Height).Select(y => $"{b[x, y].color}{b[x, y].type}")));
 
     static string ShuffledWith(int seed)
     {
         using var b = BoardHarness.FromPicture(seed, System.Numerics.Quaternion.Identity, Stuck);
         b.Publish(TKGameEvent.GameType.Start);
         b.Step();
-        Assert.True(World.RunUntil(() => !b.board.isShuffling, maxSeconds: 3f));
+        Assert.True(World.RunUntil(() => !b.Board.isShuffling, maxSeconds: 3f));
         return Layout(b);
     }
 
@@ -97,9 +97,9 @@ public class ShuffleTests
                 break;
         }
         World.RunFor(2f);
-        Assert.False(b.board.isShuffling);
-        Assert.Equal(0, b.board.shuffleCount);
-        if (phase == "last pang") Assert.Equal(GameState.Finish, b.board.state); // the stuck board simply ends the round
+        Assert.False(b.Board.isShuffling);
+        Assert.Equal(0, b.Board.shuffleCount);
+        if (phase == "last pang") Assert.Equal(GameState.Finish, b.Board.state); // the stuck board simply ends the round
     }
 
     [Fact]
@@ -108,8 +108,8 @@ public class ShuffleTests
         using var b = BoardHarness.FromPicture("R G", "B Y");
         b.Publish(TKGameEvent.GameType.Start);
         World.RunFor(1f);
-        Assert.False(b.board.isShuffling);
-        Assert.Equal(1, b.log.Count("No moves left and no arrangement of the gems has one"));
+        Assert.False(b.Board.isShuffling);
+        Assert.Equal(1, b.Log.Count("No moves left and no arrangement of the gems has one"));
     }
 
     [Fact]

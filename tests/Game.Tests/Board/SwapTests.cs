@@ -49,20 +49,20 @@ public class SwapTests
         using var b = BoardHarness.FromPicture(picture);
         b.Publish(TKGameEvent.GameType.Start);
         b.Step();
-        Assert.Empty(b.combos);
+        Assert.Empty(b.Combos);
 
         b.Swipe(x, y, dx, dy);
         Assert.True(Tweens.isTweening, $"{name}: the swap animates");
         b.RunWhileAnimating();
         b.StepFrozen();
 
-        Assert.Single(b.combos);
+        Assert.Single(b.Combos);
         var made = Assert.Single(b.Specials);
         Assert.Equal(special, made.type);
         var p = made.transform.position;
         Assert.Equal((sx, sy), ((int)p.X, (int)p.Y));
-        Assert.Null(b.board.firstSelected);
-        Assert.Null(b.board.secondSelected);
+        Assert.Null(b.Board.firstSelected);
+        Assert.Null(b.Board.secondSelected);
         b.AssertConsistent();
     }
 
@@ -95,8 +95,8 @@ public class SwapTests
         b.Settle();
         Assert.Equal(new Vector3(1, 1, 0), red.transform.position);
         Assert.Equal(new Vector3(2, 1, 0), yellow.transform.position);
-        Assert.Empty(b.combos);
-        Assert.Null(b.board.firstSelected);
+        Assert.Empty(b.Combos);
+        Assert.Null(b.Board.firstSelected);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class SwapTests
         b.Swipe(1, 1, Swipe, 0);
         b.Settle();
 
-        Assert.Empty(b.combos);
+        Assert.Empty(b.Combos);
         Assert.Empty(b.ClearedSince(before));
         Assert.Equal(before.Cast<Gem>(), b.Gems);
         Assert.Equal(0, Audio.playedCount);
@@ -128,18 +128,18 @@ public class SwapTests
             "- - - - -");
         b.Publish(TKGameEvent.GameType.Start);
         b.Tap(1, 2);
-        Assert.Same(b[1, 2], b.board.firstSelected);
-        var marker = b.board.currentIndicator;
+        Assert.Same(b[1, 2], b.Board.firstSelected);
+        var marker = b.Board.currentIndicator;
         Assert.NotNull(marker);
         Assert.Equal(new Vector3(1, 2, -1), marker!.transform.position);
         Assert.False(Tweens.isTweening);
 
         b.Tap(1, 1);
-        Assert.Null(b.board.currentIndicator);
+        Assert.Null(b.Board.currentIndicator);
         Assert.False(EngineObject.Alive(marker));
         b.RunWhileAnimating();
         b.StepFrozen();
-        Assert.Equal([3], b.combos);
+        Assert.Equal([3], b.Combos);
     }
 
     public static TheoryData<string, int, int, int, int> Refusals => new()
@@ -163,9 +163,9 @@ public class SwapTests
         b.Tap(x2, y2);
 
         Assert.False(Tweens.isTweening, name);
-        Assert.Null(b.board.firstSelected);
-        Assert.Null(b.board.secondSelected);
-        Assert.Null(b.board.currentIndicator);
+        Assert.Null(b.Board.firstSelected);
+        Assert.Null(b.Board.secondSelected);
+        Assert.Null(b.Board.currentIndicator);
         Assert.Equal(before.Cast<Gem>(), b.Gems);
     }
 
@@ -177,7 +177,7 @@ public class SwapTests
             "- - Y - -",
             "- R - - -",
             "- - - - -");
-        b.board._canTransitDiagonally = true;
+        b.Board._canTransitDiagonally = true;
         b.Publish(TKGameEvent.GameType.Start);
         var red = b[1, 1];
         b.Tap(1, 1);
@@ -201,8 +201,8 @@ public class SwapTests
         b.Step();
         Assert.Equal(2, Tweens.playingCount); // the swap-back
         b.Settle();
-        Assert.Empty(b.combos);
-        Assert.Null(b.board.firstSelected);
+        Assert.Empty(b.Combos);
+        Assert.Null(b.Board.firstSelected);
         Assert.Equal(new Vector3(1, 1, 0), b[1, 1].transform.position);
     }
 
@@ -215,19 +215,19 @@ public class SwapTests
             "- - - -");
         b.Swipe(1, 1, Swipe, 0); // still Ready
         Assert.False(Tweens.isTweening);
-        Assert.Null(b.board.firstSelected);
+        Assert.Null(b.Board.firstSelected);
 
         b.Publish(TKGameEvent.GameType.Start);
         b.Swipe(1, 2, 0, Swipe); // top row upwards: no neighbour, the gem stays selected
-        Assert.Same(b[1, 2], b.board.firstSelected);
-        Assert.NotNull(b.board.currentIndicator);
+        Assert.Same(b[1, 2], b.Board.firstSelected);
+        Assert.NotNull(b.Board.currentIndicator);
 
         b.Tap(-3, 1); // off the board: the marker goes, the selection stays
-        Assert.Null(b.board.currentIndicator);
-        Assert.Same(b[1, 2], b.board.firstSelected);
+        Assert.Null(b.Board.currentIndicator);
+        Assert.Same(b[1, 2], b.Board.firstSelected);
 
         b.Swipe(3, 0, -Swipe, -Swipe); // a swipe on another gem pairs it with the selected one: too far apart
-        Assert.Null(b.board.firstSelected);
+        Assert.Null(b.Board.firstSelected);
         Assert.False(Tweens.isTweening);
     }
 }

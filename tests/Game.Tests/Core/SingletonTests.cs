@@ -5,15 +5,15 @@ namespace Gemfall.Game.Tests.Core;
 
 public class ProbeManager : TKSingleton<ProbeManager>
 {
-    public static int created;
-    public static ProbeManager? seenInsideCreation;
-    public string origin = "created";
+    public static int Created;
+    public static ProbeManager? SeenInsideCreation;
+    public string Origin = "created";
 
     protected override void Awake()
     {
         base.Awake();
-        created++;
-        seenInsideCreation = Instance; // asking again from the creation hook must not deadlock or create a second
+        Created++;
+        SeenInsideCreation = Instance; // asking again from the creation hook must not deadlock or create a second
     }
 }
 
@@ -24,11 +24,11 @@ public class SingletonTests
     {
         World.Reset();
         World.rethrowHookErrors = true;
-        ProbeManager.created = 0;
-        ProbeManager.seenInsideCreation = null;
+        ProbeManager.Created = 0;
+        ProbeManager.SeenInsideCreation = null;
         World.Scenes.Register("Empty", _ => { });
-        World.Scenes.Register("Placed", _ => new GameObject("placed").AddComponent<ProbeManager>().origin = "placed");
-        World.Scenes.Register("PlacedAgain", _ => new GameObject("placed2").AddComponent<ProbeManager>().origin = "placed again");
+        World.Scenes.Register("Placed", _ => new GameObject("placed").AddComponent<ProbeManager>().Origin = "placed");
+        World.Scenes.Register("PlacedAgain", _ => new GameObject("placed2").AddComponent<ProbeManager>().Origin = "placed again");
     }
 
     static void Load(string scene) { World.Scenes.LoadScene(scene); World.Step(1f / 60f); }
@@ -39,13 +39,13 @@ public class SingletonTests
         Load("Empty");
         var first = ProbeManager.Instance;
         Assert.Equal("ProbeManager(Singleton)", first.gameObject.name);
-        Assert.Equal(1, ProbeManager.created);
-        Assert.Same(first, ProbeManager.seenInsideCreation);
+        Assert.Equal(1, ProbeManager.Created);
+        Assert.Same(first, ProbeManager.SeenInsideCreation);
 
         Load("Placed");
         Assert.Same(first, ProbeManager.Instance);
         Assert.False(first.destroyed);
-        Assert.Equal(2, ProbeManager.created); // the placed one still ran its own hooks
+        Assert.Equal(2, ProbeManager.Created); // the placed one still ran its own hooks
     }
 
     [Fact]
@@ -53,11 +53,11 @@ public class SingletonTests
     {
         Load("Placed");
         var placed = ProbeManager.Instance;
-        Assert.Equal("placed", placed.origin);
+        Assert.Equal("placed", placed.Origin);
 
         Load("PlacedAgain");
         Assert.True(placed.destroyed);
-        Assert.Equal("placed again", ProbeManager.Instance.origin);
+        Assert.Equal("placed again", ProbeManager.Instance.Origin);
 
         Load("Empty");
         var created = ProbeManager.Instance;

@@ -40,9 +40,9 @@ public class GameCoinManagerTests : TempDataFolder
         Assert.Equal(120, m.getGameCoin("gold"));
         Assert.Equal(3, m.getGameCoin("gem"));
         Assert.Equal([120, 3], OnDisk()!.listGameCoin!.Select(c => c.m_iValue));
-        Assert.Contains("save data is null", log.At(LogLevel.Warning));
+        Assert.Contains("save data is null", Log.At(LogLevel.Warning));
         Assert.Equal(("99+", "3"), (_goldLabel!.text, _gemLabel!.text));
-        Assert.Contains("gold: 120", log.texts);
+        Assert.Contains("gold: 120", Log.texts);
     }
 
     [Fact]
@@ -61,7 +61,7 @@ public class GameCoinManagerTests : TempDataFolder
     [InlineData("gem", -5, 950, -2)]
     [InlineData("Gold", 10, 950, 3)]        // names are exact
     [InlineData("coins", 10, 950, 3)]       // unknown: nothing changes, still saved and announced
-    public void addGameCoin_changes_by_the_value_within_the_limit_saves_and_announces(string name, int delta, int gold, int gem)
+    public void AddGameCoin_changes_by_the_value_within_the_limit_saves_and_announces(string name, int delta, int gold, int gem)
     {
         var m = Scene(Start());
         var announced = new List<int>();
@@ -72,7 +72,7 @@ public class GameCoinManagerTests : TempDataFolder
 
         Assert.Equal((gold, gem), (m.getGameCoin("gold"), m.getGameCoin("gem")));
         Assert.Equal([gold], announced); // one announcement, and the file already held the change
-        Assert.Contains("get Event GameCoin ( Coins)", log.texts);
+        Assert.Contains("get Event GameCoin ( Coins)", Log.texts);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class GameCoinManagerTests : TempDataFolder
         World.Step(1f / 60f);
         second.addGameCoin("gold", 10);
         Assert.Equal(960, other.getGameCoin("gold"));
-        Assert.Contains("get Event GameCoin ( Other)", log.texts);
+        Assert.Contains("get Event GameCoin ( Other)", Log.texts);
     }
 
     [Theory]
@@ -133,7 +133,7 @@ public class GameCoinManagerTests : TempDataFolder
 
         var m = Scene(Start());
 
-        Assert.Contains(warning, log.At(LogLevel.Warning));
+        Assert.Contains(warning, Log.At(LogLevel.Warning));
         Assert.Equal((950, 3), (m.getGameCoin("gold"), m.getGameCoin("gem")));
         Assert.Equal(950, OnDisk()!.listGameCoin![0].m_iValue);
     }
@@ -145,7 +145,7 @@ public class GameCoinManagerTests : TempDataFolder
         TKSaveLoadManager.Save(new GameCoinData(), "GCData.dat", "/TKData/");
         TKEventManager.TriggerEvent(new TKEvent("GameCoin"));
         Assert.Equal(950, m.getGameCoin("gold"));
-        Assert.Contains("save data's list size is 0", log.At(LogLevel.Warning));
+        Assert.Contains("save data's list size is 0", Log.At(LogLevel.Warning));
     }
 
     [Fact]

@@ -58,8 +58,8 @@ public class HeartManagerTests : TempDataFolder
         var m = Open();
         Assert.Equal(5, m.getHeartNum());
         Assert.Equal(("MAX", "-:--"), (_num!.text, _time!.text));
-        Assert.Contains("Load Data is null", log.At(LogLevel.Warning));
-        Assert.Contains("Load failed", log.At(LogLevel.Warning));
+        Assert.Contains("Load Data is null", Log.At(LogLevel.Warning));
+        Assert.Contains("Load failed", Log.At(LogLevel.Warning));
         var d = OnDisk();
         Assert.Equal((5, 99, 5, 300, 300L, Base.Ticks), (d.m_iHeartNum, d.m_iMaxHeartNum, d.m_iMaxShowHeartNum, d.m_iGenSecs, d.m_iCurrentGenSecs, d.m_lngGenTime));
     }
@@ -211,7 +211,7 @@ public class HeartManagerTests : TempDataFolder
         var m = Open();
         Live(3);
 
-        Assert.Contains("Load failed", log.At(LogLevel.Warning));
+        Assert.Contains("Load failed", Log.At(LogLevel.Warning));
         Assert.Equal(5, m.getHeartNum());
         Assert.Equal("MAX", _num!.text);
         Assert.Equal(5, OnDisk().m_iHeartNum);

@@ -7,14 +7,14 @@ namespace Gemfall.Game.Tests.Lobby;
 /// <summary>Records what it saw when the base opened it, to show the order: show, flag, initialize.</summary>
 public class ProbePanel : TKPanelController
 {
-    public int initialized;
-    public bool panelActiveAtInit, flagAtInit;
+    public int Initialized;
+    public bool PanelActiveAtInit, FlagAtInit;
 
     public override void initialize()
     {
-        initialized++;
-        panelActiveAtInit = panel!.activeSelf;
-        flagAtInit = isShowed;
+        Initialized++;
+        PanelActiveAtInit = panel!.activeSelf;
+        FlagAtInit = isShowed;
     }
 }
 
@@ -68,12 +68,12 @@ public class PanelTests
         Publish("Probe", PanelEventType.Open);
         Assert.True(p.panel!.activeSelf);
         Assert.True(p.isShowed);
-        Assert.Equal(1, p.initialized);
-        Assert.True(p.panelActiveAtInit);
-        Assert.True(p.flagAtInit);
+        Assert.Equal(1, p.Initialized);
+        Assert.True(p.PanelActiveAtInit);
+        Assert.True(p.FlagAtInit);
 
         Publish("Probe", PanelEventType.Open); // opening an open panel initializes again
-        Assert.Equal(2, p.initialized);
+        Assert.Equal(2, p.Initialized);
 
         Publish("probe", PanelEventType.Close); // names match exactly, case included
         Assert.True(p.isShowed);

@@ -11,7 +11,7 @@ namespace Gemfall.Game.Tests.Online;
 
 /// <summary>
 /// A real HTTP front on a free loopback port before the test's server, as a load balancer would be:
-/// it passes every request through, except score writes while <see cref="busy"/> is set, which it
+/// it passes every request through, except score writes while <see cref="Busy"/> is set, which it
 /// answers 503 with Retry-After as an overloaded server does. It notes each score write it saw.
 /// </summary>
 public sealed class BusyFront : IAsyncDisposable
@@ -20,16 +20,16 @@ public sealed class BusyFront : IAsyncDisposable
     readonly HttpClient _server;
     readonly List<(long at, int score, int status)> _writes = [];
 
-    public volatile bool busy;
-    public readonly int retryAfterSeconds;
-    public int port { get; private set; }
+    public volatile bool Busy;
+    public readonly int RetryAfterSeconds;
+    public int Port { get; private set; }
 
     /// <summary>The score writes seen: when (milliseconds of <see cref="Environment.TickCount64"/>), the score, the status answered.</summary>
-    public IReadOnlyList<(long at, int score, int status)> writes { get { lock (_writes) return _writes.ToArray(); } }
+    public IReadOnlyList<(long at, int score, int status)> Writes { get { lock (_writes) return _writes.ToArray(); } }
 
     BusyFront(int serverPort, int retryAfterSeconds)
     {
-        this.retryAfterSeconds = retryAfterSeconds;
+        this.RetryAfterSeconds = retryAfterSeconds;
         _server = new HttpClient { BaseAddress = new Uri("http://127.0.0.1:" + serverPort) };
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -43,7 +43,7 @@ public sealed class BusyFront : IAsyncDisposable
         var front = new BusyFront(serverPort, retryAfterSeconds);
         await front._app.StartAsync();
         var address = front._app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        front.port = new Uri(address).Port;
+        front.Port = new Uri(address).Port;
         return front;
     }
 
@@ -53,11 +53,11 @@ public sealed class BusyFront : IAsyncDisposable
         using var body = new MemoryStream();
         await request.Body.CopyToAsync(body);
         bool scoreWrite = request.Method == "POST" && request.Path.StartsWithSegments("/v2/leaderboard");
-        if (scoreWrite && busy)
+        if (scoreWrite && Busy)
         {
             Note(body.ToArray(), 503);
             context.Response.StatusCode = 503;
-            context.Response.Headers.RetryAfter = retryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
             await context.Response.WriteAsync("{\"code\":14,\"message\":\"busy\"}");
             return;
         }

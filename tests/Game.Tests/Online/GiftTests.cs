@@ -42,7 +42,7 @@ public class GiftTests : OnlineWorld
     List<Nakama.IApiNotification> ServerMail() => Run(async () =>
     {
         var m = TKServerManager.Instance;
-        var c = new Nakama.Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
+        var c = new Nakama.Client("http", "127.0.0.1", Server.Port, Server.Options.ServerKey);
         return (await c.ListNotificationsAsync(m.currentSession!, 100)).Notifications.ToList();
     });
 
@@ -74,8 +74,8 @@ public class GiftTests : OnlineWorld
         Assert.Equal(5, Hearts);
         Click("SendHeartButton");
         Assert.Equal(4, Hearts); // taken before the send
-        Assert.True(Until(() => _wire.sent.Any(s => s.uri.AbsolutePath == "/v2/rpc/send_notification")));
-        Assert.True(Until(() => log.texts.Any(t => t.Contains("notification_id"))));
+        Assert.True(Until(() => _wire.Sent.Any(s => s.uri.AbsolutePath == "/v2/rpc/send_notification")));
+        Assert.True(Until(() => Log.texts.Any(t => t.Contains("notification_id"))));
         Assert.Equal(4, Hearts);
         var toast = GameObject.FindObjectOfType<TKToastPanel>()!;
         Assert.True(Until(() => toast.isShowed));
@@ -85,7 +85,7 @@ public class GiftTests : OnlineWorld
         Assert.Equal(4, Hearts);
         Assert.True(Until(() => !toast.isShowed, 10)); // the toast goes by itself
 
-        var body = _wire.sent.Single(s => s.uri.AbsolutePath == "/v2/rpc/send_notification").body;
+        var body = _wire.Sent.Single(s => s.uri.AbsolutePath == "/v2/rpc/send_notification").body;
         Assert.Equal(
             "{\"user_id\":\"" + b + "\",\"sender_id\":\"" + a + "\",\"subject\":\"Heart Gift\",\"sender_name\":\"\",\"sender_url\":\"\"," +
             "\"content\":{\"content\":\"test 1234\"},\"id\":\"\",\"code\":1,\"persistent\":true}",
@@ -169,7 +169,7 @@ public class GiftTests : OnlineWorld
     public void The_open_lobby_shows_another_players_new_score_keeping_its_scroll_and_its_rows()
     {
         Player("A", 100);
-        var c = new Nakama.Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
+        var c = new Nakama.Client("http", "127.0.0.1", Server.Port, Server.Options.ServerKey);
         for (int i = 0; i < 12; i++) // enough rows to scroll
         {
             int n = i;
@@ -202,7 +202,7 @@ public class GiftTests : OnlineWorld
     /// <summary>Deletes mails as the same account on another device would.</summary>
     void ClaimElsewhere(IEnumerable<string> ids) => Run(async () =>
     {
-        var c = new Nakama.Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
+        var c = new Nakama.Client("http", "127.0.0.1", Server.Port, Server.Options.ServerKey);
         await c.DeleteNotificationsAsync(Nakama.Session.Restore(TKServerManager.Instance.currentSession!.AuthToken), ids);
         return true;
     });
@@ -216,7 +216,7 @@ public class GiftTests : OnlineWorld
         var first = Mails().Single(r => r.mail.id == ids[0]);
 
         OnEngine(first.receiveMail);
-        Assert.True(Until(() => log.texts.Any(t => t.Contains("already claimed elsewhere: " + ids[0]))));
+        Assert.True(Until(() => Log.texts.Any(t => t.Contains("already claimed elsewhere: " + ids[0]))));
         World.Step(1f / 60f);
         Assert.Equal(0, Hearts);
         Click("ReceiveAllButton");
@@ -236,10 +236,10 @@ public class GiftTests : OnlineWorld
         await StopServer();
 
         Click("ReceiveMailButton");
-        Assert.True(Until(() => log.texts.Any(t => t.StartsWith("Claiming a mail failed", StringComparison.Ordinal))));
+        Assert.True(Until(() => Log.texts.Any(t => t.StartsWith("Claiming a mail failed", StringComparison.Ordinal))));
         World.Step(1f / 60f);
         Click("ReceiveAllButton");
-        Assert.True(Until(() => log.texts.Any(t => t.StartsWith("Claiming the mails failed", StringComparison.Ordinal))));
+        Assert.True(Until(() => Log.texts.Any(t => t.StartsWith("Claiming the mails failed", StringComparison.Ordinal))));
 
         Assert.Equal(0, Hearts);
         Assert.Equal(2, Mails().Count(r => r.gameObject.activeSelf));
@@ -258,7 +258,7 @@ public class GiftTests : OnlineWorld
         Click("SendHeartButton");
         Assert.Equal(4, Hearts);
         Assert.True(Until(() => Hearts == 5));
-        Assert.Contains(log.texts, t => t.StartsWith("Heart gift failed", StringComparison.Ordinal));
+        Assert.Contains(Log.texts, t => t.StartsWith("Heart gift failed", StringComparison.Ordinal));
         var toast = GameObject.FindObjectOfType<TKToastPanel>()!;
         Assert.True(Until(() => toast.isShowed));
         Assert.Equal(ScoreRecord.GiftFailedText, toast.DialogText!.text);
@@ -346,7 +346,7 @@ public class GiftTests : OnlineWorld
         // another player, on another machine, sends B a heart
         Run(async () =>
         {
-            var c = new Nakama.Client("http", "127.0.0.1", server.Port, server.Options.ServerKey);
+            var c = new Nakama.Client("http", "127.0.0.1", Server.Port, Server.Options.ServerKey);
             var a = await c.AuthenticateDeviceAsync("another-machine-" + Guid.NewGuid().ToString("N"));
             var payload = NotificationPayload.Write(new NotificationData(b, a.UserId, ScoreRecord.GiftSubject, ScoreRecord.GiftContent, ScoreRecord.GiftCode, true, "content", "", "", ""));
             await c.RpcAsync(a, TKServerManager.SendNotificationRpc, payload);

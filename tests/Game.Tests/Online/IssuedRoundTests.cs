@@ -32,7 +32,7 @@ public class IssuedRoundTests : OnlineWorld
 
     /// <summary>The first POST to <paramref name="path"/>.</summary>
     (string method, Uri uri, string body)? Sent(string path) =>
-        _wire.sent.Where(s => s.method == "POST" && s.uri.AbsolutePath == path).Cast<(string, Uri, string)?>().FirstOrDefault();
+        _wire.Sent.Where(s => s.method == "POST" && s.uri.AbsolutePath == path).Cast<(string, Uri, string)?>().FirstOrDefault();
 
     [Fact]
     public void A_round_started_online_plays_the_servers_seed_and_its_end_and_score_name_the_round()
@@ -43,41 +43,41 @@ public class IssuedRoundTests : OnlineWorld
         Assert.True(Until(() => Sent("/v2/leaderboard/lb_weekly") is not null && Sent("/v2/rpc/finish_round") is not null), "no finish or score sent");
 
         Assert.Equal("weekly", Payload(Sent("/v2/rpc/start_round")!.Value.body, "").GetProperty("kind").GetString());
-        var issued = Payload(_wire.replies.First(r => r.uri.AbsolutePath.EndsWith("/v2/rpc/start_round", StringComparison.Ordinal)).reply, "payload");
-        var replay = RoundReplay.FromBytes(played.replay);
+        var issued = Payload(_wire.Replies.First(r => r.uri.AbsolutePath.EndsWith("/v2/rpc/start_round", StringComparison.Ordinal)).reply, "payload");
+        var replay = RoundReplay.FromBytes(played.Replay);
         Assert.Equal(issued.GetProperty("seed").GetInt64(), replay.seed);
         var roundId = issued.GetProperty("round_id").GetString();
         Assert.Equal(roundId, replay.roundId);
-        Assert.Contains($"Round {roundId} issued by the server", log.texts);
+        Assert.Contains($"Round {roundId} issued by the server", Log.texts);
 
         var finish = Payload(Sent("/v2/rpc/finish_round")!.Value.body, "");
         var write = JsonDocument.Parse(JsonDocument.Parse(Sent("/v2/leaderboard/lb_weekly")!.Value.body).RootElement.GetProperty("metadata").GetString()!).RootElement;
         var written = write.GetProperty("replay").GetBytesFromBase64();
-        Assert.Equal(played.replay, written);
+        Assert.Equal(played.Replay, written);
         Assert.Equal(roundId, write.GetProperty("round_id").GetString());
         Assert.Equal(roundId, finish.GetProperty("round_id").GetString());
-        Assert.Equal(played.score, finish.GetProperty("score").GetInt32());
+        Assert.Equal(played.Score, finish.GetProperty("score").GetInt32());
         Assert.Equal(replay.gameSeconds, finish.GetProperty("game_seconds").GetDouble());
         Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(written)), finish.GetProperty("digest").GetString());
         // The end goes out before the score: the server keeps the moment the round ended.
-        var order = _wire.sent.Select(s => s.method + " " + s.uri.AbsolutePath).ToList();
+        var order = _wire.Sent.Select(s => s.method + " " + s.uri.AbsolutePath).ToList();
         Assert.True(order.IndexOf("POST /v2/rpc/finish_round") < order.IndexOf("POST /v2/leaderboard/lb_weekly"));
-        Assert.True(Until(() => log.texts.Any(t => t.StartsWith($"Round {roundId} finished: score {played.score}, ", StringComparison.Ordinal))), "the server did not take the round's end");
+        Assert.True(Until(() => Log.texts.Any(t => t.StartsWith($"Round {roundId} finished: score {played.Score}, ", StringComparison.Ordinal))), "the server did not take the round's end");
     }
 
     [Fact]
     public void A_round_whose_start_gets_no_answer_in_time_plays_offline_at_the_deadline()
     {
         SignIn();
-        _wire.hangs = uri => uri.AbsolutePath == "/v2/rpc/start_round";
+        _wire.Hangs = uri => uri.AbsolutePath == "/v2/rpc/start_round";
         var wait = TKServerManager.roundStartWait;
         TKServerManager.roundStartWait = TimeSpan.FromSeconds(1);
         try
         {
             var played = RoundBot.Play(seed: 6, pauses: false, takeExtraSeconds: false);
 
-            Assert.Null(RoundReplay.FromBytes(played.replay).roundId);
-            Assert.Contains("Round not issued (no answer within 1 s): playing offline, unranked", log.texts);
+            Assert.Null(RoundReplay.FromBytes(played.Replay).roundId);
+            Assert.Contains("Round not issued (no answer within 1 s): playing offline, unranked", Log.texts);
         }
         finally
         {
@@ -93,9 +93,9 @@ public class IssuedRoundTests : OnlineWorld
 
         var played = RoundBot.Play(seed: 6, pauses: false, takeExtraSeconds: false);
 
-        Assert.Null(RoundReplay.FromBytes(played.replay).roundId);
-        Assert.Contains(log.texts, t => t.StartsWith("Round not issued (", StringComparison.Ordinal) && t.EndsWith("): playing offline, unranked", StringComparison.Ordinal));
-        Assert.DoesNotContain(_wire.sent, s => s.uri.AbsolutePath.EndsWith("/finish_round", StringComparison.Ordinal));
-        Assert.DoesNotContain("round_id", ReplayMetadata.Of(played.replay));
+        Assert.Null(RoundReplay.FromBytes(played.Replay).roundId);
+        Assert.Contains(Log.texts, t => t.StartsWith("Round not issued (", StringComparison.Ordinal) && t.EndsWith("): playing offline, unranked", StringComparison.Ordinal));
+        Assert.DoesNotContain(_wire.Sent, s => s.uri.AbsolutePath.EndsWith("/finish_round", StringComparison.Ordinal));
+        Assert.DoesNotContain("round_id", ReplayMetadata.Of(played.Replay));
     }
 }

@@ -11,11 +11,11 @@ public class LoginCancelTests : OnlineWorld
     /// <summary>A system opener that fails, or one that opens the page and leaves the player there.</summary>
     sealed class Opener(bool works) : IBrowser
     {
-        public readonly List<Uri> opened = [];
-        public void Open(Uri url) => opened.Add(url);
+        public readonly List<Uri> Opened = [];
+        public void Open(Uri url) => Opened.Add(url);
         public Task<bool> OpenAsync(Uri url)
         {
-            opened.Add(url);
+            Opened.Add(url);
             return Task.FromResult(works);
         }
     }
@@ -54,10 +54,10 @@ public class LoginCancelTests : OnlineWorld
         var overlay = LoginScreen(opener);
 
         Click("FacebookButton");
-        Assert.True(Until(() => overlay.waitingForBrowser && opener.opened.Count == 1), "the login did not reach the browser");
+        Assert.True(Until(() => overlay.waitingForBrowser && opener.Opened.Count == 1), "the login did not reach the browser");
         Assert.True(overlay.isShowed);
         Assert.True(overlay.cancelGroup!.activeInHierarchy);
-        var redirect = new Uri(System.Web.HttpUtility.ParseQueryString(opener.opened[0].Query)["redirect_uri"]!);
+        var redirect = new Uri(System.Web.HttpUtility.ParseQueryString(opener.Opened[0].Query)["redirect_uri"]!);
         Assert.True(Answers(redirect.Port), "nothing listened for the browser's return");
 
         if (how == "the back key") Input.simulated.PressKey(KeyCode.Escape);
@@ -70,7 +70,7 @@ public class LoginCancelTests : OnlineWorld
         Assert.False(overlay.cancelGroup.activeSelf);
         Assert.Equal(1f, Time.timeScale);
         Assert.False(Answers(redirect.Port), "the loopback listener is still open");
-        Assert.Contains(log.texts, t => t.StartsWith("Social login cancelled", StringComparison.Ordinal));
+        Assert.Contains(Log.texts, t => t.StartsWith("Social login cancelled", StringComparison.Ordinal));
         Assert.False(Behaviour.FindObjectOfType<TKQuitPanelController>()!.isShowed); // the key went to the overlay only
     }
 

@@ -11,7 +11,7 @@ public class LoginScreenTests : OnlineWorld
 
     void OpenScene(string name)
     {
-        Application.browser = _person.browser;
+        Application.browser = _person.Browser;
         GameScenes.RegisterAll();
         World.Scenes.LoadScene(name);
         World.RunFrames(3);
@@ -35,8 +35,8 @@ public class LoginScreenTests : OnlineWorld
         Assert.True(Until(() => TKServerManager.Instance.connected));
         Assert.True(Until(() => Active == LobbyScene.Name, 15));
         Assert.Equal(LoginMethod.DeviceId, TKServerManager.Instance.loginMethod);
-        Assert.Contains("MainController : loadLobbyScene", log.texts);
-        Assert.Contains("Trigger : AdsEvent", log.texts); // the interstitial showed on the way
+        Assert.Contains("MainController : loadLobbyScene", Log.texts);
+        Assert.Contains("Trigger : AdsEvent", Log.texts); // the interstitial showed on the way
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class LoginScreenTests : OnlineWorld
         Click("LobbyButton");
         World.RunFrames(2);
         Assert.Equal(LobbyScene.Name, Active);
-        Assert.Equal(1, log.Count("can't connect with server")); // the login's; offline, the lobby asks nothing
+        Assert.Equal(1, Log.Count("can't connect with server")); // the login's; offline, the lobby asks nothing
         var hearts = TKHeartManager.Instance.getHeartNum();
         Click("StartButton");
         Assert.True(Until(() => Active == GameScene.Name, 10));
@@ -73,7 +73,7 @@ public class LoginScreenTests : OnlineWorld
         {
             // a session from an earlier login is on the device: offline must not use it either
             Run(() => StartedManager().connectWithDeviceId());
-            var before = wire.sent.Count;
+            var before = wire.Sent.Count;
             OpenScene(MainScene.Name);
 
             Click("LobbyButton");
@@ -94,10 +94,10 @@ public class LoginScreenTests : OnlineWorld
             Assert.Null(TKServerManager.Instance.weeklyBest);
             World.RunFor(1f);
 
-            Assert.Equal(before, wire.sent.Count);
-            Assert.Equal([], log.At(LogLevel.Error));
+            Assert.Equal(before, wire.Sent.Count);
+            Assert.Equal([], Log.At(LogLevel.Error));
             string[] firstStart = ["save data is null", "Load Data is null", "Load failed"]; // no record files yet
-            Assert.Equal([], log.At(LogLevel.Warning).Except(firstStart));
+            Assert.Equal([], Log.At(LogLevel.Warning).Except(firstStart));
 
             Click("RankingSignInButton"); // back to the login screen, where a login ends offline play
             World.RunFrames(2);
@@ -122,7 +122,7 @@ public class LoginScreenTests : OnlineWorld
         var dialog = Panel<TKDialoguePanel>("DialogPanel");
         Assert.True(Until(() => dialog.isShowed));
         Assert.Equal("sorry!\r\nOnly Facebook user can share this app now.", dialog.DialogText!.text);
-        Assert.Empty(_person.browser.opened);
+        Assert.Empty(_person.Browser.Opened);
     }
 
     [Fact]
@@ -136,9 +136,9 @@ public class LoginScreenTests : OnlineWorld
         World.RunFrames(3);
 
         Click("ShareButton");
-        Assert.True(Until(() => _person.browser.opened.Count == 2));
-        var share = _person.browser.opened[1];
-        Assert.Equal(server.SocialBaseAddress!.AbsoluteUri + "dialog/share", share.GetLeftPart(UriPartial.Path));
+        Assert.True(Until(() => _person.Browser.Opened.Count == 2));
+        var share = _person.Browser.Opened[1];
+        Assert.Equal(Server.SocialBaseAddress!.AbsoluteUri + "dialog/share", share.GetLeftPart(UriPartial.Path));
         Assert.Equal(GameSettings.Current.SocialPageUrl, System.Web.HttpUtility.ParseQueryString(share.Query)["href"]);
         Assert.False(Panel<TKDialoguePanel>("DialogPanel").isShowed);
     }

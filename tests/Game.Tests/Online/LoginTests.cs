@@ -28,7 +28,7 @@ public class LoginTests : OnlineWorld
         Assert.Equal(m.currentSession!.AuthToken, new ProtectedFileStore(DataFolder("A")).GetString("server.session"));
         if (!OperatingSystem.IsWindows())
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
-        Assert.DoesNotContain(log.texts, t => t.Contains(m.currentSession.AuthToken, StringComparison.Ordinal));
+        Assert.DoesNotContain(Log.texts, t => t.Contains(m.currentSession.AuthToken, StringComparison.Ordinal));
 
         // The same profile is the same player; another profile is another one.
         var first = m.currentUserId;
@@ -70,8 +70,8 @@ public class LoginTests : OnlineWorld
         Assert.Equal((0, 1), (_ok, _failed));
         Assert.False(m.connected);
         Assert.Null(m.currentSession);
-        Assert.Equal(2, log.Count("can't connect with server"));
-        Assert.Contains("can't connect with server", log.At(LogLevel.Error));
+        Assert.Equal(2, Log.Count("can't connect with server"));
+        Assert.Contains("can't connect with server", Log.At(LogLevel.Error));
         Assert.False(Run(m.checkSessionAsync));
     }
 
@@ -122,7 +122,7 @@ public class ExpiryTests : OnlineWorld
     public void An_expired_Facebook_session_logs_in_again_with_the_held_social_token_and_no_browser()
     {
         var person = new SocialPerson();
-        Application.browser = person.browser;
+        Application.browser = person.Browser;
         var m = StartedManager();
         World.Step(1f / 60f);
         OnEngine(() => m.connectWithFacebook());
@@ -132,7 +132,7 @@ public class ExpiryTests : OnlineWorld
         Assert.True(Until(() => first.IsExpired, 5));
         Assert.True(Run(m.checkSessionAsync));
 
-        Assert.Single(person.browser.opened);
+        Assert.Single(person.Browser.Opened);
         Assert.NotSame(first, m.currentSession);
         Assert.Equal((LoginMethod.Facebook, user), (m.loginMethod, m.currentUserId));
     }

@@ -16,13 +16,13 @@ public sealed class LoopbackPictureServer : IAsyncDisposable
     readonly CancellationTokenSource _stop = new();
     int _connections;
 
-    public int port { get; }
-    public int connections => Volatile.Read(ref _connections);
+    public int Port { get; }
+    public int Connections => Volatile.Read(ref _connections);
 
     public LoopbackPictureServer(Func<string, (string status, string headers, byte[] body)> reply)
     {
         _tcp.Start();
-        port = ((IPEndPoint)_tcp.LocalEndpoint).Port;
+        Port = ((IPEndPoint)_tcp.LocalEndpoint).Port;
         _serving = Task.Run(async () =>
         {
             while (!_stop.IsCancellationRequested)

@@ -11,10 +11,10 @@ namespace Gemfall.Game.Tests.Online;
 /// </summary>
 public abstract class OnlineWorld : IAsyncLifetime
 {
-    protected readonly string root = Path.Combine(Path.GetTempPath(), "gemfall-online-" + Guid.NewGuid().ToString("N"));
-    protected ServerHost server = null!;
-    protected LogCapture log = null!;
-    protected EngineRunner runner = null!;
+    protected readonly string Root = Path.Combine(Path.GetTempPath(), "gemfall-online-" + Guid.NewGuid().ToString("N"));
+    protected ServerHost Server = null!;
+    protected LogCapture Log = null!;
+    protected EngineRunner Runner = null!;
     readonly GameSettings _settings = GameSettings.Current;
     readonly IBrowser _browser = Application.browser;
 
@@ -22,17 +22,17 @@ public abstract class OnlineWorld : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Directory.CreateDirectory(root);
-        server = await ServerHost.StartAsync(Options(new ServerOptions
+        Directory.CreateDirectory(Root);
+        Server = await ServerHost.StartAsync(Options(new ServerOptions
         {
             Port = 0,
             SocialPort = 0,
-            DataFolder = Path.Combine(root, "server"),
+            DataFolder = Path.Combine(Root, "server"),
             AuthRatePerSecond = 0,
             // These tests set scores directly, without a round behind them.
             VerifyScores = false,
         }));
-        log = new LogCapture();
+        Log = new LogCapture();
         UseProfile("A");
     }
 
@@ -42,32 +42,32 @@ public abstract class OnlineWorld : IAsyncLifetime
         World.Reset();
         World.rethrowHookErrors = true;
         Time.timeScale = 1;
-        var folder = Path.Combine(root, profile);
+        var folder = Path.Combine(Root, profile);
         Directory.CreateDirectory(folder);
         Application.Configure(null, folder);
         GameSettings.Current = new GameSettings
         {
             ServerHost = "127.0.0.1",
-            ServerPort = server.Port,
-            SocialDialogUrl = server.SocialBaseAddress!.AbsoluteUri,
-            SocialGraphUrl = server.SocialBaseAddress!.AbsoluteUri,
+            ServerPort = Server.Port,
+            SocialDialogUrl = Server.SocialBaseAddress!.AbsoluteUri,
+            SocialGraphUrl = Server.SocialBaseAddress!.AbsoluteUri,
             SocialLoginTimeoutSeconds = 20,
         };
         World.Scenes.Register("OnlineTest", _ => { });
         World.Scenes.LoadScene("OnlineTest");
         World.Step(1f / 60f);
-        runner = new GameObject("Runner").AddComponent<EngineRunner>();
-        GameObject.DontDestroyOnLoad(runner.gameObject);
+        Runner = new GameObject("Runner").AddComponent<EngineRunner>();
+        GameObject.DontDestroyOnLoad(Runner.gameObject);
         World.Step(1f / 60f);
     }
 
-    protected string DataFolder(string profile) => Path.Combine(root, profile);
+    protected string DataFolder(string profile) => Path.Combine(Root, profile);
 
     /// <summary>Starts <paramref name="start"/> inside a frame and steps frames (real time) until its task ends.</summary>
     protected T Run<T>(Func<Task<T>> start, float seconds = 20)
     {
         Task<T>? task = null;
-        runner.Post(() => task = start());
+        Runner.Post(() => task = start());
         Assert.True(World.RunUntil(() => task is { IsCompleted: true }, seconds, realTime: true), "the call did not end in time");
         return task!.GetAwaiter().GetResult();
     }
@@ -78,7 +78,7 @@ public abstract class OnlineWorld : IAsyncLifetime
     protected void OnEngine(Action action)
     {
         bool done = false;
-        runner.Post(() => { action(); done = true; });
+        Runner.Post(() => { action(); done = true; });
         World.RunUntil(() => done, 5, realTime: true);
     }
 
@@ -100,16 +100,16 @@ public abstract class OnlineWorld : IAsyncLifetime
         return m;
     }
 
-    protected async Task StopServer() => await server.DisposeAsync();
+    protected async Task StopServer() => await Server.DisposeAsync();
 
     public virtual async Task DisposeAsync()
     {
-        log.Dispose();
+        Log.Dispose();
         World.Reset();
         Time.timeScale = 1;
         GameSettings.Current = _settings;
         Application.browser = _browser;
-        await server.DisposeAsync();
-        try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        await Server.DisposeAsync();
+        try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -6,12 +6,12 @@ namespace Gemfall.Game.Tests.Online;
 public sealed class RecordingBrowser : IBrowser
 {
     readonly List<Uri> _opened = new();
-    public IReadOnlyList<Uri> opened { get { lock (_opened) return _opened.ToArray(); } }
-    public event Action<Uri>? onOpen;
+    public IReadOnlyList<Uri> Opened { get { lock (_opened) return _opened.ToArray(); } }
+    public event Action<Uri>? OnOpen;
 
     public void Open(Uri url)
     {
         lock (_opened) _opened.Add(url);
-        onOpen?.Invoke(url);
+        OnOpen?.Invoke(url);
     }
 }

@@ -23,7 +23,7 @@ public class ScoreOutboxTests : OnlineWorld
     TKServerManager StartGame()
     {
         UseProfile("A");
-        GameSettings.Current.ServerPort = front.port;
+        GameSettings.Current.ServerPort = front.Port;
         GameScenes.RegisterAll();
         return StartedManager();
     }
@@ -46,17 +46,17 @@ public class ScoreOutboxTests : OnlineWorld
     public async Task A_round_the_busy_server_turned_away_reaches_the_ranking_after_a_restart()
     {
         var round = Round.Value;
-        front = await BusyFront.StartAsync(server.Port, retryAfterSeconds: 1);
-        front.busy = true;
+        front = await BusyFront.StartAsync(Server.Port, retryAfterSeconds: 1);
+        front.Busy = true;
         var m = StartGame();
         Run(() => m.connectWithDeviceId());
         Assert.True(m.connected);
 
-        EndRound(round.score, round.replay);
-        Assert.True(Until(() => front.writes.Count >= 2), "the busy answer was not followed by another try");
+        EndRound(round.Score, round.Replay);
+        Assert.True(Until(() => front.Writes.Count >= 2), "the busy answer was not followed by another try");
         Assert.Equal(ScoreLabelSending, ResultLine());
-        var tries = front.writes;
-        Assert.All(tries, w => Assert.Equal((round.score, 503), (w.score, w.status)));
+        var tries = front.Writes;
+        Assert.All(tries, w => Assert.Equal((round.Score, 503), (w.score, w.status)));
         // the server asked for a second; the outbox's own first wait is shorter
         Assert.True(tries[1].at - tries[0].at >= 900, $"sent again after {tries[1].at - tries[0].at} ms despite Retry-After: 1");
 
@@ -65,49 +65,49 @@ public class ScoreOutboxTests : OnlineWorld
         Assert.DoesNotContain(Path.GetFileName(file), System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(file)));
 
         // the game ends while the server is still busy; it is started again once the server copes
-        var busyTries = front.writes.Count;
+        var busyTries = front.Writes.Count;
         var again = StartGame();
-        front.busy = false;
-        Assert.True(Until(() => front.writes.Any(w => w.status == 200)), "the round left by the last run was not sent");
+        front.Busy = false;
+        Assert.True(Until(() => front.Writes.Any(w => w.status == 200)), "the round left by the last run was not sent");
         Run(() => again.connectWithDeviceId()); // the player signs in as every start
-        Assert.Equal(round.score, RankedScore(again));
+        Assert.Equal(round.Score, RankedScore(again));
         Assert.Empty(OutboxFiles());
-        Assert.Equal(1, front.writes.Count(w => w.status == 200));
-        Assert.True(front.writes.Count <= busyTries + 2); // the old run's sends ended with it: at most one was in flight
+        Assert.Equal(1, front.Writes.Count(w => w.status == 200));
+        Assert.True(front.Writes.Count <= busyTries + 2); // the old run's sends ended with it: at most one was in flight
     }
 
     [Fact]
     public async Task A_refused_round_is_shown_and_never_sent_again_while_the_next_one_is_ranked()
     {
         var round = Round.Value;
-        front = await BusyFront.StartAsync(server.Port);
+        front = await BusyFront.StartAsync(Server.Port);
         var m = StartGame();
         Run(() => m.connectWithDeviceId());
 
-        OnEngine(() => m.writeScore(-5, TKServerManager.WeeklyLeaderboard, round.replay)); // no round scores below zero
+        OnEngine(() => m.writeScore(-5, TKServerManager.WeeklyLeaderboard, round.Replay)); // no round scores below zero
         Assert.True(Until(() => m.lastRound!.state != RoundSendState.Sending));
         Assert.Equal(RoundSendState.Refused, m.lastRound!.state);
         Assert.Equal(ScoreSendLabel.RefusedText + "Score must not be negative.", ResultLine());
         Assert.Empty(OutboxFiles());
 
-        EndRound(round.score, round.replay);
+        EndRound(round.Score, round.Replay);
         Assert.True(Until(() => m.lastRound!.state == RoundSendState.Sent));
         Assert.Equal(ScoreSendLabel.SentText, ResultLine());
-        Assert.Equal(round.score, RankedScore(m));
+        Assert.Equal(round.Score, RankedScore(m));
 
         // a restart finds nothing left to send
         var again = StartGame();
         Assert.Empty(again.outbox.pending);
-        Assert.Equal([(-5, 400), (round.score, 200)], front.writes.Select(w => (w.score, w.status)));
+        Assert.Equal([(-5, 400), (round.Score, 200)], front.Writes.Select(w => (w.score, w.status)));
     }
 
     [Fact]
     public async Task A_round_played_offline_is_not_queued()
     {
-        front = await BusyFront.StartAsync(server.Port);
+        front = await BusyFront.StartAsync(Server.Port);
         var m = StartGame();
         OnEngine(m.playOffline);
-        EndRound(Round.Value.score, Round.Value.replay);
+        EndRound(Round.Value.Score, Round.Value.Replay);
         Assert.Null(m.lastRound);
         Assert.Empty(OutboxFiles());
         Assert.Equal("", ResultLine());

@@ -17,7 +17,7 @@ public class SocialGrantTests : OnlineWorld
     void StartAndSignIn()
     {
         UseProfile("A");
-        Application.browser = _person.browser;
+        Application.browser = _person.Browser;
         var m = StartedManager();
         World.Step(1f / 60f);
         (_ok, _failed) = (0, 0);
@@ -33,19 +33,19 @@ public class SocialGrantTests : OnlineWorld
     public void A_returning_player_signs_in_without_the_form_until_signing_out()
     {
         StartAndSignIn();
-        Assert.Single(_person.browser.opened);
+        Assert.Single(_person.Browser.Opened);
         var firstUser = FacebookManager.Instance.getAccessToken()!.UserId;
         Assert.NotNull(KeptGrant());
 
         StartAndSignIn(); // the next start: no page in the browser
-        Assert.Single(_person.browser.opened);
+        Assert.Single(_person.Browser.Opened);
         Assert.Equal(firstUser, FacebookManager.Instance.getAccessToken()!.UserId);
         Assert.Equal(1f, Time.timeScale);
 
         FacebookManager.Instance.logOut();
         Assert.Null(KeptGrant());
         StartAndSignIn(); // signed out: the form again
-        Assert.Equal(2, _person.browser.opened.Count);
+        Assert.Equal(2, _person.Browser.Opened.Count);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class SocialGrantTests : OnlineWorld
         store.SetString(key, kept.ToJsonString());
 
         StartAndSignIn();
-        Assert.Equal(2, _person.browser.opened.Count);
+        Assert.Equal(2, _person.Browser.Opened.Count);
         // the form's new grant is the one kept now (the same token text may come back within a second)
         var renewed = SocialGrant.Load(key)!;
         Assert.True(renewed.ExpirationTime > DateTime.UtcNow);

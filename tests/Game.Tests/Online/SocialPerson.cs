@@ -10,21 +10,21 @@ namespace Gemfall.Game.Tests.Online;
 /// </summary>
 public sealed partial class SocialPerson
 {
-    public readonly RecordingBrowser browser = new();
-    public string name = "Ada Lovelace";
-    public string email = "ada@example.test";
+    public readonly RecordingBrowser Browser = new();
+    public string Name = "Ada Lovelace";
+    public string Email = "ada@example.test";
     /// <summary>When set, the person answers the game's listener with this query instead of signing in.</summary>
-    public Func<Uri, string>? tamper;
-    public float timeScaleWhileAway = -1;
-    public Task? walk;
+    public Func<Uri, string>? Tamper;
+    public float TimeScaleWhileAway = -1;
+    public Task? Walk;
 
     public SocialPerson()
     {
-        browser.onOpen += url =>
+        Browser.OnOpen += url =>
         {
             if (!url.AbsolutePath.EndsWith("/dialog/oauth", StringComparison.Ordinal)) return;
-            timeScaleWhileAway = Time.timeScale;
-            walk = Task.Run(() => SignInAsync(url));
+            TimeScaleWhileAway = Time.timeScale;
+            Walk = Task.Run(() => SignInAsync(url));
         };
     }
 
@@ -33,15 +33,15 @@ public sealed partial class SocialPerson
         using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(10) };
         var query = System.Web.HttpUtility.ParseQueryString(page.Query);
         var redirect = new Uri(query["redirect_uri"]!);
-        if (tamper is not null)
+        if (Tamper is not null)
         {
-            (await http.GetAsync(new Uri(redirect + "?" + tamper(page)))).Dispose();
+            (await http.GetAsync(new Uri(redirect + "?" + Tamper(page)))).Dispose();
             return;
         }
         var html = await http.GetStringAsync(page);
         var fields = Hidden().Matches(html).ToDictionary(m => WebUtility.HtmlDecode(m.Groups[1].Value), m => WebUtility.HtmlDecode(m.Groups[2].Value));
-        fields["name"] = name;
-        fields["email"] = email;
+        fields["name"] = Name;
+        fields["email"] = Email;
         using var submit = await http.PostAsync(new Uri(page, "/dialog/oauth"), new FormUrlEncodedContent(fields));
         if (submit.StatusCode != HttpStatusCode.Redirect) throw new InvalidOperationException("sign-in answered " + submit.StatusCode);
         (await http.GetAsync(submit.Headers.Location!)).Dispose();

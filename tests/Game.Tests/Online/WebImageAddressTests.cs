@@ -33,10 +33,10 @@ public class WebImageAddressTests
     public async Task Every_spelling_of_this_machine_is_refused_before_connecting(string host)
     {
         await using var pictures = PictureServer();
-        var r = await Loader(serverPort: 1).LoadAsync($"http://{host}:{pictures.port}/avatar.png");
+        var r = await Loader(serverPort: 1).LoadAsync($"http://{host}:{pictures.Port}/avatar.png");
         Assert.False(r.ok, host);
         Assert.Contains("only public addresses are loaded", r.error);
-        Assert.Equal(0, pictures.connections);
+        Assert.Equal(0, pictures.Connections);
     }
 
     [Theory]
@@ -67,12 +67,12 @@ public class WebImageAddressTests
     public async Task A_redirect_from_an_allowed_host_to_this_machine_is_refused(string location)
     {
         await using var target = PictureServer();
-        await using var first = Redirecting(location.Replace("{other}", target.port.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        var r = await Loader(serverPort: first.port).LoadAsync($"http://127.0.0.1:{first.port}/go");
+        await using var first = Redirecting(location.Replace("{other}", target.Port.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var r = await Loader(serverPort: first.Port).LoadAsync($"http://127.0.0.1:{first.Port}/go");
         Assert.False(r.ok);
         Assert.Contains("only public addresses are loaded", r.error);
-        Assert.Equal(1, first.connections);
-        Assert.Equal(0, target.connections);
+        Assert.Equal(1, first.Connections);
+        Assert.Equal(0, target.Connections);
     }
 
     [Fact]
@@ -80,14 +80,14 @@ public class WebImageAddressTests
     {
         await using var server = Redirecting("/avatar.png");
         await using var social = PictureServer();
-        var loader = new WebImageLoader(new GameSettings { ServerPort = server.port, SocialGraphUrl = $"http://127.0.0.1:{social.port}", SocialDialogUrl = "https://www.gemfall.example" });
+        var loader = new WebImageLoader(new GameSettings { ServerPort = server.Port, SocialGraphUrl = $"http://127.0.0.1:{social.Port}", SocialDialogUrl = "https://www.gemfall.example" });
 
-        var viaRedirect = await loader.LoadAsync($"http://127.0.0.1:{server.port}/go");
-        var fromSocial = await loader.LoadAsync($"http://127.0.0.1:{social.port}/1234/picture?type=square");
+        var viaRedirect = await loader.LoadAsync($"http://127.0.0.1:{server.Port}/go");
+        var fromSocial = await loader.LoadAsync($"http://127.0.0.1:{social.Port}/1234/picture?type=square");
 
         Assert.True(viaRedirect.ok, viaRedirect.error);
         Assert.True(fromSocial.ok, fromSocial.error);
-        Assert.Equal(2, server.connections);
+        Assert.Equal(2, server.Connections);
     }
 
     [Theory]

@@ -11,20 +11,20 @@ public sealed class WireRecorder : IHttpAdapter
     public ILogger Logger { get => _inner.Logger; set => _inner.Logger = value; }
     public TransientExceptionDelegate TransientExceptionDelegate => _inner.TransientExceptionDelegate;
 
-    public IReadOnlyList<(string method, Uri uri, string body)> sent { get { lock (_sent) return _sent.ToArray(); } }
+    public IReadOnlyList<(string method, Uri uri, string body)> Sent { get { lock (_sent) return _sent.ToArray(); } }
 
     readonly List<(Uri uri, string reply)> _replies = new();
 
     /// <summary>The answers that came back, in the order they came.</summary>
-    public IReadOnlyList<(Uri uri, string reply)> replies { get { lock (_sent) return _replies.ToArray(); } }
+    public IReadOnlyList<(Uri uri, string reply)> Replies { get { lock (_sent) return _replies.ToArray(); } }
 
     /// <summary>Requests it matches are sent on to nowhere: they are never answered, as by a server that hangs.</summary>
-    public Func<Uri, bool>? hangs;
+    public Func<Uri, bool>? Hangs;
 
     public async Task<string> SendAsync(string method, Uri uri, IDictionary<string, string> headers, byte[] body, int timeout, CancellationToken? userCancelToken)
     {
         lock (_sent) _sent.Add((method, uri, body is null ? "" : System.Text.Encoding.UTF8.GetString(body)));
-        if (hangs?.Invoke(uri) == true) await new TaskCompletionSource<string>().Task;
+        if (Hangs?.Invoke(uri) == true) await new TaskCompletionSource<string>().Task;
         var reply = await _inner.SendAsync(method, uri, headers, body, timeout, userCancelToken);
         lock (_sent) _replies.Add((uri, reply));
         return reply;

@@ -31,7 +31,7 @@ public class PlaybackRulesTests
     public void A_replay_breaking_the_rounds_rules_is_refused_with_the_rule(string craft, ReplayStatus expected)
     {
         var played = craft == "extra seconds granted mid-round" ? NoExtra.Value : craft == "as played" ? Paused.Value : Plain.Value;
-        var r = RoundReplay.FromBytes(played.replay);
+        var r = RoundReplay.FromBytes(played.Replay);
         double bound = RoundTimeBound.Seconds;
         r = craft switch
         {
@@ -46,7 +46,7 @@ public class PlaybackRulesTests
         var outcome = HeadlessReplay.Run(r, overBudget: null, timeBound: bound);
 
         Assert.Equal(expected, outcome.status);
-        if (expected == ReplayStatus.Ended) Assert.Equal(played.score, outcome.score);
+        if (expected == ReplayStatus.Ended) Assert.Equal(played.Score, outcome.score);
         else Assert.Equal(0, outcome.score);
         // Honest rounds, pauses and the extra seconds included, keep well inside the bound.
         Assert.InRange(r.gameSeconds, 60, RoundTimeBound.Seconds / 1.5);

@@ -16,23 +16,23 @@ public class ReplayTests : IDisposable
     public void A_played_round_replayed_headless_ends_with_the_same_score_grid_and_clears()
     {
         var played = RoundBot.Play(seed: 11);
-        Assert.True(played.score > 0);
-        Assert.InRange(played.replay.Length, 100, 32 * 1024);
+        Assert.True(played.Score > 0);
+        Assert.InRange(played.Replay.Length, 100, 32 * 1024);
 
-        var outcome = HeadlessReplay.Run(RoundReplay.FromBytes(played.replay));
+        var outcome = HeadlessReplay.Run(RoundReplay.FromBytes(played.Replay));
 
         Assert.Equal(ReplayStatus.Ended, outcome.status);
-        Assert.Equal(played.score, outcome.score);
-        Assert.Equal(played.board, outcome.board);
-        Assert.Equal(played.clears, outcome.clears);
+        Assert.Equal(played.Score, outcome.score);
+        Assert.Equal(played.Board, outcome.board);
+        Assert.Equal(played.Clears, outcome.clears);
     }
 
     [Fact]
     public void A_replay_reads_back_to_the_same_bytes_and_a_missing_swipe_changes_the_round()
     {
         var played = RoundBot.Play(seed: 5, pauses: false, takeExtraSeconds: false);
-        var replay = RoundReplay.FromBytes(played.replay);
-        Assert.Equal(played.replay, replay.ToBytes());
+        var replay = RoundReplay.FromBytes(played.Replay);
+        Assert.Equal(played.Replay, replay.ToBytes());
         Assert.Equal(RoundRules.Version, replay.rulesVersion);
         Assert.Contains(replay.events, e => e.kind == ReplayEventKind.End);
 
@@ -42,6 +42,6 @@ public class ReplayTests : IDisposable
         for (int i = second; i < inputs.Length; i++) inputs[i].pointerHeld = false;
         var changed = replay with { inputs = inputs };
         var outcome = HeadlessReplay.Run(changed);
-        Assert.NotEqual(played.clears, outcome.clears);
+        Assert.NotEqual(played.Clears, outcome.clears);
     }
 }

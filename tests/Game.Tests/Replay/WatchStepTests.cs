@@ -9,7 +9,7 @@ namespace Gemfall.Game.Tests.Replay;
 [Collection("World")]
 public class WatchStepTests
 {
-    static readonly Lazy<byte[]> Played = new(() => RoundBot.PlayAlone(seed: 12, pauses: false).replay);
+    static readonly Lazy<byte[]> Played = new(() => RoundBot.PlayAlone(seed: 12, pauses: false).Replay);
 
     /// <summary>The bot's round with one step in its countdown replaced.</summary>
     static RoundReplay WithStep(float step)

@@ -36,11 +36,11 @@ public class ComboScoreTests
             World.RunFor(batches[i].wait);
             Batch(batches[i].gems);
             total += points[i];
-            Assert.Equal(total, f.combo.getScore());
-            Assert.Equal(combos[i], f.combo.combo);
-            Assert.Equal(total.ToString(), f.combo.scoreText!.text);
-            Assert.Equal(combos[i] + " Combo", f.combo.comboText!.text);
-            Assert.True(f.combo.comboText.enabled);
+            Assert.Equal(total, f.Combo.getScore());
+            Assert.Equal(combos[i], f.Combo.combo);
+            Assert.Equal(total.ToString(), f.Combo.scoreText!.text);
+            Assert.Equal(combos[i] + " Combo", f.Combo.comboText!.text);
+            Assert.True(f.Combo.comboText.enabled);
         }
     }
 
@@ -48,7 +48,7 @@ public class ComboScoreTests
     public void The_label_pulses_in_the_last_second_of_the_window_and_goes_when_it_closes()
     {
         var f = new TimerFixture();
-        var label = f.combo.comboText!;
+        var label = f.Combo.comboText!;
         var animator = label.GetComponent<Animator>()!;
         Assert.False(label.enabled);
 
@@ -62,8 +62,8 @@ public class ComboScoreTests
         World.RunFor(0.6f);
         Assert.False(label.enabled);
         Assert.False(animator.GetBool(ComboScoreManager.WarningParameter));
-        Assert.Equal(0, f.combo.combo);
-        Assert.Equal(0f, f.combo.comboTimeLeft);
-        Assert.Equal(15, f.combo.score); // the score stays for the whole round
+        Assert.Equal(0, f.Combo.combo);
+        Assert.Equal(0f, f.Combo.comboTimeLeft);
+        Assert.Equal(15, f.Combo.score); // the score stays for the whole round
     }
 }

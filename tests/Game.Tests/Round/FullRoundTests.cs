@@ -28,7 +28,7 @@ public class FullRoundTests : IDisposable
         Assert.True(UiInput.ClickButton("StartButton"));
         Assert.Equal(hearts - 1, TKHeartManager.Instance.getHeartNum());
         World.Step(1f / 60f);
-        Assert.Equal("Loading", _round.scene);
+        Assert.Equal("Loading", _round.Scene);
         Assert.True(_round.RunUntilScene("Game", 5));
 
         // Ready countdown, then Start.
@@ -37,7 +37,7 @@ public class FullRoundTests : IDisposable
         World.RunUntil(() =>
         {
             if (ready.gameObject.activeSelf && (shown.Count == 0 || shown[^1] != ready.text)) shown.Add(ready.text);
-            return _round.events.Count(Start) > 0;
+            return _round.Events.Count(Start) > 0;
         }, 6);
         Assert.Equal(["3", "2", "1", "0", "GO!"], shown);
         var board = RoundScene.Find<Main>();
@@ -51,10 +51,10 @@ public class FullRoundTests : IDisposable
         World.RunUntil(() =>
         {
             if (Time.frameCount % 30 == 0 && BoardPlayer.SwipeOnce(board)) swaps++;
-            return _round.events.Count(TimeOut) > 0;
+            return _round.Events.Count(TimeOut) > 0;
         }, 62);
         counter.Dispose();
-        double playSeconds = _round.events.At(TimeOut) - _round.events.At(Start);
+        double playSeconds = _round.Events.At(TimeOut) - _round.Events.At(Start);
         Assert.InRange(playSeconds, 59.8, 60.25);
         Assert.True(swaps >= 10, $"{swaps} swaps");
         int score = ComboScoreManager.Instance.score;
@@ -70,10 +70,10 @@ public class FullRoundTests : IDisposable
         Assert.False(timer.PauseText!.gameObject.activeSelf);
         Assert.False(timer.PauseButton!.gameObject.activeSelf);
         _round.RunToTimeOverPanel();
-        Assert.InRange(_round.events.At(LastPang) - _round.events.At(TimeOut), 1.95, 2.15);
+        Assert.InRange(_round.Events.At(LastPang) - _round.Events.At(TimeOut), 1.95, 2.15);
         Assert.Equal(GameState.Finish, board.state);
-        Assert.Equal(["TimeOverPanel"], _round.events.panelsOpened);
-        Assert.Equal([Start, TimeOut, LastPang], _round.events.types);
+        Assert.Equal(["TimeOverPanel"], _round.Events.PanelsOpened);
+        Assert.Equal([Start, TimeOut, LastPang], _round.Events.Types);
         double opened = Time.unscaledTimeAsDouble;
         score = ComboScoreManager.Instance.score; // the last pang may have scored
 
@@ -102,7 +102,7 @@ public class FullRoundTests : IDisposable
         TKHeartManager.Instance.setHeartNum(0);
         Assert.True(UiInput.ClickButton("StartButton"));
         World.RunFor(1);
-        Assert.Equal("Lobby", _round.scene);
+        Assert.Equal("Lobby", _round.Scene);
         Assert.Equal(0, TKHeartManager.Instance.getHeartNum());
 
         Input.simulated.PressKey(KeyCode.Escape);
@@ -114,7 +114,7 @@ public class FullRoundTests : IDisposable
     public void A_pause_freezes_the_board_animations_and_leaving_from_it_restores_the_time_scale()
     {
         _round.Load("Game");
-        World.RunUntil(() => _round.events.Count(Start) > 0, 6);
+        World.RunUntil(() => _round.Events.Count(Start) > 0, 6);
         var board = RoundScene.Find<Main>();
         Assert.True(World.RunUntil(() => BoardPlayer.SwipeOnce(board), 10)); // once the board has settled
         Assert.True(Tweens.isTweening);

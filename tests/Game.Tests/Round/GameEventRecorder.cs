@@ -6,8 +6,8 @@ namespace Gemfall.Game.Tests.Round;
 /// <summary>Records the round's events with the scaled and unscaled time at which they arrived.</summary>
 public sealed class GameEventRecorder : TKEventListener<TKGameEvent>, TKEventListener<TKPanelEvent>, IDisposable
 {
-    public readonly List<(TKGameEvent.GameType type, double at)> events = new();
-    public readonly List<string> panelsOpened = new();
+    public readonly List<(TKGameEvent.GameType type, double at)> Events = new();
+    public readonly List<string> PanelsOpened = new();
 
     public GameEventRecorder()
     {
@@ -15,18 +15,18 @@ public sealed class GameEventRecorder : TKEventListener<TKGameEvent>, TKEventLis
         TKEventManager.AddListener<TKPanelEvent>(this);
     }
 
-    public void OnTKEvent(TKGameEvent e) => events.Add((e.type, Time.unscaledTimeAsDouble));
+    public void OnTKEvent(TKGameEvent e) => Events.Add((e.type, Time.unscaledTimeAsDouble));
 
     public void OnTKEvent(TKPanelEvent e)
     {
-        if (e.eventType == TKPanelEvent.PanelEventType.Open) panelsOpened.Add(e.PanelName ?? "");
+        if (e.eventType == TKPanelEvent.PanelEventType.Open) PanelsOpened.Add(e.PanelName ?? "");
     }
 
-    public IEnumerable<TKGameEvent.GameType> types => events.Select(e => e.type);
+    public IEnumerable<TKGameEvent.GameType> Types => Events.Select(e => e.type);
 
-    public double At(TKGameEvent.GameType type) => events.First(e => e.type == type).at;
+    public double At(TKGameEvent.GameType type) => Events.First(e => e.type == type).at;
 
-    public int Count(TKGameEvent.GameType type) => events.Count(e => e.type == type);
+    public int Count(TKGameEvent.GameType type) => Events.Count(e => e.type == type);
 
     public void Dispose()
     {

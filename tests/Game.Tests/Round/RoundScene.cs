@@ -7,19 +7,19 @@ namespace Gemfall.Game.Tests.Round;
 public sealed class RoundScene : IDisposable
 {
     public static readonly DateTime Now = new(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc);
-    public readonly string dataDir = Directory.CreateTempSubdirectory("gf-round").FullName;
-    public readonly FixedClock clock = new(Now);
-    public readonly GameEventRecorder events;
+    public readonly string DataDir = Directory.CreateTempSubdirectory("gf-round").FullName;
+    public readonly FixedClock Clock = new(Now);
+    public readonly GameEventRecorder Events;
 
     public RoundScene(int seed = 3)
     {
         World.Reset();
         World.rethrowHookErrors = true;
-        Application.Configure(null, dataDir);
-        Clock.current = clock;
+        Application.Configure(null, DataDir);
+        Engine.Clock.current = Clock;
         Rand.InitState(seed);
         GameScenes.RegisterAll();
-        events = new GameEventRecorder();
+        Events = new GameEventRecorder();
     }
 
     public void Load(string scene)
@@ -30,9 +30,9 @@ public sealed class RoundScene : IDisposable
 
     public static T Find<T>() where T : class => EngineObject.FindObjectOfType<T>()!;
 
-    public TimeOverPanelController panel => Find<TimeOverPanelController>();
+    public TimeOverPanelController Panel => Find<TimeOverPanelController>();
 
-    public string scene => World.Scenes.activeScene.name;
+    public string Scene => World.Scenes.activeScene.name;
 
     /// <summary>Plays the round untouched until the board has finished and opened the time-over panel.</summary>
     public void RunToTimeOverPanel()
@@ -41,16 +41,16 @@ public sealed class RoundScene : IDisposable
             "the time-over panel did not open");
     }
 
-    public bool RunUntilScene(string name, float max = 30) => World.RunUntil(() => scene == name, max);
+    public bool RunUntilScene(string name, float max = 30) => World.RunUntil(() => Scene == name, max);
 
     public static int Gems => TKGameCoinManager.Instance.getGameCoin("gem");
 
     public void Dispose()
     {
-        events.Dispose();
-        Clock.current = new SystemClock();
+        Events.Dispose();
+        Engine.Clock.current = new SystemClock();
         World.rethrowHookErrors = false;
         World.Reset();
-        Directory.Delete(dataDir, true);
+        Directory.Delete(DataDir, true);
     }
 }

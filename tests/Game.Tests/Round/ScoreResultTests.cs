@@ -84,7 +84,7 @@ public class ScoreResultTests : IDisposable
         Assert.True(UiInput.ClickButton("LobbyButton"));
         Assert.Contains("MainController : loadLobbyScene", log.texts);
         World.Step(1f / 60f);
-        Assert.Equal("Loading", _round.scene);
+        Assert.Equal("Loading", _round.Scene);
         Assert.True(_round.RunUntilScene("Lobby"));
     }
 }

@@ -37,20 +37,20 @@ public class TimeManagerTests : IDisposable
     {
         var f = new TimerFixture();
         World.Step(Frame);
-        Assert.Equal("60", f.timer.timeText!.text); // the full round is shown during the countdown
-        Assert.Equal(1f, f.timer.timeBar!.value);
+        Assert.Equal("60", f.Timer.timeText!.text); // the full round is shown during the countdown
+        Assert.Equal(1f, f.Timer.timeBar!.value);
 
-        var seen = Watch(f.ready, () => _events.Count(GameType.Start) > 0);
+        var seen = Watch(f.Ready, () => _events.Count(GameType.Start) > 0);
 
         Assert.Equal(["3", "2", "1", "0", "GO!"], seen.Select(s => s.text));
         double[] earliest = [0, 0.5, 1.5, 2.5, 3.0];
         for (int i = 1; i < seen.Count; i++)
             Assert.InRange(seen[i].at, earliest[i], earliest[i] + 0.25);
         Assert.InRange(_events.At(GameType.Start), 4.0, 4.25);
-        Assert.False(f.ready.gameObject.activeSelf);
+        Assert.False(f.Ready.gameObject.activeSelf);
         World.RunFor(1);
         Assert.Equal(1, _events.Count(GameType.Start));
-        Assert.Equal([GameType.Start], _events.types);
+        Assert.Equal([GameType.Start], _events.Types);
     }
 
     [Fact]
@@ -59,19 +59,19 @@ public class TimeManagerTests : IDisposable
         var f = new TimerFixture();
         World.RunUntil(() => _events.Count(GameType.Start) > 0);
         World.RunFor(30);
-        Assert.InRange(f.timer.timeBar!.value, 0.49f, 0.51f);
+        Assert.InRange(f.Timer.timeBar!.value, 0.49f, 0.51f);
 
-        var banner = Watch(f.banner, () => _events.Count(GameType.LastPang) > 0);
+        var banner = Watch(f.Banner, () => _events.Count(GameType.LastPang) > 0);
 
         double timeOut = _events.At(GameType.TimeOut), lastPang = _events.At(GameType.LastPang);
         Assert.InRange(timeOut, 64.0, 64.3);
         Assert.InRange(lastPang - timeOut, 1.95, 2.15);
         Assert.Equal(["Time Over"], banner.Select(b => b.text)); // no board, so never "Last Pang!"
-        Assert.False(f.banner.gameObject.activeSelf);
-        Assert.False(f.timer.PauseButton!.gameObject.activeSelf);
-        Assert.False(f.timer.LobbyButton!.gameObject.activeSelf);
-        Assert.False(f.timer.OptionButton!.gameObject.activeSelf);
-        Assert.Equal([GameType.Start, GameType.TimeOut, GameType.LastPang], _events.types);
+        Assert.False(f.Banner.gameObject.activeSelf);
+        Assert.False(f.Timer.PauseButton!.gameObject.activeSelf);
+        Assert.False(f.Timer.LobbyButton!.gameObject.activeSelf);
+        Assert.False(f.Timer.OptionButton!.gameObject.activeSelf);
+        Assert.Equal([GameType.Start, GameType.TimeOut, GameType.LastPang], _events.Types);
     }
 
     [Fact]
@@ -89,10 +89,10 @@ public class TimeManagerTests : IDisposable
     {
         Main? board = null;
         var f = new TimerFixture(_ => board = GameScene.CreateBoard(7, 7));
-        World.RunUntil(() => f.timer.timedOut, 80);
+        World.RunUntil(() => f.Timer.timedOut, 80);
         board!._arrayOfShapes[0, 0].type = GemType.HorizontalGem; // the board does not detect during TimeOut
 
-        var banner = Watch(f.banner, () => _events.Count(GameType.LastPang) > 0);
+        var banner = Watch(f.Banner, () => _events.Count(GameType.LastPang) > 0);
 
         Assert.Equal(["Time Over", "Last Pang!"], banner.Select(b => b.text));
         Assert.InRange(_events.At(GameType.LastPang) - banner[1].at, 0.9, 1.15);
@@ -107,28 +107,28 @@ public class TimeManagerTests : IDisposable
         World.Step(Frame);
 
         Assert.Equal(0f, Time.timeScale);
-        Assert.True(f.timer.PauseText!.gameObject.activeSelf);
-        Assert.Same(f.playSprite, f.timer.PauseButton!.targetGraphic!.sprite);
-        Assert.True(f.timer.LobbyButton!.gameObject.activeSelf);
-        Assert.True(f.timer.OptionButton!.gameObject.activeSelf);
-        float counter = f.timer.GameReadyCountTime;
-        string label = f.ready.text;
+        Assert.True(f.Timer.PauseText!.gameObject.activeSelf);
+        Assert.Same(f.PlaySprite, f.Timer.PauseButton!.targetGraphic!.sprite);
+        Assert.True(f.Timer.LobbyButton!.gameObject.activeSelf);
+        Assert.True(f.Timer.OptionButton!.gameObject.activeSelf);
+        float counter = f.Timer.GameReadyCountTime;
+        string label = f.Ready.text;
         World.RunFor(10);
-        Assert.Equal(counter, f.timer.GameReadyCountTime);
-        Assert.Equal(label, f.ready.text);
+        Assert.Equal(counter, f.Timer.GameReadyCountTime);
+        Assert.Equal(label, f.Ready.text);
         Assert.Equal(0, _events.Count(GameType.Start));
 
         Input.simulated.PressKey(KeyCode.Escape);
         World.Step(Frame);
-        Assert.Equal(["GoToLobbyPanel"], _events.panelsOpened);
-        Assert.True(f.timer.paused);
+        Assert.Equal(["GoToLobbyPanel"], _events.PanelsOpened);
+        Assert.True(f.Timer.paused);
 
         Assert.True(UiInput.ClickButton("PauseButton"));
         Assert.Equal(1f, Time.timeScale);
-        Assert.False(f.timer.PauseText.gameObject.activeSelf);
-        Assert.Same(f.pauseSprite, f.timer.PauseButton.targetGraphic.sprite);
-        Assert.False(f.timer.LobbyButton.gameObject.activeSelf);
-        Assert.Equal([GameType.Pause, GameType.Resume], _events.types);
+        Assert.False(f.Timer.PauseText.gameObject.activeSelf);
+        Assert.Same(f.PauseSprite, f.Timer.PauseButton.targetGraphic.sprite);
+        Assert.False(f.Timer.LobbyButton.gameObject.activeSelf);
+        Assert.Equal([GameType.Pause, GameType.Resume], _events.Types);
         World.RunUntil(() => _events.Count(GameType.Start) > 0);
     }
 
@@ -136,28 +136,28 @@ public class TimeManagerTests : IDisposable
     public void A_pause_freezes_round_time_and_the_combo_window_and_Escape_does_nothing_in_time_over()
     {
         var f = new TimerFixture();
-        World.RunUntil(() => f.timer.ready);
+        World.RunUntil(() => f.Timer.ready);
         World.RunFor(5);
         TKEventManager.TriggerEvent(new TKScoreComboEvent { NumMatch = 3 });
         World.RunFor(1);
-        f.timer.togglePause();
-        float left = f.timer.secondsLeft, window = f.combo.comboTimeLeft;
+        f.Timer.togglePause();
+        float left = f.Timer.secondsLeft, window = f.Combo.comboTimeLeft;
 
         World.RunFor(30);
 
-        Assert.Equal(left, f.timer.secondsLeft);
-        Assert.Equal(window, f.combo.comboTimeLeft);
-        Assert.Equal(1, f.combo.combo);
-        f.timer.togglePause();
+        Assert.Equal(left, f.Timer.secondsLeft);
+        Assert.Equal(window, f.Combo.comboTimeLeft);
+        Assert.Equal(1, f.Combo.combo);
+        f.Timer.togglePause();
         World.RunFor(1);
-        Assert.InRange(f.timer.secondsLeft, left - 1.05f, left - 0.95f);
+        Assert.InRange(f.Timer.secondsLeft, left - 1.05f, left - 0.95f);
 
-        World.RunUntil(() => f.timer.timedOut, 80);
-        int before = _events.events.Count;
+        World.RunUntil(() => f.Timer.timedOut, 80);
+        int before = _events.Events.Count;
         Input.simulated.PressKey(KeyCode.Escape);
         World.Step(Frame);
-        Assert.Equal(before, _events.events.Count);
-        Assert.Empty(_events.panelsOpened);
+        Assert.Equal(before, _events.Events.Count);
+        Assert.Empty(_events.PanelsOpened);
         Assert.Equal(1f, Time.timeScale);
     }
 
@@ -167,20 +167,20 @@ public class TimeManagerTests : IDisposable
         var f = new TimerFixture();
         World.RunUntil(() => _events.Count(GameType.Start) > 0);
         World.RunFor(20);
-        f.timer.addExtraSeconds(10); // with time left it replaces, not adds
-        Assert.Equal(10f, f.timer.secondsLeft);
+        f.Timer.addExtraSeconds(10); // with time left it replaces, not adds
+        Assert.Equal(10f, f.Timer.secondsLeft);
 
         World.RunUntil(() => _events.Count(GameType.LastPang) > 0, 30);
         double lastPang = Time.unscaledTimeAsDouble;
-        f.timer.addExtraSeconds(10);
+        f.Timer.addExtraSeconds(10);
 
-        Assert.Equal("10", f.timer.timeText!.text);
-        Assert.Equal(10f / 60f, f.timer.timeBar!.value, 4);
-        Assert.False(f.timer.timedOut);
+        Assert.Equal("10", f.Timer.timeText!.text);
+        Assert.Equal(10f / 60f, f.Timer.timeBar!.value, 4);
+        Assert.False(f.Timer.timedOut);
         World.RunUntil(() => _events.Count(GameType.TimeOut) == 2, 20);
         Assert.InRange(Time.unscaledTimeAsDouble - lastPang, 10.0, 10.3);
-        Assert.False(f.timer.PauseButton!.gameObject.activeSelf); // stays hidden for the rest of the round
+        Assert.False(f.Timer.PauseButton!.gameObject.activeSelf); // stays hidden for the rest of the round
         Assert.Equal([GameType.Start, GameType.Resume, GameType.TimeOut, GameType.LastPang, GameType.Resume, GameType.TimeOut],
-            _events.types);
+            _events.Types);
     }
 }

@@ -31,18 +31,18 @@ public class TimeOverPanelTests : IDisposable
 
         Assert.Equal(RoundScene.Now.Ticks, SavedRecord()!.ticks);
         Assert.Equal(gems, RoundScene.Gems);
-        var panel = _round.panel;
+        var panel = _round.Panel;
         Assert.False(panel.isShowed);
         var timer = TimeManager.Instance;
         Assert.Equal(10f / 60f, timer.timeBar!.value, 4);
-        Assert.Equal(Resume, _round.events.events[^1].type);
+        Assert.Equal(Resume, _round.Events.Events[^1].type);
         World.Step(1f / 60f);
         Assert.Equal(GameState.Play, RoundScene.Find<Main>().state);
 
         int score = ComboScoreManager.Instance.score;
         Assert.True(_round.RunUntilScene("Loading", 40));
         Assert.False(panel.isShowed); // not shown again: the round ended at once
-        Assert.Equal(2, _round.events.Count(TimeOut));
+        Assert.Equal(2, _round.Events.Count(TimeOut));
         Assert.True(ScoreManager.Instance.currentScore >= score);
         Assert.True(_round.RunUntilScene("Score"));
     }
@@ -68,14 +68,14 @@ public class TimeOverPanelTests : IDisposable
         _round.Load("Game");
         _round.RunToTimeOverPanel();
         int gems = RoundScene.Gems;
-        Assert.Equal(gems.ToString(), _round.panel.GemNumText!.text);
+        Assert.Equal(gems.ToString(), _round.Panel.GemNumText!.text);
 
         Assert.True(UiInput.ClickButton("ExtraButtonNormal"));
 
         Assert.Equal(gems - GameHud.ExtraSecondsGemPrice, RoundScene.Gems);
         Assert.Equal(10f, TimeManager.Instance.secondsLeft);
         Assert.False(TimeManager.Instance.timedOut);
-        Assert.True(_round.panel.extraSecondsTaken);
+        Assert.True(_round.Panel.extraSecondsTaken);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public class TimeOverPanelTests : IDisposable
         var coins = TKGameCoinManager.Instance;
         coins.addGameCoin("gem", GameHud.ExtraSecondsGemPrice - 1 - coins.getGameCoin("gem"));
         _round.RunToTimeOverPanel();
-        var panel = _round.panel;
+        var panel = _round.Panel;
         double opened = Time.unscaledTimeAsDouble;
 
         Assert.True(UiInput.ClickButton("ExtraButtonNormal"));
@@ -98,7 +98,7 @@ public class TimeOverPanelTests : IDisposable
         float lastFill = 1.01f;
         World.RunUntil(() =>
         {
-            if (_round.scene != "Game") return true;
+            if (_round.Scene != "Game") return true;
             if (counts.Count == 0 || counts[^1].text != panel.CountText!.text) counts.Add((panel.CountText!.text, Time.unscaledTimeAsDouble - opened));
             Assert.True(panel.roundCount!.fillAmount <= lastFill);
             lastFill = panel.roundCount.fillAmount;
@@ -110,7 +110,7 @@ public class TimeOverPanelTests : IDisposable
         Assert.InRange(counts[^1].at, 9.5, 9.75);
         Assert.True(lastFill < 0.06f);
         Assert.InRange(Time.unscaledTimeAsDouble - opened, 10.0, 10.1);
-        Assert.Equal("Loading", _round.scene);
+        Assert.Equal("Loading", _round.Scene);
         Assert.False(panel.extraSecondsTaken);
     }
 }

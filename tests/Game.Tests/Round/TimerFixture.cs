@@ -6,10 +6,10 @@ namespace Gemfall.Game.Tests.Round;
 /// <summary>A scene with the round timer, the combo score and the widgets they drive, nothing else.</summary>
 public sealed class TimerFixture
 {
-    public TimeManager timer = null!;
-    public ComboScoreManager combo = null!;
-    public readonly Sprite pauseSprite = Sprite.FromTexture(new Texture2D(2, 2) { name = "pause" });
-    public readonly Sprite playSprite = Sprite.FromTexture(new Texture2D(2, 2) { name = "play" });
+    public TimeManager Timer = null!;
+    public ComboScoreManager Combo = null!;
+    public readonly Sprite PauseSprite = Sprite.FromTexture(new Texture2D(2, 2) { name = "pause" });
+    public readonly Sprite PlaySprite = Sprite.FromTexture(new Texture2D(2, 2) { name = "play" });
 
     public TimerFixture(Action<TimerFixture>? extra = null)
     {
@@ -29,34 +29,34 @@ public sealed class TimerFixture
                 var go = GameObject.CreateUi(name, canvas.transform);
                 ((RectTransform)go.transform).Place(new(0, 0), new(x += 150, 50), new(100, 100));
                 go.SetActive(active);
-                go.AddComponent<Image>().sprite = pauseSprite;
+                go.AddComponent<Image>().sprite = PauseSprite;
                 return go.AddComponent<Button>();
             }
-            timer = new GameObject("TimeManager").AddComponent<TimeManager>();
-            timer.timeText = Label("TimeText");
-            timer.readyTimeText = Label("ReadyText");
-            timer.PauseText = Label("PauseText", active: false);
-            timer.LastPangText = Label("LastPangText", active: false);
+            Timer = new GameObject("TimeManager").AddComponent<TimeManager>();
+            Timer.timeText = Label("TimeText");
+            Timer.readyTimeText = Label("ReadyText");
+            Timer.PauseText = Label("PauseText", active: false);
+            Timer.LastPangText = Label("LastPangText", active: false);
             var bar = GameObject.CreateUi("TimeBar", canvas.transform);
-            timer.timeBar = bar.AddComponent<Slider>();
-            timer.PauseButton = Btn("PauseButton", true);
-            timer.PauseButton.onClick.AddListener(timer.togglePause);
-            timer.LobbyButton = Btn("LobbyButton", false);
-            timer.OptionButton = Btn("OptionButton", false);
-            timer.PauseButtonSprite = pauseSprite;
-            timer.PlayButtonSprite = playSprite;
+            Timer.timeBar = bar.AddComponent<Slider>();
+            Timer.PauseButton = Btn("PauseButton", true);
+            Timer.PauseButton.onClick.AddListener(Timer.togglePause);
+            Timer.LobbyButton = Btn("LobbyButton", false);
+            Timer.OptionButton = Btn("OptionButton", false);
+            Timer.PauseButtonSprite = PauseSprite;
+            Timer.PlayButtonSprite = PlaySprite;
 
-            combo = new GameObject("ComboScoreManager").AddComponent<ComboScoreManager>();
-            combo.scoreText = Label("ScoreText");
-            combo.comboText = Label("ComboText");
-            combo.comboText.enabled = false;
-            combo.comboText.gameObject.AddComponent<Animator>().pulseParameter = ComboScoreManager.WarningParameter;
+            Combo = new GameObject("ComboScoreManager").AddComponent<ComboScoreManager>();
+            Combo.scoreText = Label("ScoreText");
+            Combo.comboText = Label("ComboText");
+            Combo.comboText.enabled = false;
+            Combo.comboText.gameObject.AddComponent<Animator>().pulseParameter = ComboScoreManager.WarningParameter;
             extra?.Invoke(this);
         });
         World.Scenes.LoadScene("Timer");
         World.Step(1f / 60f);
     }
 
-    public Text ready => timer.readyTimeText!;
-    public Text banner => timer.LastPangText!;
+    public Text Ready => Timer.readyTimeText!;
+    public Text Banner => Timer.LastPangText!;
 }

@@ -35,7 +35,7 @@ public class CrashSafetyTests : TempDataFolder
         TKSaveLoadManager.openForWriting = p => new FailingStream(new FileStream(p, FileMode.Create), fullLength);
         TKSaveLoadManager.Save(Next(1), "GCData.dat", Folder);
         SampleRecords.AssertSame(Next(1), TKSaveLoadManager.Load(typeof(GameCoinData), "GCData.dat", Folder));
-        Assert.Empty(log.StartingWith("[MMSaveLoadManager]"));
+        Assert.Empty(Log.StartingWith("[MMSaveLoadManager]"));
     }
 
     [Fact]

@@ -91,11 +91,11 @@ public class DamagedFileTests : TempDataFolder
         var loaded = TKSaveLoadManager.Load(typeof(GameCoinData), "GCData.dat", Folder);
 
         Assert.Null(loaded);
-        Assert.Contains(log.texts, t => t.StartsWith(expectedLine, StringComparison.Ordinal));
+        Assert.Contains(Log.texts, t => t.StartsWith(expectedLine, StringComparison.Ordinal));
         Assert.False(File.Exists(GameFile("GCData.dat")));
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(GameFile("x"))!, "GCData.dat.damaged-*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
-        Assert.Contains("[MMSaveLoadManager] The unreadable GCData.dat is kept as " + Path.GetFileName(aside), log.texts);
+        Assert.Contains("[MMSaveLoadManager] The unreadable GCData.dat is kept as " + Path.GetFileName(aside), Log.texts);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class DamagedFileTests : TempDataFolder
             File.WriteAllText(GameFile("GCData.dat"), text);
             Assert.Null(TKSaveLoadManager.Load(typeof(GameCoinData), "GCData.dat", Folder));
         }
-        Assert.Equal(6, log.StartingWith(DoesNotDecode).Count());
-        Assert.Single(log.StartingWith(NotARecordFile)); // the empty text is never opened
+        Assert.Equal(6, Log.StartingWith(DoesNotDecode).Count());
+        Assert.Single(Log.StartingWith(NotARecordFile)); // the empty text is never opened
     }
 }

@@ -30,7 +30,7 @@ public class KilledSaveTests : TempDataFolder
         {
             int killAfter = random.Next(1, 60);
             int lastReported = 0;
-            using (var child = StartChild(dataPath))
+            using (var child = StartChild(DataPath))
             {
                 try
                 {
@@ -49,7 +49,7 @@ public class KilledSaveTests : TempDataFolder
                 }
             }
 
-            log.Clear();
+            Log.Clear();
             var loaded = TKSaveLoadManager.Load(typeof(GameCoinData), "GCData.dat", "/TKData/");
 
             var data = Assert.IsType<GameCoinData>(loaded);
@@ -57,7 +57,7 @@ public class KilledSaveTests : TempDataFolder
             int n = data.listGameCoin[0].m_iValue;
             Assert.All(data.listGameCoin, c => Assert.Equal(n, c.m_iValue)); // one save's record, not a mix
             Assert.True(n >= lastReported, $"round {round}: the file holds save {n}, older than the reported {lastReported}");
-            Assert.Empty(log.StartingWith("[MMSaveLoadManager]"));
+            Assert.Empty(Log.StartingWith("[MMSaveLoadManager]"));
         }
     }
 }

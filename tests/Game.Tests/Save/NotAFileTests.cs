@@ -65,10 +65,10 @@ public class NotAFileTests : TempDataFolder
         var loaded = await load.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Null(loaded);
-        Assert.Contains("[MMSaveLoadManager] " + line, log.texts);
+        Assert.Contains("[MMSaveLoadManager] " + line, Log.texts);
         Assert.False(RegularFile.AnythingAt(GameFile("heart.dat")));
         var aside = Assert.Single(Directory.GetFileSystemEntries(folder, "heart.dat.damaged-*"));
-        Assert.Contains("[MMSaveLoadManager] The unreadable heart.dat is kept as " + Path.GetFileName(aside), log.texts);
+        Assert.Contains("[MMSaveLoadManager] The unreadable heart.dat is kept as " + Path.GetFileName(aside), Log.texts);
         if (keptInside is not null) Assert.True(Directory.Exists(Path.Combine(aside, keptInside)), "the folder's contents went with it");
         if (keptBeside is not null) Assert.True(Directory.Exists(GameFile(keptBeside)), "the link's folder itself stays");
 

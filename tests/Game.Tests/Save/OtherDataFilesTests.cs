@@ -29,7 +29,7 @@ public class OtherDataFilesTests : TempDataFolder
         Replace(GameOptions.FilePath, folder);
         var options = WithinLimit(GameOptions.Load);
         Assert.True(options.soundOn);
-        Assert.Contains(log.texts, t => t.StartsWith("Options file ", StringComparison.Ordinal) && t.EndsWith(", using defaults", StringComparison.Ordinal));
+        Assert.Contains(Log.texts, t => t.StartsWith("Options file ", StringComparison.Ordinal) && t.EndsWith(", using defaults", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -37,9 +37,9 @@ public class OtherDataFilesTests : TempDataFolder
     [InlineData(true)]
     public void The_protected_store_starts_empty(bool folder)
     {
-        var store = new ProtectedFileStore(dataPath);
+        var store = new ProtectedFileStore(DataPath);
         Replace(store.path, folder);
         Assert.Null(WithinLimit(() => store.GetString("server.session")));
-        Assert.Contains(log.texts, t => t.StartsWith("Protected store ", StringComparison.Ordinal) && t.EndsWith(", starting empty", StringComparison.Ordinal));
+        Assert.Contains(Log.texts, t => t.StartsWith("Protected store ", StringComparison.Ordinal) && t.EndsWith(", starting empty", StringComparison.Ordinal));
     }
 }

@@ -99,14 +99,14 @@ public class SaveLoadManagerTests : TempDataFolder
         TKSaveLoadManager.Save(SampleRecords.Hearts(), "heart.dat", Folder);
 
         method.Key = "plinthQuarrelY";
-        log.Clear();
+        Log.Clear();
         var loaded = TKSaveLoadManager.Load(typeof(HeartData), "heart.dat", Folder);
 
         Assert.Null(loaded);
-        var line = Assert.Single(log.At(LogLevel.Error));
+        var line = Assert.Single(Log.At(LogLevel.Error));
         Assert.StartsWith("[MMSaveLoadManager] Encryption key error: ", line);
         Assert.True(line.Length > "[MMSaveLoadManager] Encryption key error: ".Length); // the cipher's own message follows
-        Assert.DoesNotContain(log.texts, t => t.Contains("plinthQuarrel")); // neither key is ever logged
+        Assert.DoesNotContain(Log.texts, t => t.Contains("plinthQuarrel")); // neither key is ever logged
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class SaveLoadManagerTests : TempDataFolder
         SampleRecords.AssertSame(SampleRecords.Hearts(), TKSaveLoadManager.Load(typeof(HeartData), "heart.dat", Folder));
         TKSaveLoadManager.saveLoadMethod = new TKSaveLoadManagerMethodBinaryEncrypted();
         Assert.Null(TKSaveLoadManager.Load(typeof(HeartData), "heart.dat", Folder)); // the default salt cannot read it
-        Assert.Single(log.StartingWith("[MMSaveLoadManager] Encryption key error: "));
+        Assert.Single(Log.StartingWith("[MMSaveLoadManager] Encryption key error: "));
     }
 
     [Fact]
@@ -125,9 +125,9 @@ public class SaveLoadManagerTests : TempDataFolder
     {
         Assert.Null(TKSaveLoadManager.Load(typeof(HeartData), "heart.dat", Folder)); // no folder yet
         TKSaveLoadManager.Save(SampleRecords.Hearts(), "heart.dat", Folder);
-        log.Clear();
+        Log.Clear();
         Assert.Null(TKSaveLoadManager.Load(typeof(GameCoinData), "GCData.dat", Folder));
-        Assert.Empty(log.lines);
+        Assert.Empty(Log.lines);
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public class SaveLoadManagerTests : TempDataFolder
     public void DeleteSaveFolder_removes_links_but_not_what_they_point_to()
     {
         TKSaveLoadManager.Save(SampleRecords.Hearts(), "heart.dat", Folder);
-        var outside = Path.Combine(dataPath, "elsewhere");
+        var outside = Path.Combine(DataPath, "elsewhere");
         Directory.CreateDirectory(outside);
         File.WriteAllText(Path.Combine(outside, "keep.txt"), "mine");
         var folder = Path.GetDirectoryName(GameFile("x"))!;

@@ -9,8 +9,8 @@ namespace Gemfall.Game.Tests.Save;
 /// </summary>
 public abstract class TempDataFolder : IDisposable
 {
-    protected readonly string dataPath = Path.Combine(Path.GetTempPath(), "gemfall-save-" + Guid.NewGuid().ToString("N"));
-    protected readonly LogCapture log;
+    protected readonly string DataPath = Path.Combine(Path.GetTempPath(), "gemfall-save-" + Guid.NewGuid().ToString("N"));
+    protected readonly LogCapture Log;
     readonly ITKSaveLoadManagerMethod _method = TKSaveLoadManager.saveLoadMethod;
     readonly Func<string, Stream> _open = TKSaveLoadManager.openForWriting;
     readonly IClock _clock = Clock.current;
@@ -19,23 +19,23 @@ public abstract class TempDataFolder : IDisposable
     {
         World.Reset();
         World.rethrowHookErrors = true;
-        Directory.CreateDirectory(dataPath);
-        Application.Configure(null, dataPath);
+        Directory.CreateDirectory(DataPath);
+        Application.Configure(null, DataPath);
         TKSaveLoadManager.saveLoadMethod = new TKSaveLoadManagerMethodBinaryEncrypted();
-        log = new LogCapture();
+        Log = new LogCapture();
     }
 
     /// <summary>Where the game's files lie: TKData/TKData/ under the data folder.</summary>
-    protected string GameFile(string name) => Path.Combine(dataPath, "TKData", "TKData", name);
+    protected string GameFile(string name) => Path.Combine(DataPath, "TKData", "TKData", name);
 
     public virtual void Dispose()
     {
-        log.Dispose();
+        Log.Dispose();
         TKSaveLoadManager.saveLoadMethod = _method;
         TKSaveLoadManager.openForWriting = _open;
         Clock.current = _clock;
         World.Reset();
-        if (Directory.Exists(dataPath)) TKSaveLoadManager.DeleteDirectory(dataPath);
+        if (Directory.Exists(DataPath)) TKSaveLoadManager.DeleteDirectory(DataPath);
         GC.SuppressFinalize(this);
     }
 }

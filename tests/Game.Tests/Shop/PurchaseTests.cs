@@ -56,13 +56,13 @@ public class PurchaseTests : ShopLobby
         foreach (var shop in new AdsShopPanelController[] { HeartShop, GoldShop })
         {
             shop.openButton();
-            log.Clear();
+            Log.Clear();
 
             shop.BuyItem(purchase);
 
             Assert.Equal([1000, 20, 5], new[] { Gold, Gems, Hearts });
             Assert.False(shop.DialoguePanel!.activeSelf);
-            Assert.Single(log.At(LogLevel.Warning), w => w.StartsWith($"Purchase \"{purchase}\" ignored", StringComparison.Ordinal));
+            Assert.Single(Log.At(LogLevel.Warning), w => w.StartsWith($"Purchase \"{purchase}\" ignored", StringComparison.Ordinal));
         }
     }
 

@@ -6,8 +6,8 @@ namespace Gemfall.Game.Tests.Shop;
 /// <summary>Hears every plain panel event, to see the shops' overlay open and close.</summary>
 public sealed class PanelEventRecorder : TKEventListener<TKPanelEvent>
 {
-    public readonly List<(string? name, TKPanelEvent.PanelEventType type)> seen = new();
-    public void OnTKEvent(TKPanelEvent e) => seen.Add((e.PanelName, e.eventType));
+    public readonly List<(string? name, TKPanelEvent.PanelEventType type)> Seen = new();
+    public void OnTKEvent(TKPanelEvent e) => Seen.Add((e.PanelName, e.eventType));
 }
 
 [Collection("World")]
@@ -64,13 +64,13 @@ public class RewardAdsShopTests : ShopLobby
         AdsControllerAssets.Reward.initialize();
         Run(2);
         Click("HeartPlusButton");
-        _panels.seen.Clear();
+        _panels.Seen.Clear();
         int frame = Time.frameCount;
 
         Click("HeartShopAdvertWatch");
 
         Assert.Equal(frame, Time.frameCount);
-        Assert.Equal([("LoadingAds", TKPanelEvent.PanelEventType.Open), ("LoadingAds", TKPanelEvent.PanelEventType.Close)], _panels.seen);
+        Assert.Equal([("LoadingAds", TKPanelEvent.PanelEventType.Open), ("LoadingAds", TKPanelEvent.PanelEventType.Close)], _panels.Seen);
         Assert.Equal(10, Hearts);
         Assert.NotNull(Network.overlay);
         Assert.Equal("10", HeartShop.HeartNumText!.text);
@@ -79,7 +79,7 @@ public class RewardAdsShopTests : ShopLobby
     [Fact]
     public void With_no_fill_the_overlay_closes_after_the_wait_and_the_shop_says_so()
     {
-        settings.AdsFillRate = 0f;
+        Settings.AdsFillRate = 0f;
         Click("GoldPlusButton");
         Click("GoldShopAdvertWatch");
         Run(4.9);

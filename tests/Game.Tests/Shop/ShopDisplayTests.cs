@@ -27,10 +27,10 @@ public class ShopDisplayTests : ShopLobby
     {
         var gold = GoldShop;
         gold.openButton();
-        log.Clear();
+        Log.Clear();
         TKGameCoinManager.Instance.addGameCoin("gold", 250);
         Assert.Equal("1250", gold.goldNumText!.text);
-        Assert.Contains("OnTKEvent : GameCoin (GoldShop)", log.texts);
+        Assert.Contains("OnTKEvent : GameCoin (GoldShop)", Log.texts);
 
         gold.closeButton();
         TKGameCoinManager.Instance.addGameCoin("gem", 7);
@@ -58,10 +58,10 @@ public class ShopDisplayTests : ShopLobby
         var heart = HeartShop;
         heart.openButton();
         heart.goldNumText!.text = "stale";
-        log.Clear();
+        Log.Clear();
         TKEventManager.TriggerEvent(new TKEvent("Score"));
         Assert.Equal("stale", heart.goldNumText.text);
-        Assert.DoesNotContain(log.texts, t => t.StartsWith("OnTKEvent : "));
+        Assert.DoesNotContain(Log.texts, t => t.StartsWith("OnTKEvent : "));
     }
 
     [Fact]

@@ -11,14 +11,14 @@ namespace Gemfall.Game.Tests.Shop;
 public abstract class ShopLobby : TempDataFolder
 {
     protected static readonly DateTime Now = new(2026, 5, 4, 9, 30, 0, DateTimeKind.Utc);
-    protected readonly FixedClock clock = new(Now);
-    protected readonly GameSettings settings = new() { AdsLoadDelaySeconds = 1.5f, AdsFillRate = 1f, AdsSkipDelaySeconds = 5f, AdsLengthSeconds = 15f };
+    protected readonly FixedClock Clock = new(Now);
+    protected readonly GameSettings Settings = new() { AdsLoadDelaySeconds = 1.5f, AdsFillRate = 1f, AdsSkipDelaySeconds = 5f, AdsLengthSeconds = 15f };
     readonly GameSettings _previousSettings = GameSettings.Current;
 
     protected ShopLobby()
     {
-        Clock.current = clock;
-        GameSettings.Current = settings;
+        Engine.Clock.current = Clock;
+        GameSettings.Current = Settings;
         GameScenes.RegisterAll();
         World.Scenes.LoadScene(LobbyScene.Name);
         World.Step(1f / 60f);
@@ -58,7 +58,7 @@ public abstract class ShopLobby : TempDataFolder
         const float dt = 1f / 60f;
         for (int i = 0, n = (int)Math.Round(seconds / dt); i < n; i++)
         {
-            clock.Advance(TimeSpan.FromTicks((long)Math.Round(dt * (double)TimeSpan.TicksPerSecond)));
+            Clock.Advance(TimeSpan.FromTicks((long)Math.Round(dt * (double)TimeSpan.TicksPerSecond)));
             World.Step(dt);
         }
     }

@@ -5,11 +5,11 @@ namespace Gemfall.Game.Tests.Sound;
 /// <summary>Every sound rendered to samples: none clips, none is silent, and every two differ in length, loudness or spectrum.</summary>
 public class SoundBankTests
 {
-    public sealed record Rendered(string name, short[] samples, int rate)
+    public sealed record Rendered(string Name, short[] Samples, int Rate)
     {
-        public float seconds => samples.Length / (float)rate;
-        public int peak => samples.Max(s => Math.Abs((int)s));
-        public double rms => Math.Sqrt(samples.Average(s => (double)s * s)) / short.MaxValue;
+        public float Seconds => Samples.Length / (float)Rate;
+        public int Peak => Samples.Max(s => Math.Abs((int)s));
+        public double Rms => Math.Sqrt(Samples.Average(s => (double)s * s)) / short.MaxValue;
     }
 
     static List<Rendered> All()
@@ -26,23 +26,23 @@ public class SoundBankTests
     public void Every_sound_is_heard_without_clipping_and_differs_from_every_other()
     {
         var all = All();
-        Assert.Equal(all.Count, all.Select(r => r.name).Distinct().Count());
+        Assert.Equal(all.Count, all.Select(r => r.Name).Distinct().Count());
         foreach (var r in all)
         {
-            Assert.True(r.peak < short.MaxValue, $"{r.name} clips (peak {r.peak})");
-            Assert.True(r.rms > 0.02, $"{r.name} is almost silent (rms {r.rms:0.000})");
-            Assert.True(r.seconds > 0.02f && r.seconds < (r.name.StartsWith("music-") ? 120f : 2f), $"{r.name} lasts {r.seconds} s");
+            Assert.True(r.Peak < short.MaxValue, $"{r.Name} clips (peak {r.Peak})");
+            Assert.True(r.Rms > 0.02, $"{r.Name} is almost silent (rms {r.Rms:0.000})");
+            Assert.True(r.Seconds > 0.02f && r.Seconds < (r.Name.StartsWith("music-") ? 120f : 2f), $"{r.Name} lasts {r.Seconds} s");
         }
-        var centroid = all.ToDictionary(r => r.name, r => new Spectrum(r.samples, r.rate).centroid);
+        var centroid = all.ToDictionary(r => r.Name, r => new Spectrum(r.Samples, r.Rate).Centroid);
         for (int i = 0; i < all.Count; i++)
             for (int j = i + 1; j < all.Count; j++)
             {
                 Rendered a = all[i], b = all[j];
-                bool length = Ratio(a.seconds, b.seconds) > 1.15;
-                bool loudness = Ratio(a.rms, b.rms) > 1.25;
-                bool spectrum = Ratio(centroid[a.name], centroid[b.name]) > 1.12;
+                bool length = Ratio(a.Seconds, b.Seconds) > 1.15;
+                bool loudness = Ratio(a.Rms, b.Rms) > 1.25;
+                bool spectrum = Ratio(centroid[a.Name], centroid[b.Name]) > 1.12;
                 Assert.True(length || loudness || spectrum,
-                    $"{a.name} and {b.name} are alike: {a.seconds:0.000}/{b.seconds:0.000} s, rms {a.rms:0.000}/{b.rms:0.000}, centroid {centroid[a.name]:0}/{centroid[b.name]:0} Hz");
+                    $"{a.Name} and {b.Name} are alike: {a.Seconds:0.000}/{b.Seconds:0.000} s, rms {a.Rms:0.000}/{b.Rms:0.000}, centroid {centroid[a.Name]:0}/{centroid[b.Name]:0} Hz");
             }
     }
 

@@ -49,7 +49,7 @@ public class SoundQualityTests
     public void No_tone_has_power_above_16_kHz(string wave, float hz)
     {
         var spectrum = new Spectrum(Render(Enum.Parse<Wave>(wave), hz).samples, Synth.SampleRate);
-        double above = Spectrum.Db(spectrum.Power(16000, 22050) / spectrum.total);
+        double above = Spectrum.Db(spectrum.Power(16000, 22050) / spectrum.Total);
         Assert.True(above < -60, $"a {hz} Hz {wave} has {above:0} dB of its power above 16 kHz");
     }
 
@@ -58,7 +58,7 @@ public class SoundQualityTests
     {
         var ping = SoundBank.Make(SoundCue.GemGained);
         var spectrum = new Spectrum(ping.samples, ping.sampleRate);
-        Assert.True(Spectrum.Db(spectrum.Power(16000, 22050) / spectrum.total) < -60);
+        Assert.True(Spectrum.Db(spectrum.Power(16000, 22050) / spectrum.Total) < -60);
     }
 
     [Fact]

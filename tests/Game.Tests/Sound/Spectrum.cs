@@ -6,12 +6,12 @@ namespace Gemfall.Game.Tests.Sound;
 public sealed class Spectrum
 {
     readonly double[] _power;
-    public readonly int rate;
+    public readonly int Rate;
 
     /// <summary>The spectrum of <paramref name="size"/> samples (a power of two) from <paramref name="from"/>, zero-padded past the end.</summary>
     public Spectrum(short[] samples, int rate, int from = 0, int size = 1 << 14)
     {
-        this.rate = rate;
+        this.Rate = rate;
         var re = new double[size];
         var im = new double[size];
         for (int i = 0; i < size && from + i < samples.Length; i++) re[i] = samples[from + i] * (0.5 - 0.5 * Math.Cos(2 * Math.PI * i / size));
@@ -20,31 +20,31 @@ public sealed class Spectrum
         for (int k = 0; k < _power.Length; k++) _power[k] = re[k] * re[k] + im[k] * im[k];
     }
 
-    public double hzPerBin => rate / (2.0 * _power.Length);
+    public double HzPerBin => Rate / (2.0 * _power.Length);
 
     /// <summary>Power between two frequencies.</summary>
     public double Power(double fromHz, double toHz)
     {
         double sum = 0;
-        for (int k = Math.Max(1, (int)Math.Ceiling(fromHz / hzPerBin)); k < _power.Length && k * hzPerBin < toHz; k++) sum += _power[k];
+        for (int k = Math.Max(1, (int)Math.Ceiling(fromHz / HzPerBin)); k < _power.Length && k * HzPerBin < toHz; k++) sum += _power[k];
         return sum;
     }
 
-    public double total => Power(0, rate);
+    public double Total => Power(0, Rate);
 
     /// <summary>Power-weighted mean frequency.</summary>
-    public double centroid
+    public double Centroid
     {
         get
         {
             double weighted = 0, sum = 0;
-            for (int k = 1; k < _power.Length; k++) { weighted += _power[k] * k * hzPerBin; sum += _power[k]; }
+            for (int k = 1; k < _power.Length; k++) { weighted += _power[k] * k * HzPerBin; sum += _power[k]; }
             return weighted / sum;
         }
     }
 
     /// <summary>The share of the power within <paramref name="width"/> Hz of the given frequencies.</summary>
-    public double ShareNear(IEnumerable<double> hz, double width) => hz.Sum(f => Power(f - width, f + width)) / total;
+    public double ShareNear(IEnumerable<double> hz, double width) => hz.Sum(f => Power(f - width, f + width)) / Total;
 
     public static double Db(double ratio) => 10 * Math.Log10(Math.Max(ratio, 1e-30));
 

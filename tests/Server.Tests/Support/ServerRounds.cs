@@ -24,7 +24,7 @@ public static class ServerRounds
     {
         var issued = await StartAsync(client, player);
         var round = RoundBot.PlayAlone(bot, pauses, takeExtraSeconds, issued);
-        if (realTime) server.Clock.Advance(GameTime(round.replay));
+        if (realTime) server.Clock.Advance(GameTime(round.Replay));
         return (issued, round);
     }
 

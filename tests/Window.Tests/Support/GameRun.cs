@@ -13,38 +13,38 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
     // A kill switch for a hung game, not a wait: generous, since a loaded machine draws a scripted run slowly.
     public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(5);
 
-    public string folder { get; } = Directory.CreateTempSubdirectory("gemfall-window-test-").FullName;
-    public string dataDir => sharedDataDir ?? Path.Combine(folder, "data");
-    public int exitCode { get; private set; }
-    public string stdout { get; private set; } = "";
-    public string stderr { get; private set; } = "";
+    public string Folder { get; } = Directory.CreateTempSubdirectory("gemfall-window-test-").FullName;
+    public string DataDir => sharedDataDir ?? Path.Combine(Folder, "data");
+    public int ExitCode { get; private set; }
+    public string Stdout { get; private set; } = "";
+    public string Stderr { get; private set; } = "";
 
     /// <summary>The kill switch of this run; a long script on a loaded machine draws its frames slowly.</summary>
-    public TimeSpan timeout { get; init; } = Timeout;
+    public TimeSpan TimeLimit { get; init; } = Timeout;
 
     /// <summary>The game's process, once started (a test may kill it to stand for a crash).</summary>
-    public int processId { get; private set; }
+    public int ProcessId { get; private set; }
 
     /// <summary>Variables set in the game's environment (the system browser it uses, say); null removes one.</summary>
-    public Dictionary<string, string?> environment { get; } = new();
+    public Dictionary<string, string?> Environment { get; } = new();
 
-    public string log => File.Exists(Path.Combine(dataDir, "log.txt")) ? File.ReadAllText(Path.Combine(dataDir, "log.txt")) : "";
+    public string Log => File.Exists(Path.Combine(DataDir, "log.txt")) ? File.ReadAllText(Path.Combine(DataDir, "log.txt")) : "";
 
     /// <summary>The last <paramref name="count"/> lines of the game's log.</summary>
-    public string LastLogLines(int count) => string.Join("\n", log.Split('\n').TakeLast(count + 1)).TrimEnd();
+    public string LastLogLines(int count) => string.Join("\n", Log.Split('\n').TakeLast(count + 1)).TrimEnd();
 
     /// <summary>Writes a file into the run's folder (a script, say) and returns its path.</summary>
     public string Write(string name, string text)
     {
-        var path = Path.Combine(folder, name);
+        var path = Path.Combine(Folder, name);
         File.WriteAllText(path, text);
         return path;
     }
 
     public Png Screenshot(string name)
     {
-        var path = Path.Combine(folder, name);
-        Assert.True(File.Exists(path), $"no screenshot {name}; log:\n{log}\nstderr:\n{stderr}");
+        var path = Path.Combine(Folder, name);
+        Assert.True(File.Exists(path), $"no screenshot {name}; log:\n{Log}\nstderr:\n{Stderr}");
         return Png.Load(path);
     }
 
@@ -67,25 +67,25 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
         var dll = Path.Combine(AppContext.BaseDirectory, "Gemfall.dll");
         // A background shell starts its jobs with SIGINT ignored, and a child keeps that: the game is given
         // SIGINT at its default, as a terminal would start it, where the system's env can do so.
-        var psi = new ProcessStartInfo(SignalDefaults.canReset ? "env" : "dotnet")
+        var psi = new ProcessStartInfo(SignalDefaults.CanReset ? "env" : "dotnet")
         {
-            WorkingDirectory = folder, // relative screenshot paths land here
+            WorkingDirectory = Folder, // relative screenshot paths land here
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (SignalDefaults.canReset)
+        if (SignalDefaults.CanReset)
         {
             psi.ArgumentList.Add(SignalDefaults.ResetInterrupt);
             psi.ArgumentList.Add("dotnet");
         }
         psi.ArgumentList.Add(dll);
-        foreach (var (name, value) in environment)
+        foreach (var (name, value) in Environment)
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
+        psi.ArgumentList.Add(DataDir);
         if (!args.Any(a => a.StartsWith("ServerPort=", StringComparison.Ordinal)))
         {
             // each run gets a server of its own, so runs side by side never share (or lose) one
@@ -98,21 +98,21 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
         }
 
         var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
-        processId = p.Id;
+        ProcessId = p.Id;
         _output = p.StandardOutput.ReadToEndAsync();
         _errors = p.StandardError.ReadToEndAsync();
         return p;
     }
 
     /// <summary>
-    /// Waits for a launched game to end (killing it after <paramref name="limit"/>, else <see cref="timeout"/>)
+    /// Waits for a launched game to end (killing it after <paramref name="limit"/>, else <see cref="TimeLimit"/>)
     /// and keeps what it left. A test that expects the end soon gives a short limit, so that it fails fast.
     /// </summary>
     public GameRun Wait(Process p, TimeSpan? limit = null) => WaitAsync(p, limit).GetAwaiter().GetResult();
 
     async Task<GameRun> WaitAsync(Process p, TimeSpan? within = null)
     {
-        var allowed = within ?? timeout;
+        var allowed = within ?? TimeLimit;
         using var limit = new CancellationTokenSource(allowed);
         try { await p.WaitForExitAsync(limit.Token).ConfigureAwait(false); }
         catch (OperationCanceledException)
@@ -121,9 +121,9 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
             await p.WaitForExitAsync().ConfigureAwait(false);
             Assert.Fail($"the game did not exit within {allowed.TotalSeconds} s and was killed; the last lines of its log:\n{LastLogLines(20)}");
         }
-        exitCode = p.ExitCode;
-        stdout = await _output!.ConfigureAwait(false);
-        stderr = await _errors!.ConfigureAwait(false);
+        ExitCode = p.ExitCode;
+        Stdout = await _output!.ConfigureAwait(false);
+        Stderr = await _errors!.ConfigureAwait(false);
         return this;
     }
 
@@ -133,9 +133,9 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (DateTime.UtcNow < until)
         {
-            try { if (log.Contains(line, StringComparison.Ordinal)) return true; }
+            try { if (Log.Contains(line, StringComparison.Ordinal)) return true; }
             catch (IOException) { /* being written */ }
-            if (p.HasExited) return log.Contains(line, StringComparison.Ordinal);
+            if (p.HasExited) return Log.Contains(line, StringComparison.Ordinal);
             Thread.Sleep(50);
         }
         return false;
@@ -152,7 +152,7 @@ public sealed class GameRun(string? sharedDataDir = null) : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); }
+        try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
     }
 }

@@ -3,5 +3,5 @@ namespace Gemfall.Window.Tests;
 public static class Needs
 {
     /// <summary>Skips the calling test, with the reason, where no window can be opened.</summary>
-    public static void Display() => Skip.If(XDisplay.unavailableReason is not null, XDisplay.unavailableReason);
+    public static void Display() => Skip.If(XDisplay.UnavailableReason is not null, XDisplay.UnavailableReason);
 }

@@ -11,8 +11,8 @@ public sealed class Png
 
     public static Png Load(string path) => new(ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha));
 
-    public int width => _image.Width;
-    public int height => _image.Height;
+    public int Width => _image.Width;
+    public int Height => _image.Height;
 
     public (byte r, byte g, byte b) this[int x, int y]
     {
@@ -60,5 +60,5 @@ public sealed class Png
     public static (byte r, byte g, byte b) Rgb(string hex) =>
         (Convert.ToByte(hex.Substring(1, 2), 16), Convert.ToByte(hex.Substring(3, 2), 16), Convert.ToByte(hex.Substring(5, 2), 16));
 
-    public override string ToString() => $"{width}x{height}";
+    public override string ToString() => $"{Width}x{Height}";
 }

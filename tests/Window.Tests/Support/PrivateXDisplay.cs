@@ -12,10 +12,10 @@ public sealed class PrivateXDisplay : IDisposable
     readonly Process _server;
 
     /// <summary>The display's name, for DISPLAY and XOpenDisplay (":N").</summary>
-    public string name { get; }
+    public string Name { get; }
 
     /// <summary>Why no private display can be started here, or null.</summary>
-    public static string? unavailableReason =>
+    public static string? UnavailableReason =>
         !OperatingSystem.IsLinux() ? "a private display is an Xvfb, on Linux only"
         : !File.Exists(Server) ? $"{Server} is missing (Debian's xvfb)"
         : null;
@@ -38,7 +38,7 @@ public sealed class PrivateXDisplay : IDisposable
             Stop();
             throw new InvalidOperationException("Xvfb did not say its display number; it wrote:\n" + (errors.Wait(TimeSpan.FromSeconds(5)) ? errors.Result : ""));
         }
-        name = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Name = ":" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     void Stop()

@@ -29,10 +29,10 @@ public static class SignalDefaults
     });
 
     /// <summary>Whether games are started with SIGINT at its default.</summary>
-    public static bool canReset => _canReset.Value;
+    public static bool CanReset => _canReset.Value;
 
     /// <summary>Whether this process ignores SIGINT (and a game started plainly would too).</summary>
-    public static bool interruptIgnoredHere
+    public static bool InterruptIgnoredHere
     {
         get
         {
@@ -43,6 +43,6 @@ public static class SignalDefaults
     }
 
     /// <summary>Why a game here would not see SIGINT, or null when it would.</summary>
-    public static string? interruptUnseenReason =>
-        !canReset && interruptIgnoredHere ? "SIGINT is ignored here (a background job?) and this system's env cannot reset it for the game" : null;
+    public static string? InterruptUnseenReason =>
+        !CanReset && InterruptIgnoredHere ? "SIGINT is ignored here (a background job?) and this system's env cannot reset it for the game" : null;
 }

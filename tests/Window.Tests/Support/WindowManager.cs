@@ -13,8 +13,8 @@ public sealed class WindowManager : IDisposable
     readonly string _ready = Path.Combine(Path.GetTempPath(), $"gemfall-wm-{Guid.NewGuid():N}");
 
     /// <summary>Why no window manager can be run here, or null.</summary>
-    public static string? unavailableReason =>
-        PrivateXDisplay.unavailableReason
+    public static string? UnavailableReason =>
+        PrivateXDisplay.UnavailableReason
         ?? (!File.Exists(Program) ? $"{Program} is missing (Debian's openbox)" : null)
         ?? (!File.Exists(XWindows.Tool) ? $"{XWindows.Tool} is missing (Debian's xdotool)" : null);
 

@@ -8,7 +8,7 @@ public static class XDisplay
     static readonly Lazy<string?> _reason = new(FindReason);
 
     /// <summary>Why the window tests cannot run, or null when they can.</summary>
-    public static string? unavailableReason => _reason.Value;
+    public static string? UnavailableReason => _reason.Value;
 
     static string? FindReason()
     {

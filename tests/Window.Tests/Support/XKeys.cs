@@ -11,12 +11,12 @@ public static partial class XKeys
     public const ulong Escape = 0xff1b, F11 = 0xffc8;
 
     /// <summary>Why keys cannot be sent here, or null.</summary>
-    public static string? unavailableReason
+    public static string? UnavailableReason
     {
         get
         {
             if (!OperatingSystem.IsLinux()) return "keys are sent through X's XTest, on Linux only";
-            if (PrivateXDisplay.unavailableReason is { } r) return r;
+            if (PrivateXDisplay.UnavailableReason is { } r) return r;
             return NativeLibrary.TryLoad("libXtst.so.6", out var h) ? Free(h) : "libXtst.so.6 is missing (Debian's libxtst6)";
         }
     }

@@ -30,11 +30,11 @@ public static class XShots
         {
             var now = XScreen.Grab(display, path);
             bool changed = before is null || before.CountDifferent(now, r.x, r.y, r.w, r.h) > pixels;
-            if (changed && last is not null && last.CountDifferent(now, 0, 0, now.width, now.height) < 200) return now;
+            if (changed && last is not null && last.CountDifferent(now, 0, 0, now.Width, now.Height) < 200) return now;
             last = now;
             Thread.Sleep(150);
         }
-        Assert.Fail($"the display did not settle into \"{name}\"; log:\n" + run.log);
+        Assert.Fail($"the display did not settle into \"{name}\"; log:\n" + run.Log);
         return last!;
     }
 

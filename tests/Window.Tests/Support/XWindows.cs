@@ -43,21 +43,21 @@ public static partial class XWindows
     public sealed class FocusThief : IDisposable
     {
         readonly IntPtr _display;
-        public ulong window { get; }
+        public ulong Window { get; }
 
         public FocusThief(string display)
         {
             _display = Open(display);
             var root = XDefaultRootWindow(_display);
-            window = XCreateSimpleWindow(_display, root, 100, 100, 400, 300, 0, 0, 0xffffff);
-            XMapWindow(_display, window);
+            Window = XCreateSimpleWindow(_display, root, 100, 100, 400, 300, 0, 0, 0xffffff);
+            XMapWindow(_display, Window);
             XFlush(_display);
-            XdoTool(display, "windowactivate", "--sync", window.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            XdoTool(display, "windowactivate", "--sync", Window.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
         public void Dispose()
         {
-            XDestroyWindow(_display, window);
+            XDestroyWindow(_display, Window);
             XCloseDisplay(_display);
         }
     }
