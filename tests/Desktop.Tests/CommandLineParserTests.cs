@@ -9,18 +9,18 @@ public sealed class CommandLineParserTests
     public void ReadsBothFlagForms(string args, int? frames, long seed)
     {
         var o = CommandLineParser.Parse(args.Split(' '));
-        Assert.Equal(frames, o.frames);
-        Assert.Equal(seed, o.seed);
-        Assert.True(o.automated);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(seed, o.Seed);
+        Assert.True(o.Automated);
     }
 
     [Fact]
     public void ScreenshotsRepeatAndKeepEqualsSignsInFileNames()
     {
         var o = CommandLineParser.Parse(["--screenshot-at", "1.5=a.png", "--screenshot-at=0=b=c.png", "--profile", "second_player"]);
-        Assert.Equal([new ScreenshotRequest(1.5, "a.png"), new ScreenshotRequest(0, "b=c.png")], o.screenshots);
-        Assert.Equal("second_player", o.profile);
-        Assert.False(new Options().automated);
+        Assert.Equal([new ScreenshotRequest(1.5, "a.png"), new ScreenshotRequest(0, "b=c.png")], o.Screenshots);
+        Assert.Equal("second_player", o.Profile);
+        Assert.False(new Options().Automated);
     }
 
     [Theory]

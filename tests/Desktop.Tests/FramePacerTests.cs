@@ -42,7 +42,7 @@ public sealed class FramePacerTests
         pacer.WaitForSlot();
         wall.Stop();
         // the game steps by frameSeconds: a fifth of a second a frame now, as the wall clock had it
-        Assert.InRange(pacer.frameSeconds, 0.19f, (float)wall.Elapsed.TotalSeconds);
+        Assert.InRange(pacer.FrameSeconds, 0.19f, (float)wall.Elapsed.TotalSeconds);
         Assert.True(wall.Elapsed.TotalSeconds >= 0.38, $"{wall.Elapsed.TotalSeconds:0.000} s for two frames of a fifth of a second");
     }
 }

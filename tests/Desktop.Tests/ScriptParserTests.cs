@@ -22,17 +22,17 @@ public sealed class ScriptParserTests
             1.75 resize 960 540
             """.Split('\n'));
 
-        Assert.Equal([0.25, 0.5, 0.75, 1, 1, 1.5, 1.5, 1.75, 2], commands.Select(c => c.at));
-        Assert.Equal(KeyCode.Escape, commands[0].key);
-        Assert.Equal("Play Button", commands[1].text);
-        Assert.Equal("shots/after click.png", commands[2].text);
-        Assert.Equal((ScriptAction.Tap, new Vector2(640, 400)), (commands[3].action, commands[3].from));
+        Assert.Equal([0.25, 0.5, 0.75, 1, 1, 1.5, 1.5, 1.75, 2], commands.Select(c => c.At));
+        Assert.Equal(KeyCode.Escape, commands[0].Key);
+        Assert.Equal("Play Button", commands[1].Text);
+        Assert.Equal("shots/after click.png", commands[2].Text);
+        Assert.Equal((ScriptAction.Tap, new Vector2(640, 400)), (commands[3].Action, commands[3].From));
         Assert.Equal((ScriptAction.Drag, new Vector2(100, 200), new Vector2(300, 400), 0.25f),
-            (commands[4].action, commands[4].from, commands[4].to, commands[4].duration));
-        Assert.Equal(ScriptAction.DragWorld, commands[5].action);
-        Assert.Equal((ScriptAction.TapWorld, new Vector2(3, 4)), (commands[6].action, commands[6].from));
-        Assert.Equal((ScriptAction.Resize, new Vector2(960, 540)), (commands[7].action, commands[7].from));
-        Assert.Equal(ScriptAction.Quit, commands[8].action);
+            (commands[4].Action, commands[4].From, commands[4].To, commands[4].Duration));
+        Assert.Equal(ScriptAction.DragWorld, commands[5].Action);
+        Assert.Equal((ScriptAction.TapWorld, new Vector2(3, 4)), (commands[6].Action, commands[6].From));
+        Assert.Equal((ScriptAction.Resize, new Vector2(960, 540)), (commands[7].Action, commands[7].From));
+        Assert.Equal(ScriptAction.Quit, commands[8].Action);
     }
 
     [Theory]

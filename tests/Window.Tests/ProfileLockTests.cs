@@ -99,9 +99,9 @@ public sealed class ProfileLockTests
             using (var held = ProfileLock.TryAcquire(dir))
             {
                 Assert.NotNull(held);
-                var before = File.GetLastWriteTimeUtc(held.path);
+                var before = File.GetLastWriteTimeUtc(held.Path);
                 Assert.Null(ProfileLock.TryAcquire(dir));
-                Assert.Equal(before, File.GetLastWriteTimeUtc(held.path));
+                Assert.Equal(before, File.GetLastWriteTimeUtc(held.Path));
                 Assert.Equal([ProfileLock.FileName], Directory.GetFiles(dir).Select(Path.GetFileName));
             }
             using var again = ProfileLock.TryAcquire(dir);

@@ -15,7 +15,7 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
 
     public int Run()
     {
-        var shots = options.screenshots.OrderBy(s => s.at).ToList();
+        var shots = options.Screenshots.OrderBy(s => s.At).ToList();
         int nextShot = 0, frames = 0;
         long allocated = 0; // by whole frames (script, step, draw) after a warm-up, screenshot frames aside
         const int WarmUp = 120;
@@ -23,26 +23,26 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
         double wall = 0;
         // A scripted run steps a fixed 1/60 s per frame however fast the machine draws; the wall
         // clock (hearts, adverts) follows the same steps so that the run repeats.
-        var steppedClock = options.automated ? new FixedClock(DateTime.UtcNow) : null;
+        var steppedClock = options.Automated ? new FixedClock(DateTime.UtcNow) : null;
         if (steppedClock is not null) Clock.current = steppedClock;
-        window.slowsDownAway = !options.automated;
-        while (!Application.quitRequested && !window.closeRequested && !(options.frames is { } limit && frames >= limit))
+        window.SlowsDownAway = !options.Automated;
+        while (!Application.quitRequested && !window.CloseRequested && !(options.Frames is { } limit && frames >= limit))
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            if (signals?.received is { } signal)
+            if (signals?.Received is { } signal)
             {
                 Log.Info($"{signal}: quitting");
                 break;
             }
             window.HandleWindowKeys();
-            float dt = options.automated ? FixedStep : window.frameSeconds;
+            float dt = options.Automated ? FixedStep : window.FrameSeconds;
             script?.Advance(wall + Math.Min(dt, Time.maximumDeltaTime), window);
             steppedClock?.Advance(TimeSpan.FromSeconds(dt));
             World.Advance(dt);
             wall += Math.Min(dt, Time.maximumDeltaTime);
-            while (nextShot < shots.Count && shots[nextShot].at <= wall + TimeTolerance)
-                window.RequestScreenshot(shots[nextShot++].file);
-            bool shot = window.screenshotPending;
+            while (nextShot < shots.Count && shots[nextShot].At <= wall + TimeTolerance)
+                window.RequestScreenshot(shots[nextShot++].File);
+            bool shot = window.ScreenshotPending;
             window.Present();
             if (frames >= WarmUp && !shot) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             // Marks the moment a person could first press something; the start-up benchmark waits for it.
@@ -50,7 +50,7 @@ public sealed class GameLoop(GameWindow window, Options options, ScriptPlayer? s
             frames++;
         }
         for (; nextShot < shots.Count; nextShot++)
-            Log.Warning($"No screenshot {shots[nextShot].file}: the run ended at {wall:0.###} s, before {shots[nextShot].at} s");
+            Log.Warning($"No screenshot {shots[nextShot].File}: the run ended at {wall:0.###} s, before {shots[nextShot].At} s");
         script?.ReportUnplayed();
         Application.Quit(); // however the loop ended (window closed, frame limit), the game's quit handlers run
         Log.Info($"Quit after {frames} frames ({Time.unscaledTime:0.###} s)");

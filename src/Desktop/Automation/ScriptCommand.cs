@@ -7,12 +7,12 @@ namespace Gemfall.Desktop;
 /// One line of a script. Points are in layout units of the 1280 x 720 canvas with the origin at the
 /// top-left (as in a screenshot), or in world units for the "world" actions.
 /// </summary>
-public sealed record ScriptCommand(int line, double at, ScriptAction action)
+public sealed record ScriptCommand(int Line, double At, ScriptAction Action)
 {
-    public string text { get; init; } = "";
-    public Vector2 from { get; init; }
-    public Vector2 to { get; init; }
+    public string Text { get; init; } = "";
+    public Vector2 From { get; init; }
+    public Vector2 To { get; init; }
     /// <summary>A drag's seconds; a wheel's notches (positive away from the player, as a wheel reports them).</summary>
-    public float duration { get; init; }
-    public KeyCode key { get; init; }
+    public float Duration { get; init; }
+    public KeyCode Key { get; init; }
 }

@@ -32,7 +32,7 @@ public static class ScriptParser
             var command = ParseLine(StripComment(lines[i]), i + 1);
             if (command is not null) commands.Add(command);
         }
-        return commands.OrderBy(c => c.at).ToList(); // OrderBy is stable
+        return commands.OrderBy(c => c.At).ToList(); // OrderBy is stable
     }
 
     static string StripComment(string line)
@@ -53,18 +53,18 @@ public static class ScriptParser
 
         switch (verb)
         {
-            case "click": return new(n, at, ScriptAction.Click) { text = Rest(line, words, n, "click needs a button's object name") };
-            case "screenshot": return new(n, at, ScriptAction.Screenshot) { text = Rest(line, words, n, "screenshot needs a file name") };
+            case "click": return new(n, at, ScriptAction.Click) { Text = Rest(line, words, n, "click needs a button's object name") };
+            case "screenshot": return new(n, at, ScriptAction.Screenshot) { Text = Rest(line, words, n, "screenshot needs a file name") };
             case "quit": Count(args, 0, n, verb); return new(n, at, ScriptAction.Quit);
-            case "key": Count(args, 1, n, verb); return new(n, at, ScriptAction.Key) { key = Key(args[0], n) };
-            case "tap": Count(args, 2, n, verb); return new(n, at, ScriptAction.Tap) { from = Point(args, 0, n) };
-            case "press": Count(args, 2, n, verb); return new(n, at, ScriptAction.Press) { from = Point(args, 0, n) };
-            case "move": Count(args, 2, n, verb); return new(n, at, ScriptAction.Move) { from = Point(args, 0, n) };
-            case "release": Count(args, 2, n, verb); return new(n, at, ScriptAction.Release) { from = Point(args, 0, n) };
+            case "key": Count(args, 1, n, verb); return new(n, at, ScriptAction.Key) { Key = Key(args[0], n) };
+            case "tap": Count(args, 2, n, verb); return new(n, at, ScriptAction.Tap) { From = Point(args, 0, n) };
+            case "press": Count(args, 2, n, verb); return new(n, at, ScriptAction.Press) { From = Point(args, 0, n) };
+            case "move": Count(args, 2, n, verb); return new(n, at, ScriptAction.Move) { From = Point(args, 0, n) };
+            case "release": Count(args, 2, n, verb); return new(n, at, ScriptAction.Release) { From = Point(args, 0, n) };
             case "wheel":
                 Count(args, 3, n, verb);
-                return new(n, at, ScriptAction.Wheel) { from = Point(args, 0, n), duration = Number(args[2], n) };
-            case "tapworld": Count(args, 2, n, verb); return new(n, at, ScriptAction.TapWorld) { from = Point(args, 0, n) };
+                return new(n, at, ScriptAction.Wheel) { From = Point(args, 0, n), Duration = Number(args[2], n) };
+            case "tapworld": Count(args, 2, n, verb); return new(n, at, ScriptAction.TapWorld) { From = Point(args, 0, n) };
             case "drag":
             case "dragworld":
                 Count(args, 5, n, verb);
@@ -72,14 +72,14 @@ public static class ScriptParser
                 if (seconds < 0) throw Bad(n, "a drag's duration cannot be negative");
                 return new(n, at, verb == "drag" ? ScriptAction.Drag : ScriptAction.DragWorld)
                 {
-                    from = Point(args, 0, n), to = Point(args, 2, n), duration = seconds,
+                    From = Point(args, 0, n), To = Point(args, 2, n), Duration = seconds,
                 };
             case "resize":
                 Count(args, 2, n, verb);
                 var size = Point(args, 0, n);
                 if (size.X < 1 || size.Y < 1 || size.X != MathF.Floor(size.X) || size.Y != MathF.Floor(size.Y))
                     throw Bad(n, "resize needs a width and a height in whole pixels");
-                return new(n, at, ScriptAction.Resize) { from = size };
+                return new(n, at, ScriptAction.Resize) { From = size };
             default:
                 throw Bad(n, $"unknown action \"{words[1]}\" (click, tap, press, move, release, drag, wheel, tapworld, dragworld, key, screenshot, resize, quit)");
         }

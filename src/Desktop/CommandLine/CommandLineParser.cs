@@ -56,24 +56,24 @@ public static class CommandLineParser
 
             switch (flag)
             {
-                case "--help": o.help = true; break;
-                case "--msaa": o.multisample = true; break;
-                case "--no-effects": o.noEffects = true; break;
-                case "--frames": o.frames = PositiveInt(flag, Value()); break;
-                case "--seed": o.seed = Long(flag, Value()); break;
-                case "--script": o.scriptPath = NonEmpty(flag, Value()); break;
-                case "--screenshot-at": o.screenshots.Add(Screenshot(Value())); break;
-                case "--scene": o.scene = NonEmpty(flag, Value()); break;
-                case "--data-dir": o.dataDir = Path.GetFullPath(NonEmpty(flag, Value())); break;
+                case "--help": o.Help = true; break;
+                case "--msaa": o.Multisample = true; break;
+                case "--no-effects": o.NoEffects = true; break;
+                case "--frames": o.Frames = PositiveInt(flag, Value()); break;
+                case "--seed": o.Seed = Long(flag, Value()); break;
+                case "--script": o.ScriptPath = NonEmpty(flag, Value()); break;
+                case "--screenshot-at": o.Screenshots.Add(Screenshot(Value())); break;
+                case "--scene": o.Scene = NonEmpty(flag, Value()); break;
+                case "--data-dir": o.DataDir = Path.GetFullPath(NonEmpty(flag, Value())); break;
                 case "--profile":
                     var profile = Value();
                     if (!Application.IsSafeProfileName(profile))
                         throw new UsageException($"--profile \"{profile}\": a profile name is 1 to 32 letters, digits, '-' or '_'");
-                    o.profile = profile;
+                    o.Profile = profile;
                     break;
-                case "--set": o.settings.Add(Setting(Value())); break;
-                case "--save-replay": o.saveReplayPath = Path.GetFullPath(NonEmpty(flag, Value())); break;
-                case "--check-replay": o.checkReplayPath = Path.GetFullPath(NonEmpty(flag, Value())); break;
+                case "--set": o.Settings.Add(Setting(Value())); break;
+                case "--save-replay": o.SaveReplayPath = Path.GetFullPath(NonEmpty(flag, Value())); break;
+                case "--check-replay": o.CheckReplayPath = Path.GetFullPath(NonEmpty(flag, Value())); break;
                 default: throw new UsageException($"unknown option {flag}");
             }
         }

@@ -32,7 +32,7 @@ public sealed class QuitSignals : IDisposable
     }
 
     /// <summary>The signal that asked the game to quit ("SIGTERM"), or null.</summary>
-    public string? received => _received;
+    public string? Received => _received;
 
     public void Dispose()
     {

@@ -15,7 +15,7 @@ public static class AlreadyOpen
     public static int Tell(Options options)
     {
         Console.Error.WriteLine($"Gemfall: {ProfileLock.AlreadyOpenMessage} {ProfileLock.SecondProfileHint}");
-        if (options.frames is not null || options.scriptPath is not null) return ExitCode;
+        if (options.Frames is not null || options.ScriptPath is not null) return ExitCode;
         try
         {
             using var signals = new QuitSignals(); // a logout closes the message as it would the game

@@ -17,7 +17,7 @@ public sealed class ProfileLock : IDisposable
 
     ProfileLock(FileStream file) => _file = file;
 
-    public string path => _file.Name;
+    public string Path => _file.Name;
 
     /// <summary>How long a start waits for a lock being let go: the game started again just as it quits.</summary>
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(2);
@@ -30,7 +30,7 @@ public sealed class ProfileLock : IDisposable
     public static ProfileLock? TryAcquire(string dataFolder)
     {
         Directory.CreateDirectory(dataFolder);
-        var lockPath = Path.Combine(dataFolder, FileName);
+        var lockPath = System.IO.Path.Combine(dataFolder, FileName);
         var until = DateTime.UtcNow + Patience;
         while (true)
         {

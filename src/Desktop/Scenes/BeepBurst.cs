@@ -5,9 +5,9 @@ namespace Gemfall.Desktop;
 /// <summary>Plays one short clip several times at once and in quick succession (as a cascade does), so that the plays overlap.</summary>
 public sealed class BeepBurst : Behaviour
 {
-    public int bursts = 3;
-    public int perBurst = 3;
-    public float every = 0.05f;
+    public int Bursts = 3;
+    public int PerBurst = 3;
+    public float Every = 0.05f;
 
     AudioSource? _source;
     AudioClip? _clip;
@@ -17,13 +17,13 @@ public sealed class BeepBurst : Behaviour
     {
         _source = gameObject.AddComponent<AudioSource>();
         _clip = Tone(660f, 0.25f, 22050);
-        InvokeRepeating(Beep, 0.1f, every);
+        InvokeRepeating(Beep, 0.1f, Every);
     }
 
     void Beep()
     {
-        if (_played++ >= bursts) { CancelInvoke(); return; }
-        for (int i = 0; i < perBurst; i++) _source!.PlayOneShot(_clip, 0.3f);
+        if (_played++ >= Bursts) { CancelInvoke(); return; }
+        for (int i = 0; i < PerBurst; i++) _source!.PlayOneShot(_clip, 0.3f);
     }
 
     /// <summary>A sine tone that fades out.</summary>

@@ -46,8 +46,8 @@ public static class DrawingCheckScene
         // repainted after 0.3 s: the window must notice the texture's new version and upload it again
         var repainted = Renderer("Repainted", Engine.Sprite.FromTexture(CheckArt.Solid(16, Before)), new Vector3(-6f, -3.8f, 0), Color.white);
         var painter = repainted.gameObject.AddComponent<TextureRepainter>();
-        painter.texture = repainted.sprite!.texture;
-        painter.to = After;
+        painter.Texture = repainted.sprite!.texture;
+        painter.To = After;
 
         new GameObject("Beeps").AddComponent<BeepBurst>(); // overlapping plays of one clip
 

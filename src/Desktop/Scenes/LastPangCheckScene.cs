@@ -22,13 +22,13 @@ public static class LastPangCheckScene
         // Made before the board, so that each frame it tops the stock up before the board looks for
         // something to fire: with none found the last pang would end.
         var keeper = new GameObject("SpecialsKeeper").AddComponent<SpecialsKeeper>();
-        keeper.rainbowEvery = rainbowEvery;
+        keeper.RainbowEvery = rainbowEvery;
         GameScene.Definition.Build(scene);
         var roots = scene.GetRootGameObjects();
         foreach (var go in roots)
         {
             if (go.GetComponent<TimeManager>() is { } timer) timer.maxTimeValue = 1;
-            if (go.GetComponent<Main>() is { } board) keeper.board = board;
+            if (go.GetComponent<Main>() is { } board) keeper.Board = board;
         }
     }
 }

@@ -19,8 +19,8 @@ internal sealed class FrameCache : IDisposable
     int _keptHash, _lastHash;
 
     /// <summary>Frames copied from the cache, and pictures put into it (for tests and figures).</summary>
-    public long shown { get; private set; }
-    public long stored { get; private set; }
+    public long Shown { get; private set; }
+    public long Stored { get; private set; }
 
     /// <summary>Copies the kept picture into the window if it is this frame's; false when the frame must be drawn.</summary>
     public bool TryShow(int hash)
@@ -31,7 +31,7 @@ internal sealed class FrameCache : IDisposable
         Gl.BindFramebuffer(DrawFramebuffer, 0);
         Gl.BlitFramebuffer(0, h, w, 0, 0, 0, w, h, Gl.ColorBufferBit); // rows reversed: the texture is upside down to GL
         Gl.BindFramebuffer(Gl.ReadFramebuffer, 0);
-        shown++;
+        Shown++;
         return true;
     }
 
@@ -57,7 +57,7 @@ internal sealed class FrameCache : IDisposable
         Gl.BindFramebuffer(DrawFramebuffer, 0);
         _valid = true;
         _keptHash = hash;
-        stored++;
+        Stored++;
     }
 
     bool SizeFits() => _hasTexture && _kept.Texture.Width == Screen.width && _kept.Texture.Height == Screen.height;

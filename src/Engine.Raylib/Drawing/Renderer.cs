@@ -31,10 +31,10 @@ internal sealed class Renderer : IDisposable
         _canvas = new CanvasPass(new ImagePainter(_textures), _text, _clips);
     }
 
-    public int textureCount => _textures.count;
+    public int TextureCount => _textures.Count;
 
     /// <summary>Frames copied from the last one unchanged; pictures kept for it.</summary>
-    public (long shown, long stored) keptFrames => _frames is null ? (0, 0) : (_frames.shown, _frames.stored);
+    public (long shown, long stored) KeptFrames => _frames is null ? (0, 0) : (_frames.Shown, _frames.Stored);
 
     public void Draw()
     {
@@ -52,8 +52,8 @@ internal sealed class Renderer : IDisposable
         h.Add(Screen.width);
         h.Add(Screen.height);
         h.Add(Screen.viewport);
-        if (Camera.main is { } camera) WorldPass.AddTo(ref h, camera, _walker.sprites);
-        foreach (var canvas in _walker.canvases) _canvas.AddTo(ref h, canvas, _walker.buttonsByGraphic);
+        if (Camera.main is { } camera) WorldPass.AddTo(ref h, camera, _walker.Sprites);
+        foreach (var canvas in _walker.Canvases) _canvas.AddTo(ref h, canvas, _walker.ButtonsByGraphic);
         return h.ToHashCode();
     }
 
@@ -62,15 +62,15 @@ internal sealed class Renderer : IDisposable
         var vp = Screen.viewport;
         var view = new Rectangle(vp.x, Screen.height - vp.y - vp.height, vp.width, vp.height);
         var camera = Camera.main;
-        bool layered = camera is not null && _world.Prepare(camera, _walker.sprites); // before the clip: it draws off screen
+        bool layered = camera is not null && _world.Prepare(camera, _walker.Sprites); // before the clip: it draws off screen
         // the static layer's copy covers the view; only bars beside a view narrower than the window need black
         bool covered = layered && vp.x <= 0 && vp.y <= 0 && vp.width >= Screen.width && vp.height >= Screen.height;
         if (!covered) ClearBackground(Raylib_cs.Color.Black);
         if (layered) _world.CopyLayer(camera!, view);
         _clips.Push(view);
-        if (camera is not null) _world.Draw(camera, _walker.sprites, layered, view);
+        if (camera is not null) _world.Draw(camera, _walker.Sprites, layered, view);
         Gl.Flush(); // the world is queued: let it be drawn while the canvases are laid out
-        foreach (var canvas in _walker.canvases) _canvas.Draw(canvas, _walker.buttonsByGraphic);
+        foreach (var canvas in _walker.Canvases) _canvas.Draw(canvas, _walker.ButtonsByGraphic);
         _clips.Pop();
     }
 

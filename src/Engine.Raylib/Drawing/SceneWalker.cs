@@ -8,24 +8,24 @@ internal sealed class SceneWalker
 {
     public struct SpriteItem
     {
-        public SpriteRenderer? renderer;
-        public QuadBatch? batch;
-        public float z;
-        public int order;
-        public int id;
+        public SpriteRenderer? Renderer;
+        public QuadBatch? Batch;
+        public float Z;
+        public int Order;
+        public int Id;
     }
 
-    public readonly List<SpriteItem> sprites = new(256);
-    public readonly List<Canvas> canvases = new(8);
-    public readonly Dictionary<Image, Button> buttonsByGraphic = new(ReferenceEqualityComparer.Instance);
+    public readonly List<SpriteItem> Sprites = new(256);
+    public readonly List<Canvas> Canvases = new(8);
+    public readonly Dictionary<Image, Button> ButtonsByGraphic = new(ReferenceEqualityComparer.Instance);
     readonly List<(Canvas canvas, int seq)> _canvasSort = new(8);
 
     static readonly Comparison<SpriteItem> FarFirst = (a, b) =>
     {
-        int c = b.z.CompareTo(a.z);               // larger z is farther: drawn first
+        int c = b.Z.CompareTo(a.Z);               // larger z is farther: drawn first
         if (c != 0) return c;
-        c = a.order.CompareTo(b.order);           // then the sorting order
-        return c != 0 ? c : a.id.CompareTo(b.id); // then creation order
+        c = a.Order.CompareTo(b.Order);           // then the sorting order
+        return c != 0 ? c : a.Id.CompareTo(b.Id); // then creation order
     };
 
     static readonly Comparison<(Canvas canvas, int seq)> ByOrder = (a, b) =>
@@ -36,15 +36,15 @@ internal sealed class SceneWalker
 
     public void Collect()
     {
-        sprites.Clear();
-        canvases.Clear();
+        Sprites.Clear();
+        Canvases.Clear();
         _canvasSort.Clear();
-        buttonsByGraphic.Clear();
+        ButtonsByGraphic.Clear();
         VisitScene(World.Scenes.activeScene);
         VisitScene(World.Scenes.keptScene);
-        sprites.Sort(FarFirst);
+        Sprites.Sort(FarFirst);
         _canvasSort.Sort(ByOrder);
-        foreach (var (canvas, _) in _canvasSort) canvases.Add(canvas);
+        foreach (var (canvas, _) in _canvasSort) Canvases.Add(canvas);
     }
 
     void VisitScene(Scene scene)
@@ -63,16 +63,16 @@ internal sealed class SceneWalker
             switch (comps[i])
             {
                 case SpriteRenderer { enabled: true, sprite: not null, destroyed: false } r:
-                    sprites.Add(new SpriteItem { renderer = r, z = r.transform.position.Z, order = r.sortingOrder, id = r.GetInstanceID() });
+                    Sprites.Add(new SpriteItem { Renderer = r, Z = r.transform.position.Z, Order = r.sortingOrder, Id = r.GetInstanceID() });
                     break;
                 case QuadBatch { enabled: true, count: > 0, destroyed: false } q:
-                    sprites.Add(new SpriteItem { batch = q, z = q.transform.position.Z, order = q.sortingOrder, id = q.GetInstanceID() });
+                    Sprites.Add(new SpriteItem { Batch = q, Z = q.transform.position.Z, Order = q.sortingOrder, Id = q.GetInstanceID() });
                     break;
                 case Canvas { isActiveAndEnabled: true } c:
                     _canvasSort.Add((c, _canvasSort.Count));
                     break;
                 case Button { isActiveAndEnabled: true, targetGraphic: { } g } b:
-                    buttonsByGraphic[g] = b;
+                    ButtonsByGraphic[g] = b;
                     break;
             }
         }

@@ -13,39 +13,39 @@ internal sealed class TextureCache : IDisposable
 {
     sealed class Entry
     {
-        public RlTexture gpu;
-        public int version;
-        public int lastUsedFrame;
+        public RlTexture Gpu;
+        public int Version;
+        public int LastUsedFrame;
     }
 
     /// <summary>Frames a texture may go undrawn before its GPU copy is freed (about 10 s at 60 fps).</summary>
-    public int evictAfterFrames = 600;
+    public int EvictAfterFrames = 600;
 
     readonly Dictionary<Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     readonly List<Texture2D> _evict = new();
     int _frame;
 
-    public int count => _entries.Count;
+    public int Count => _entries.Count;
 
     public RlTexture Get(Texture2D texture)
     {
         if (!_entries.TryGetValue(texture, out var e))
         {
-            e = new Entry { gpu = Upload(texture), version = texture.version };
+            e = new Entry { Gpu = Upload(texture), Version = texture.version };
             _entries.Add(texture, e);
         }
-        else if (e.version != texture.version)
+        else if (e.Version != texture.version)
         {
-            if (e.gpu.Width == texture.width && e.gpu.Height == texture.height) UpdateTexture(e.gpu, texture.pixels);
+            if (e.Gpu.Width == texture.width && e.Gpu.Height == texture.height) UpdateTexture(e.Gpu, texture.pixels);
             else
             {
-                UnloadTexture(e.gpu);
-                e.gpu = Upload(texture);
+                UnloadTexture(e.Gpu);
+                e.Gpu = Upload(texture);
             }
-            e.version = texture.version;
+            e.Version = texture.version;
         }
-        e.lastUsedFrame = _frame;
-        return e.gpu;
+        e.LastUsedFrame = _frame;
+        return e.Gpu;
     }
 
     static unsafe RlTexture Upload(Texture2D texture)
@@ -67,10 +67,10 @@ internal sealed class TextureCache : IDisposable
         _frame++;
         if (_frame % 60 != 0) return;
         foreach (var (texture, e) in _entries)
-            if (_frame - e.lastUsedFrame > evictAfterFrames) _evict.Add(texture);
+            if (_frame - e.LastUsedFrame > EvictAfterFrames) _evict.Add(texture);
         foreach (var texture in _evict)
         {
-            UnloadTexture(_entries[texture].gpu);
+            UnloadTexture(_entries[texture].Gpu);
             _entries.Remove(texture);
         }
         _evict.Clear();
@@ -78,7 +78,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) UnloadTexture(e.gpu);
+        foreach (var e in _entries.Values) UnloadTexture(e.Gpu);
         _entries.Clear();
     }
 }

@@ -27,7 +27,7 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
     int _staticCount;
 
     /// <summary>How many times the static layer was drawn anew (for tests and figures).</summary>
-    public int layerRedraws { get; private set; }
+    public int LayerRedraws { get; private set; }
 
     /// <summary>Before the view's clip is set: brings the static layer up to date. Returns whether there is one for this frame.</summary>
     public bool Prepare(Camera camera, List<SceneWalker.SpriteItem> sprites)
@@ -46,7 +46,7 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
             _layerHash = 0;
         }
         int hash = Hash(camera, sprites, _staticCount);
-        if (hash != _layerHash || layerRedraws == 0)
+        if (hash != _layerHash || LayerRedraws == 0)
         {
             BeginTextureMode(_layer);
             // drawn upside down, so that the layer's first row is its top one, as in the window; the
@@ -61,7 +61,7 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
             EndTextureMode();
             Rlgl.EnableBackfaceCulling();
             _layerHash = hash;
-            layerRedraws++;
+            LayerRedraws++;
         }
         return true;
     }
@@ -99,7 +99,7 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
     static int StaticPrefix(List<SceneWalker.SpriteItem> sprites)
     {
         int n = 0;
-        while (n < sprites.Count && sprites[n].renderer is { isStatic: true }) n++;
+        while (n < sprites.Count && sprites[n].Renderer is { isStatic: true }) n++;
         return n;
     }
 
@@ -116,7 +116,7 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
     {
         var h = new HashCode();
         AddCamera(ref h, camera);
-        for (int i = 0; i < count; i++) AddRenderer(ref h, sprites[i].renderer!);
+        for (int i = 0; i < count; i++) AddRenderer(ref h, sprites[i].Renderer!);
         return h.ToHashCode();
     }
 
@@ -127,8 +127,8 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
         h.Add(Camera.drawOffsetEnabled ? camera.drawOffset : System.Numerics.Vector2.Zero);
         foreach (var item in sprites)
         {
-            if (item.renderer is { } r) { AddRenderer(ref h, r); continue; }
-            var batch = item.batch!;
+            if (item.Renderer is { } r) { AddRenderer(ref h, r); continue; }
+            var batch = item.Batch!;
             h.Add(batch.additive);
             foreach (ref readonly var q in batch.quads)
             {
@@ -173,12 +173,12 @@ internal sealed class WorldPass(TextureCache textures) : IDisposable
 
         for (int i = from; i < to; i++)
         {
-            if (sprites[i].batch is { } batch)
+            if (sprites[i].Batch is { } batch)
             {
                 DrawBatch(batch, eye, centre, ppu, windowHeight);
                 continue;
             }
-            var r = sprites[i].renderer!;
+            var r = sprites[i].Renderer!;
             var sprite = r.sprite!;
             var tint = Colors.ToRaylib(r.color);
             if (tint.A == 0) continue;

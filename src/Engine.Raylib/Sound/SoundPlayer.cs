@@ -20,7 +20,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
     readonly SoundMixer _mixer = new();
     readonly Action<AudioClip, float, float> _play, _discard;
     AudioStream _stream;
-    public bool hasDevice { get; }
+    public bool HasDevice { get; }
 
     public SoundPlayer()
     {
@@ -28,9 +28,9 @@ internal sealed unsafe class SoundPlayer : IDisposable
         _discard = static (_, _, _) => { };
         AlsaQuiet.Install();
         InitAudioDevice();
-        hasDevice = IsAudioDeviceReady();
-        Audio.deviceAvailable = hasDevice;
-        if (hasDevice)
+        HasDevice = IsAudioDeviceReady();
+        Audio.deviceAvailable = HasDevice;
+        if (HasDevice)
         {
             Log.Info("Audio device ready");
             s_mixer = _mixer;
@@ -41,7 +41,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
         else Log.Warning("No audio device: the game runs silent");
     }
 
-    public void PlayQueued() => Audio.Drain(hasDevice ? _play : _discard);
+    public void PlayQueued() => Audio.Drain(HasDevice ? _play : _discard);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void Fill(void* buffer, uint frames)
@@ -61,7 +61,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     public void Dispose()
     {
-        if (!hasDevice) return;
+        if (!HasDevice) return;
         StopAudioStream(_stream);
         UnloadAudioStream(_stream);
         CloseAudioDevice();

@@ -26,19 +26,19 @@ internal sealed unsafe class FontFace : IDisposable
     readonly int[] _offsetX, _offsetY, _advance;
     readonly int _fallback;
 
-    public readonly string source;
-    public readonly int baseSize;
+    public readonly string Source;
+    public readonly int BaseSize;
     /// <summary>Extra space between glyphs per pixel of font size (Raylib's own font is set tight).</summary>
-    public readonly float spacingPerPixel;
-    public int glyphCount => _recs.Length;
+    public readonly float SpacingPerPixel;
+    public int GlyphCount => _recs.Length;
 
     FontFace(Font font, bool owned, string source, float spacingPerPixel, int skipIndex)
     {
         _font = font;
         _owned = owned;
-        this.source = source;
-        this.spacingPerPixel = spacingPerPixel;
-        baseSize = font.BaseSize;
+        this.Source = source;
+        this.SpacingPerPixel = spacingPerPixel;
+        BaseSize = font.BaseSize;
         int n = font.GlyphCount;
         _recs = new Rectangle[n];
         _offsetX = new int[n]; _offsetY = new int[n]; _advance = new int[n];
@@ -83,7 +83,7 @@ internal sealed unsafe class FontFace : IDisposable
     {
         var best = this;
         foreach (var f in _smaller)
-            if (f.baseSize >= sizePx * 0.9f) best = f;
+            if (f.BaseSize >= sizePx * 0.9f) best = f;
         return best;
     }
 
@@ -124,7 +124,7 @@ internal sealed unsafe class FontFace : IDisposable
     int GlyphIndex(int codepoint) { int i = IndexOf(codepoint); return i >= 0 ? i : _fallback; }
 
     /// <summary>How far the pen moves for a glyph at a font size in pixels (spacing included).</summary>
-    public float Advance(int codepoint, float sizePx) => _advance[GlyphIndex(codepoint)] * (sizePx / baseSize) + spacingPerPixel * sizePx;
+    public float Advance(int codepoint, float sizePx) => _advance[GlyphIndex(codepoint)] * (sizePx / BaseSize) + SpacingPerPixel * sizePx;
 
     /// <summary>Draws one glyph with the top-left of its line box at (x, y), window pixels.</summary>
     public void Draw(int codepoint, float x, float y, float sizePx, RlColor tint)
@@ -132,7 +132,7 @@ internal sealed unsafe class FontFace : IDisposable
         int i = GlyphIndex(codepoint);
         var r = _recs[i];
         if (r.Width <= 0 || r.Height <= 0) return; // a space
-        float scale = sizePx / baseSize, pad = _font.GlyphPadding;
+        float scale = sizePx / BaseSize, pad = _font.GlyphPadding;
         var src = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         var dst = new Rectangle(x + (_offsetX[i] - pad) * scale, y + (_offsetY[i] - pad) * scale, src.Width * scale, src.Height * scale);
         DrawTexturePro(_font.Texture, src, dst, Vector2.Zero, 0f, tint);

@@ -8,16 +8,16 @@ internal sealed class Fonts : IDisposable
     /// <summary>Smaller atlases of the same faces, for labels drawn smaller (the last one mipmapped for the smallest).</summary>
     static readonly int[] SmallerAtlasSizes = [48, 24];
 
-    public FontFace regular { get; }
+    public FontFace Regular { get; }
     /// <summary>The bold face, or null when only faux bold is possible.</summary>
-    public FontFace? bold { get; }
-    public bool isFallback { get; }
+    public FontFace? Bold { get; }
+    public bool IsFallback { get; }
 
     Fonts(FontFace regular, FontFace? bold, bool isFallback)
     {
-        this.regular = regular;
-        this.bold = bold;
-        this.isFallback = isFallback;
+        this.Regular = regular;
+        this.Bold = bold;
+        this.IsFallback = isFallback;
     }
 
     public static Fonts Load(string? regularPath, string? boldPath)
@@ -31,13 +31,13 @@ internal sealed class Fonts : IDisposable
             return new Fonts(FontFace.BuiltIn(), null, isFallback: true);
         }
         var bold = boldPath is null ? null : FontFace.LoadFile(boldPath, AtlasPixelSize, SmallerAtlasSizes);
-        Log.Info($"Font: {regular.source} ({regular.glyphCount - 1} glyphs), bold: {bold?.source ?? "faux bold"}");
+        Log.Info($"Font: {regular.Source} ({regular.GlyphCount - 1} glyphs), bold: {bold?.Source ?? "faux bold"}");
         return new Fonts(regular, bold, isFallback: false);
     }
 
     public void Dispose()
     {
-        regular.Dispose();
-        bold?.Dispose();
+        Regular.Dispose();
+        Bold?.Dispose();
     }
 }

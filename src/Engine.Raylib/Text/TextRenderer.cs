@@ -15,14 +15,14 @@ internal sealed class TextRenderer(Fonts fonts)
 
     sealed class Measured
     {
-        public string text = "";
-        public FontFace? face;
-        public int lines;
-        public int[] starts = new int[4], ends = new int[4];
+        public string Text = "";
+        public FontFace? Face;
+        public int Lines;
+        public int[] Starts = new int[4], Ends = new int[4];
         /// <summary>Line widths at a font size of one pixel (widths grow linearly with size).</summary>
-        public float[] unitWidths = new float[4];
-        public float maxUnitWidth;
-        public int lastUsedFrame;
+        public float[] UnitWidths = new float[4];
+        public float MaxUnitWidth;
+        public int LastUsedFrame;
     }
 
     readonly Dictionary<Text, Measured> _cache = new(ReferenceEqualityComparer.Instance);
@@ -49,20 +49,20 @@ internal sealed class TextRenderer(Fonts fonts)
     public void Draw(Text t, Rectangle rect, float pixelsPerUnit, RlColor color, RlColor shadow)
     {
         if (string.IsNullOrEmpty(t.text) || (color.A == 0 && shadow.A == 0)) return;
-        var face = t.bold && fonts.bold is { } b ? b : fonts.regular;
-        bool fauxBold = t.bold && fonts.bold is null;
+        var face = t.bold && fonts.Bold is { } b ? b : fonts.Regular;
+        bool fauxBold = t.bold && fonts.Bold is null;
         var m = Measure(t, face);
 
         float size = t.fontSize * pixelsPerUnit;
-        if (t.bestFit && m.maxUnitWidth > 0)
+        if (t.bestFit && m.MaxUnitWidth > 0)
         {
-            float fitWidth = rect.Width / m.maxUnitWidth;
-            float fitHeight = rect.Height / (1 + (m.lines - 1) * LineSpacing);
+            float fitWidth = rect.Width / m.MaxUnitWidth;
+            float fitHeight = rect.Height / (1 + (m.Lines - 1) * LineSpacing);
             size = MathF.Max(t.minFontSize * pixelsPerUnit, MathF.Min(size, MathF.Min(fitWidth, fitHeight)));
         }
         if (size < 1f) return;
 
-        float blockHeight = size * (1 + (m.lines - 1) * LineSpacing);
+        float blockHeight = size * (1 + (m.Lines - 1) * LineSpacing);
         float top = t.alignment switch
         {
             TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
@@ -75,17 +75,17 @@ internal sealed class TextRenderer(Fonts fonts)
         // laid out by the main atlas's metrics, drawn from the atlas nearest the size
         var glyphs = face.For(size);
         float shadowOffset = MathF.Max(1f, size * 0.05f);
-        for (int line = 0; line < m.lines; line++)
+        for (int line = 0; line < m.Lines; line++)
         {
-            float width = m.unitWidths[line] * size + boldOffset;
-            int end = m.ends[line];
+            float width = m.UnitWidths[line] * size + boldOffset;
+            int end = m.Ends[line];
             float dotsAt = -1;
-            if (t.ellipsis && width > rect.Width + 0.5f) (end, dotsAt, width) = Cut(face, t.text, m.starts[line], end, size, rect.Width - boldOffset);
+            if (t.ellipsis && width > rect.Width + 0.5f) (end, dotsAt, width) = Cut(face, t.text, m.Starts[line], end, size, rect.Width - boldOffset);
             float x = column switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) / 2, _ => rect.X + rect.Width - width };
             float y = top + line * size * LineSpacing;
             x = MathF.Round(x); y = MathF.Round(y);
-            if (shadow.A > 0) DrawLine(face, glyphs, t.text, m.starts[line], end, x + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
-            if (color.A > 0) DrawLine(face, glyphs, t.text, m.starts[line], end, x, y, size, color, boldOffset);
+            if (shadow.A > 0) DrawLine(face, glyphs, t.text, m.Starts[line], end, x + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
+            if (color.A > 0) DrawLine(face, glyphs, t.text, m.Starts[line], end, x, y, size, color, boldOffset);
             if (dotsAt < 0) continue;
             if (shadow.A > 0) DrawLine(face, glyphs, Ellipsis, 0, 1, x + dotsAt + shadowOffset, y + shadowOffset, size, shadow, boldOffset);
             if (color.A > 0) DrawLine(face, glyphs, Ellipsis, 0, 1, x + dotsAt, y, size, color, boldOffset);
@@ -131,14 +131,14 @@ internal sealed class TextRenderer(Fonts fonts)
             m = new Measured();
             _cache.Add(t, m);
         }
-        m.lastUsedFrame = _frame;
-        if (ReferenceEquals(m.text, t.text) && m.face == face) return m;
+        m.LastUsedFrame = _frame;
+        if (ReferenceEquals(m.Text, t.text) && m.Face == face) return m;
 
         var s = t.text;
-        m.text = s;
-        m.face = face;
-        m.lines = 0;
-        m.maxUnitWidth = 0;
+        m.Text = s;
+        m.Face = face;
+        m.Lines = 0;
+        m.MaxUnitWidth = 0;
         int lineStart = 0;
         for (int i = 0; i <= s.Length; i++)
         {
@@ -152,20 +152,20 @@ internal sealed class TextRenderer(Fonts fonts)
 
     static void AddLine(Measured m, FontFace face, string s, int start, int end)
     {
-        if (m.lines == m.starts.Length)
+        if (m.Lines == m.Starts.Length)
         {
-            Array.Resize(ref m.starts, m.lines * 2);
-            Array.Resize(ref m.ends, m.lines * 2);
-            Array.Resize(ref m.unitWidths, m.lines * 2);
+            Array.Resize(ref m.Starts, m.Lines * 2);
+            Array.Resize(ref m.Ends, m.Lines * 2);
+            Array.Resize(ref m.UnitWidths, m.Lines * 2);
         }
         float w = 0;
         for (int i = start; i < end; i++) w += face.Advance(CodepointAt(s, ref i), 1f);
-        if (end > start) w -= face.spacingPerPixel; // no spacing after the last glyph
-        m.starts[m.lines] = start;
-        m.ends[m.lines] = end;
-        m.unitWidths[m.lines] = w;
-        m.maxUnitWidth = MathF.Max(m.maxUnitWidth, w);
-        m.lines++;
+        if (end > start) w -= face.SpacingPerPixel; // no spacing after the last glyph
+        m.Starts[m.Lines] = start;
+        m.Ends[m.Lines] = end;
+        m.UnitWidths[m.Lines] = w;
+        m.MaxUnitWidth = MathF.Max(m.MaxUnitWidth, w);
+        m.Lines++;
     }
 
     /// <summary>The codepoint at <paramref name="i"/>; moves past the second half of a surrogate pair.</summary>
@@ -182,7 +182,7 @@ internal sealed class TextRenderer(Fonts fonts)
         _frame++;
         if (_frame % 600 != 0) return;
         foreach (var (t, m) in _cache)
-            if (_frame - m.lastUsedFrame > 600) _evict.Add(t);
+            if (_frame - m.LastUsedFrame > 600) _evict.Add(t);
         foreach (var t in _evict) _cache.Remove(t);
         _evict.Clear();
     }

@@ -18,7 +18,7 @@ internal sealed class FramePacer(double framesPerSecond)
     public void SetRate(double framesPerSecond) => _period = (long)(Stopwatch.Frequency / framesPerSecond);
 
     /// <summary>Seconds between the ends of the last two frames, waits included.</summary>
-    public float frameSeconds { get; private set; } = (float)(1 / framesPerSecond);
+    public float FrameSeconds { get; private set; } = (float)(1 / framesPerSecond);
 
     /// <summary>Called once a frame is shown: waits for its slot if it is early.</summary>
     public void WaitForSlot()
@@ -29,7 +29,7 @@ internal sealed class FramePacer(double framesPerSecond)
         long wait = (_slot - now) * 1000 / Stopwatch.Frequency;
         if (wait > 0) Thread.Sleep((int)wait);
         long end = Stopwatch.GetTimestamp();
-        if (_last != 0) frameSeconds = (float)((end - _last) / (double)Stopwatch.Frequency);
+        if (_last != 0) FrameSeconds = (float)((end - _last) / (double)Stopwatch.Frequency);
         _last = end;
     }
 

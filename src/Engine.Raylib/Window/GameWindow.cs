@@ -32,13 +32,13 @@ public sealed class GameWindow : IDisposable
     /// Whether the window slows down away from the front. A scripted run steps a fixed time per frame,
     /// so slowing it would only stretch it: it keeps the full rate.
     /// </summary>
-    public bool slowsDownAway { get; set; } = true;
+    public bool SlowsDownAway { get; set; } = true;
 
-    public WindowActivity activity => _activity;
+    public WindowActivity Activity => _activity;
 
-    public RaylibScreen screen { get; } = new();
-    public RaylibInput input { get; } = new();
-    public bool hasAudio => _sound.hasDevice;
+    public RaylibScreen Screen { get; } = new();
+    public RaylibInput Input { get; } = new();
+    public bool HasAudio => _sound.HasDevice;
 
     GameWindow(Fonts fonts, bool multisample)
     {
@@ -72,9 +72,9 @@ public sealed class GameWindow : IDisposable
 
         var (regular, bold) = SystemFonts.Find();
         var window = new GameWindow(Fonts.Load(regular, bold), multisample);
-        Screen.backend = window.screen;
-        Input.source = window.input;
-        Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()} on a {window.screen.display.width}x{window.screen.display.height} display");
+        Engine.Screen.backend = window.Screen;
+        Engine.Input.source = window.Input;
+        Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()} on a {window.Screen.display.width}x{window.Screen.display.height} display");
         return window;
     }
 
@@ -94,19 +94,19 @@ public sealed class GameWindow : IDisposable
     public void SetIconWhenReady(Task<Gemfall.Engine.Texture2D> icon) => _icon = icon;
 
     /// <summary>The window's close button (or the system) asked to close.</summary>
-    public bool closeRequested => WindowShouldClose();
+    public bool CloseRequested => WindowShouldClose();
 
     /// <summary>Seconds the last frame took.</summary>
-    public float frameSeconds => _pacer.frameSeconds;
+    public float FrameSeconds => _pacer.FrameSeconds;
 
     /// <summary>Keys the window handles itself, before the game sees the frame.</summary>
     public void HandleWindowKeys()
     {
-        input.TakeKeyQueue();
-        if (input.WasPressed(KeyboardKey.F11)) screen.ToggleFullScreen();
+        Input.TakeKeyQueue();
+        if (Input.WasPressed(KeyboardKey.F11)) Screen.ToggleFullScreen();
     }
 
-    public bool screenshotPending => _screenshots.Count > 0;
+    public bool ScreenshotPending => _screenshots.Count > 0;
 
     /// <summary>Saves a PNG of the next frame drawn; relative paths are relative to the current folder.</summary>
     public void RequestScreenshot(string path) => _screenshots.Add(Path.GetFullPath(path));
@@ -140,7 +140,7 @@ public sealed class GameWindow : IDisposable
 
     void FollowActivity()
     {
-        var now = !slowsDownAway ? WindowActivity.Front
+        var now = !SlowsDownAway ? WindowActivity.Front
             : IsWindowMinimized() || IsWindowHidden() ? WindowActivity.Hidden
             : IsWindowFocused() ? WindowActivity.Front
             : WindowActivity.Background;
@@ -194,13 +194,13 @@ public sealed class GameWindow : IDisposable
         _disposed = true;
         Task.WaitAll(_saving); // screenshots still being written are not lost at exit
         if (_frames > WarmUpFrames) Log.Info($"Drawing allocated {_allocatedAfterWarmUp} bytes in {_frames - WarmUpFrames} frames after warm-up");
-        var (shown, stored) = _renderer.keptFrames;
+        var (shown, stored) = _renderer.KeptFrames;
         Log.Info($"Frames shown unchanged from the last: {shown} of {_frames} (the picture kept {stored} times)");
         _sound.Dispose();
         _renderer.Dispose();
         CloseWindow();
         DisplayCheck.Release();
-        if (Screen.backend == screen) Screen.backend = new HeadlessScreen();
-        if (Input.source == input) Input.source = new SimulatedInput();
+        if (Engine.Screen.backend == Screen) Engine.Screen.backend = new HeadlessScreen();
+        if (Engine.Input.source == Input) Engine.Input.source = new SimulatedInput();
     }
 }
