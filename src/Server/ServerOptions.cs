@@ -67,8 +67,12 @@ public sealed record ServerOptions
     /// <summary>Scores are written only when their replay, played by the game's rules, makes exactly that score.</summary>
     public bool VerifyScores { get; init; } = true;
 
-    /// <summary>Threads that play replays; each holds its own copy of the rules.</summary>
-    public int VerifyWorkers { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+    /// <summary>
+    /// Threads that play replays; each holds its own copy of the rules. One per core, up to 8: a checked write's
+    /// own handling is a twentieth of its replay, and at 64 clients on 8 cores 8 workers gave 1.6-1.8 times the
+    /// writes a second of 4 (docs/figures.md); more than 8 was not measured.
+    /// </summary>
+    public int VerifyWorkers { get; init; } = Math.Clamp(Environment.ProcessorCount, 1, 8);
 
     /// <summary>Replays that may wait for a worker; a write beyond that is answered 503.</summary>
     public int VerifyQueueLength { get; init; } = 256;
