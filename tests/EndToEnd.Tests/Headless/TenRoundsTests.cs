@@ -49,11 +49,12 @@ public sealed class TenRoundsTests(ITestOutputHelper output) : IAsyncLifetime
         }
 
         Assert.DoesNotContain(templates, EngineObject.Alive); // each Game scene took its templates with it
-        var (second, tenth) = (held[1], held[9]);
+        var (second, fourth, tenth) = (held[1], held[3], held[9]);
         Assert.Equal((second.components, second.objects, second.listeners), (tenth.components, tenth.objects, tenth.listeners));
-        // The heap moves by a few KiB with caches and connection pools; one old lobby kept alive each round adds
-        // about 65 KiB a round, over half a MiB by round 10.
-        Assert.True(tenth.bytes - second.bytes < 256 * 1024, $"the heap grew by {(tenth.bytes - second.bytes) / 1024} KiB from round 2 to round 10");
+        // The heap moves by a few KiB with caches and connection pools, and once by about 320 KiB between rounds 2
+        // and 3 (seen in every run, flat afterwards: filled once, not per round); one old lobby kept alive each
+        // round adds about 65 KiB a round, 390 KiB from round 4 to round 10.
+        Assert.True(tenth.bytes - fourth.bytes < 256 * 1024, $"the heap grew by {(tenth.bytes - fourth.bytes) / 1024} KiB from round 4 to round 10");
         Assert.Empty(errors);
     }
 }
