@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Gemfall.Engine;
 
@@ -19,16 +20,23 @@ internal static class Cloner
     static readonly ConcurrentDictionary<Type, (Func<Component> create, FieldCopier copy)> _plans = new();
 
     [ThreadStatic] static Remap? _spareRemap;
-    [ThreadStatic] static Dictionary<string, string>? _cloneNames;
+    // Kept with the template, so that it goes when the template does: a name cache of its own would keep the
+    // names of every list row and popup ever copied.
+    static readonly ConditionalWeakTable<GameObject, CloneNameOf> _cloneNames = new();
 
-    /// <summary>"name(Clone)", made once per template name and thread rather than once per copy.</summary>
-    static string CloneName(string name)
+    sealed class CloneNameOf(string source)
     {
-        var names = _cloneNames ??= new(StringComparer.Ordinal);
-        if (names.TryGetValue(name, out var known)) return known;
-        var made = name + "(Clone)";
-        if (names.Count < 1024) names[name] = made; // names made at run time are not kept without bound
-        return made;
+        public readonly string source = source;
+        public readonly string clone = source + "(Clone)";
+    }
+
+    /// <summary>"name(Clone)", made once per template (and again only if its name changes) rather than once per copy.</summary>
+    static string CloneName(GameObject template)
+    {
+        if (_cloneNames.TryGetValue(template, out var known) && ReferenceEquals(known.source, template.name)) return known.clone;
+        var made = new CloneNameOf(template.name);
+        _cloneNames.AddOrUpdate(template, made);
+        return made.clone;
     }
 
     internal sealed class Remap
@@ -87,7 +95,7 @@ internal static class Cloner
         var remap = _spareRemap ?? new Remap();
         _spareRemap = null;
         var copy = CopyHierarchy(template, remap);
-        copy.name = CloneName(template.name);
+        copy.name = CloneName(template);
         foreach (var (source, target) in remap.map)
             if (source is Component sc && target is Component tc && sc is not Transform)
                 GetPlan(sc.GetType()).copy(sc, tc, remap);
