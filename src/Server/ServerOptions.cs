@@ -69,7 +69,7 @@ public sealed record ServerOptions
 
     /// <summary>
     /// Threads that play replays; each holds its own copy of the rules. One per core, up to 8: a checked write's
-    /// own handling is a twentieth of its replay, and at 64 clients on 8 cores 8 workers gave 1.6-1.8 times the
+    /// own handling is a twentieth of its replay, and at 64 clients on 8 cores 8 workers gave 1.6-2.5 times the
     /// writes a second of 4 (docs/figures.md); more than 8 was not measured.
     /// </summary>
     public int VerifyWorkers { get; init; } = Math.Clamp(Environment.ProcessorCount, 1, 8);
