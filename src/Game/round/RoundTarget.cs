@@ -32,22 +32,28 @@ public class RoundTarget : Behaviour
 
     protected override void Start()
     {
-        if (ReplayPlayback.active is null && RoundRecorder.current?.roundKind == IssuedRound.DailyKind)
+        beatenGlow?.SetActive(false);
+        if (ReplayPlayback.active is not null)
+        {
+            // A replay is a past round, often another player's: nothing of this player's is at stake
+            // in it, so the cover names no target and never calls a new best.
+            targetText.text = "";
+            return;
+        }
+        if (RoundRecorder.current?.roundKind == IssuedRound.DailyKind)
         {
             // Today's board counts for the day, not the week: the score to beat is the day's best.
             weekBestAtStart = null;
             _target = (int)(TKServerManager.Instance.dailyBoard?.best?.score ?? 0);
             _week = true;
             _daily = true;
-            beatenGlow?.SetActive(false);
             targetText.text = _target > 0 ? "Today's best: " + DisplayNumber.Of(_target) : FirstOfDayText;
             return;
         }
-        var week = ReplayPlayback.active is null ? TKServerManager.Instance.weeklyBest : null;
-        if (ReplayPlayback.active is null) weekBestAtStart = week;
+        var week = TKServerManager.Instance.weeklyBest;
+        weekBestAtStart = week;
         _week = week is not null;
         _target = week ?? InstallBest.Get();
-        beatenGlow?.SetActive(false);
         targetText.text = _week && _target == 0 ? FirstOfWeekText
             : _target > 0 ? (_week ? "Best this week: " : "Best on this computer: ") + DisplayNumber.Of(_target)
             : "";
