@@ -52,6 +52,7 @@ public static class ReplayControls
 
         var pause = UiKit.Button(card.transform, "ReplayPauseButton", "Pause", controller.togglePause, UiKit.Calm, 30);
         UiKit.Place(pause, UiKit.Bottom, new Vector2(-68, 18), new Vector2(126, 72));
+        controller.pauseButton = pause;
         controller.pauseCaption = pause.GetComponentInChildren<Text>();
         var leave = UiKit.Button(card.transform, "ReplayLeaveButton", "Leave", controller.leaveButton, PanelKit.Danger, 30);
         UiKit.Place(leave, UiKit.Bottom, new Vector2(68, 18), new Vector2(126, 72));

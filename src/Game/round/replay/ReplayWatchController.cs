@@ -8,6 +8,7 @@ public class ReplayWatchController : Behaviour
     public Text? badgeText;
     public Text? stateText;
     public Button[] speedButtons = [];
+    public Button? pauseButton;
     public Text? pauseCaption;
     public Color selectedColor = UiKit.Accent;
     public Color idleColor = PanelKit.Neutral;
@@ -39,8 +40,14 @@ public class ReplayWatchController : Behaviour
     void Refresh()
     {
         if (_pacer is null) return;
+        // Once the replay is over only Leave has anything left to do.
+        bool over = _pacer.playback.finished;
         for (int i = 0; i < speedButtons.Length && i < ReplayWatch.Speeds.Length; i++)
+        {
+            speedButtons[i].interactable = !over;
             if (speedButtons[i].targetGraphic is { } g) g.color = ReplayWatch.Speeds[i] == _pacer.speed ? selectedColor : idleColor;
+        }
+        if (pauseButton is not null) pauseButton.interactable = !over;
         if (pauseCaption is not null) pauseCaption.text = _pacer.paused ? "Play" : "Pause";
         if (stateText is not null)
             stateText.text = _pacer.playback.finished ? "Replay over" : _pacer.paused ? "Paused" : $"{_pacer.speed}× speed";
