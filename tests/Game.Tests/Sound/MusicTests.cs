@@ -32,9 +32,9 @@ public class MusicTests
             for (int k = 0; k < (int)Math.Ceiling(step); k++) sum += samples[(at + k) % samples.Length];
             re[i] = sum;
         }
-        Spectrum.Fft(re, im);
+        FrequencyPower.Fft(re, im);
         for (int i = 0; i < n; i++) { re[i] = re[i] * re[i] + im[i] * im[i]; im[i] = 0; }
-        Spectrum.Fft(re, im);
+        FrequencyPower.Fft(re, im);
         perSecond = n / (samples.Length / (double)rate);
         return re.Select(v => v / re[0]).ToArray();
     }

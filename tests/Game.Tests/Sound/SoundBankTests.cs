@@ -33,7 +33,7 @@ public class SoundBankTests
             Assert.True(r.Rms > 0.02, $"{r.Name} is almost silent (rms {r.Rms:0.000})");
             Assert.True(r.Seconds > 0.02f && r.Seconds < (r.Name.StartsWith("music-") ? 120f : 2f), $"{r.Name} lasts {r.Seconds} s");
         }
-        var centroid = all.ToDictionary(r => r.Name, r => new Spectrum(r.Samples, r.Rate).Centroid);
+        var centroid = all.ToDictionary(r => r.Name, r => new FrequencyPower(r.Samples, r.Rate).Centroid);
         for (int i = 0; i < all.Count; i++)
             for (int j = i + 1; j < all.Count; j++)
             {

@@ -15,7 +15,7 @@ public class SoundQualityTests
     [InlineData(2637f)]
     public void The_bell_rings_at_its_partials(float hz)
     {
-        var spectrum = new Spectrum(Render(Wave.Bell, hz).samples, Synth.SampleRate, size: 1 << 15);
+        var spectrum = new FrequencyPower(Render(Wave.Bell, hz).samples, Synth.SampleRate, size: 1 << 15);
         var partials = Synth.BellPartials.Select(p => (double)p.ratio * hz).ToList();
         double share = spectrum.ShareNear(partials, 15);
         Assert.True(share > 0.99, $"only {share:P1} of a {hz} Hz bell is at {string.Join(", ", partials.Select(f => f.ToString("0")))} Hz");
@@ -48,8 +48,8 @@ public class SoundQualityTests
     [InlineData("Bell", 2637f)]
     public void No_tone_has_power_above_16_kHz(string wave, float hz)
     {
-        var spectrum = new Spectrum(Render(Enum.Parse<Wave>(wave), hz).samples, Synth.SampleRate);
-        double above = Spectrum.Db(spectrum.Power(16000, 22050) / spectrum.Total);
+        var spectrum = new FrequencyPower(Render(Enum.Parse<Wave>(wave), hz).samples, Synth.SampleRate);
+        double above = FrequencyPower.Db(spectrum.Power(16000, 22050) / spectrum.Total);
         Assert.True(above < -60, $"a {hz} Hz {wave} has {above:0} dB of its power above 16 kHz");
     }
 
@@ -57,8 +57,8 @@ public class SoundQualityTests
     public void The_gem_ping_has_nothing_above_16_kHz()
     {
         var ping = SoundBank.Make(SoundCue.GemGained);
-        var spectrum = new Spectrum(ping.samples, ping.sampleRate);
-        Assert.True(Spectrum.Db(spectrum.Power(16000, 22050) / spectrum.Total) < -60);
+        var spectrum = new FrequencyPower(ping.samples, ping.sampleRate);
+        Assert.True(FrequencyPower.Db(spectrum.Power(16000, 22050) / spectrum.Total) < -60);
     }
 
     [Fact]
@@ -94,16 +94,16 @@ public class SoundQualityTests
         var lobby = await MusicLoops.Lobby;
         var placed = new short[window];
         for (int i = 0; i < click.samples.Length; i++) placed[(window - click.samples.Length) / 2 + i] = (short)(click.samples[i] * SoundMixer.EffectsGain);
-        var clickSpectrum = new Spectrum(placed, click.sampleRate, size: window);
+        var clickSpectrum = new FrequencyPower(placed, click.sampleRate, size: window);
         // its band: the octave that holds most of the click
         var (low, high) = Enumerable.Range(0, 8).Select(k => 125 * Math.Pow(2, k)).Select(c => (c / Math.Sqrt(2), c * Math.Sqrt(2)))
             .MaxBy(band => clickSpectrum.Power(band.Item1, band.Item2));
-        double clickDb = Spectrum.Db(clickSpectrum.Power(low, high));
+        double clickDb = FrequencyPower.Db(clickSpectrum.Power(low, high));
         double loudestMusic = double.NegativeInfinity;
         for (int at = 0; at + window <= lobby.samples.Length; at += window / 2)
         {
             var piece = lobby.samples.AsSpan(at, window).ToArray().Select(s => (short)(s * musicVolume)).ToArray();
-            loudestMusic = Math.Max(loudestMusic, Spectrum.Db(new Spectrum(piece, lobby.sampleRate, size: window).Power(low, high)));
+            loudestMusic = Math.Max(loudestMusic, FrequencyPower.Db(new FrequencyPower(piece, lobby.sampleRate, size: window).Power(low, high)));
         }
         Assert.True(clickDb - loudestMusic >= 6, $"in {low:0}-{high:0} Hz the click is {clickDb - loudestMusic:0.0} dB over the music's loudest moment");
     }

@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Gemfall.Game.Tests.Sound;
 
 /// <summary>A power spectrum of rendered samples (Hann-windowed FFT) and what the sound tests read from it.</summary>
-public sealed class Spectrum
+public sealed class FrequencyPower
 {
     readonly double[] _power;
     public readonly int Rate;
 
     /// <summary>The spectrum of <paramref name="size"/> samples (a power of two) from <paramref name="from"/>, zero-padded past the end.</summary>
-    public Spectrum(short[] samples, int rate, int from = 0, int size = 1 << 14)
+    public FrequencyPower(short[] samples, int rate, int from = 0, int size = 1 << 14)
     {
         this.Rate = rate;
         var re = new double[size];
