@@ -22,10 +22,8 @@ public sealed class DailyBoard(LeaderboardService leaderboards, IssuedRounds rou
         var yesterday = await leaderboards.ListAsync(board.Id, [], 1, null, board.PeriodStart(now).ToUnixTimeSeconds(), ct);
         var attempts = await rounds.AttemptsTodayAsync(callerId, now, ct);
 
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        return RpcReply.Object(w =>
         {
-            w.WriteStartObject();
             w.WriteString("day", DailySeeds.Day(now));
             w.WriteNumber("ends_at", board.PeriodEnd(now).ToUnixTimeMilliseconds());
             w.WriteNumber("players", today.RankCount);
@@ -33,9 +31,7 @@ public sealed class DailyBoard(LeaderboardService leaderboards, IssuedRounds rou
             Row(w, "best", today.Records.FirstOrDefault());
             Row(w, "mine", today.OwnerRecords.FirstOrDefault());
             Row(w, "yesterday_best", yesterday.Records.FirstOrDefault());
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        });
     }
 
     private static void Row(Utf8JsonWriter w, string name, LeaderboardRow? row)

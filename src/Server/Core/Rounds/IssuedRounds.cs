@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text.Json;
 using Gemfall.Server.Storage;
 
 namespace Gemfall.Server.Core.Rounds;
@@ -39,7 +38,7 @@ public sealed class IssuedRounds(IGameStore store, TimeProvider clock, RoundPoli
         if (!await store.IssueRoundAsync(round, policy.PerHour, since, UnixTime.Micros(now - KeptFor), ct))
             throw new GameException(ErrorCode.ResourceExhausted, RoundRefusals.TooMany);
         var attempt = kind == RoundKinds.Daily ? await AttemptsTodayAsync(ownerId, now, ct) : 0;
-        return Reply(w =>
+        return RpcReply.Object(w =>
         {
             w.WriteString("round_id", round.RoundId);
             w.WriteNumber("seed", round.Seed);
@@ -64,7 +63,7 @@ public sealed class IssuedRounds(IGameStore store, TimeProvider clock, RoundPoli
         var round = await store.FinishRoundAsync(report.RoundId, ownerId, now, report.Score, report.Digest, ct)
             ?? throw GameException.NotFound(RoundRefusals.Unknown);
         if (round.FinishDigest != report.Digest || round.FinishScore != report.Score) throw GameException.BadInput("round was already finished with another replay");
-        return Reply(w =>
+        return RpcReply.Object(w =>
         {
             w.WriteString("round_id", round.RoundId);
             w.WriteNumber("finished_at", UnixTime.FromMicros(round.FinishedAt!.Value).ToUnixTimeMilliseconds());
@@ -113,16 +112,4 @@ public sealed class IssuedRounds(IGameStore store, TimeProvider clock, RoundPoli
 
     /// <summary>Ids this server hands out: 32 lowercase hex digits. Anything else was never issued.</summary>
     private static bool IsRoundId(string id) => id.Length == 32 && id.All(char.IsAsciiHexDigitLower);
-
-    private static string Reply(Action<Utf8JsonWriter> members)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            members(w);
-            w.WriteEndObject();
-        }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
-    }
 }
