@@ -2,20 +2,23 @@ namespace Gemfall.Server.Tests;
 
 public class SharedDatabaseTests
 {
+    /// <summary>An instance's settings on the shared schema and signing secret, as each of two behind a proxy.</summary>
+    private static ServerOptions OneSchema(TestDatabase database) => new()
+    {
+        Port = 0,
+        SocialPort = 0,
+        DataFolder = database.Folder,
+        DatabaseConnectionString = database.ConnectionString,
+        AuthRatePerSecond = 0,
+        VerifyScores = false,
+    };
+
     [SkippableFact]
     public async Task A_rename_through_one_instance_is_seen_by_a_login_on_the_other()
     {
         await using var database = await TestDatabase.CreateAsync(Backend.Postgres);
         // Two servers on one schema and one signing secret, as two instances behind a proxy.
-        ServerOptions Options() => new()
-        {
-            Port = 0,
-            SocialPort = 0,
-            DataFolder = database.Folder,
-            DatabaseConnectionString = database.ConnectionString,
-            AuthRatePerSecond = 0,
-            VerifyScores = false,
-        };
+        ServerOptions Options() => OneSchema(database);
         await using var first = await ServerHost.StartAsync(Options());
         await using var second = await ServerHost.StartAsync(Options());
         var viaFirst = new Client("http", "127.0.0.1", first.Port, ServerOptions.DefaultServerKey) { Timeout = 10 };
@@ -43,15 +46,7 @@ public class SharedDatabaseTests
     public async Task A_logout_through_one_instance_ends_the_session_and_its_socket_on_the_other_within_seconds()
     {
         await using var database = await TestDatabase.CreateAsync(Backend.Postgres);
-        ServerOptions Options() => new()
-        {
-            Port = 0,
-            SocialPort = 0,
-            DataFolder = database.Folder,
-            DatabaseConnectionString = database.ConnectionString,
-            AuthRatePerSecond = 0,
-            VerifyScores = false,
-        };
+        ServerOptions Options() => OneSchema(database);
         await using var first = await ServerHost.StartAsync(Options());
         await using var second = await ServerHost.StartAsync(Options());
         var viaFirst = new Client("http", "127.0.0.1", first.Port, ServerOptions.DefaultServerKey, HttpRequestAdapter.WithGzip(), false) { Timeout = 10 };
