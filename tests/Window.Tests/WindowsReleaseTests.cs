@@ -79,6 +79,9 @@ public sealed class WindowsReleaseTests
         psi.Environment["WINEDEBUG"] = "-all";
         psi.Environment["WINEDLLOVERRIDES"] = "mshtml=;winedbg.exe=d"; // no Gecko installer, no debugger window on a crash
         psi.Environment["DISPLAY"] = display;
+        // Wine cannot free the runtime's double-mapped code of a collected dynamic method: such a finalizer now
+        // and then ends the program at a random GC ("Internal CLR error"). Without the double mapping it runs.
+        psi.Environment["DOTNET_EnableWriteXorExecute"] = "0";
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
