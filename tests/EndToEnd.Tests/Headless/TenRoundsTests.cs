@@ -49,12 +49,15 @@ public sealed class TenRoundsTests(ITestOutputHelper output) : IAsyncLifetime
         }
 
         Assert.DoesNotContain(templates, EngineObject.Alive); // each Game scene took its templates with it
-        var (second, fourth, tenth) = (held[1], held[3], held[9]);
+        var (second, tenth) = (held[1], held[9]);
         Assert.Equal((second.components, second.objects, second.listeners), (tenth.components, tenth.objects, tenth.listeners));
-        // The heap moves by a few KiB with caches and connection pools, and once by about 320 KiB between rounds 2
-        // and 3 (seen in every run, flat afterwards: filled once, not per round); one old lobby kept alive each
-        // round adds about 65 KiB a round, 390 KiB from round 4 to round 10.
-        Assert.True(tenth.bytes - fourth.bytes < 256 * 1024, $"the heap grew by {(tenth.bytes - fourth.bytes) / 1024} KiB from round 4 to round 10");
+        // The heap moves by a few KiB with caches and connection pools, once by about 320 KiB between rounds 2 and 3
+        // (filled once, flat afterwards), and in a full run by a few MiB either way in a single round as the process's
+        // shared pools are trimmed and filled again. So the middle of rounds 3-5 is set against the middle of rounds
+        // 8-10: one old lobby kept alive each round adds about 65 KiB a round, 325 KiB between the two.
+        static long Middle(IEnumerable<long> three) => three.Order().ElementAt(1);
+        long early = Middle(held[2..5].Select(h => h.bytes)), late = Middle(held[7..10].Select(h => h.bytes));
+        Assert.True(late - early < 256 * 1024, $"the heap grew by {(late - early) / 1024} KiB from rounds 3-5 to rounds 8-10");
         Assert.Empty(errors);
     }
 }
