@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     internal bool _hasUpdate;
     internal bool _pendingStart;
     internal bool _awoken;
+    internal int _updaterSlot = -1;
 
     public bool enabled
     {

@@ -94,7 +94,8 @@ internal static class Cloner
         // copy made from inside this one's hooks takes a map of its own.
         var remap = _spareRemap ?? new Remap();
         _spareRemap = null;
-        var copy = CopyHierarchy(template, remap);
+        var copy = template._spares?.Take() is { } spare ? MakeOver(spare, template, remap) : CopyHierarchy(template, remap);
+        if (template._spares is not null) copy._copyOf = template;
         copy.name = CloneName(template);
         foreach (var (source, target) in remap.map)
             if (source is Component sc && target is Component tc && sc is not Transform)
@@ -152,6 +153,47 @@ internal static class Cloner
         return go;
     }
 
+    /// <summary>
+    /// A destroyed copy of <paramref name="template"/> made ready to be filled as a fresh copy would be: ids
+    /// taken in the order a fresh copy takes them, engine state and run-time fields as constructors leave them,
+    /// out of the registry's old places (it is registered again, last, like anything new).
+    /// </summary>
+    static GameObject MakeOver(GameObject go, GameObject template, Remap remap)
+    {
+        World.Objects.Unlist(go);
+        go._destroyed = false;
+        go._id = EngineObject.NextId();
+        go._scene = null;
+        go._isTemplate = false;
+        go.tag = template.tag;
+        go._activeSelf = template._activeSelf;
+        var t = go.transform;
+        t._destroyed = false;
+        t._id = EngineObject.NextId();
+        t.name = "";
+        t._parent = null;
+        t.CopyFrom(template.transform);
+        World.Objects.Register(t);
+        remap.map[template] = go;
+        remap.map[template.transform] = t;
+        for (int i = 1; i < go._components.Count; i++)
+        {
+            var sc = template._components[i];
+            var tc = go._components[i];
+            FreshFields.Reset(tc);
+            tc._destroyed = false;
+            tc._id = EngineObject.NextId();
+            tc.name = sc.name;
+            if (tc is Behaviour b)
+            {
+                b._enabled = ((Behaviour)sc)._enabled;
+                b._enabledCalled = b._started = b._hasUpdate = b._pendingStart = b._awoken = false;
+            }
+            remap.map[sc] = tc;
+        }
+        return go;
+    }
+
     static void SetScene(GameObject go, Scene scene, bool template)
     {
         go._scene = scene;
@@ -193,9 +235,7 @@ internal static class Cloner
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsLiteral) continue;
-                bool scene = (f.IsPublic && f.GetCustomAttribute<RuntimeStateAttribute>() is null) || f.GetCustomAttribute<SerializeFieldAttribute>() is not null;
-                if (!scene) continue;
+                if (!IsSceneData(f)) continue;
                 var read = Expression.Field(s, f);
                 Expression value = NeedsRemap(f.FieldType)
                     ? Expression.Convert(Expression.Call(remap, mapMethod, Expression.Convert(read, typeof(object))), f.FieldType)
@@ -206,6 +246,11 @@ internal static class Cloner
         var lambda = Expression.Lambda<FieldCopier>(Expression.Block([s, d], body), src, dst, remap);
         return (create, lambda.Compile());
     }
+
+    /// <summary>A field a copy takes from its template: public or marked as scene data, and not set only by a constructor.</summary>
+    internal static bool IsSceneData(FieldInfo f) =>
+        !f.IsInitOnly && !f.IsLiteral
+        && ((f.IsPublic && f.GetCustomAttribute<RuntimeStateAttribute>() is null) || f.GetCustomAttribute<SerializeFieldAttribute>() is not null);
 
     static bool NeedsRemap(Type t) =>
         !t.IsValueType && t != typeof(string) &&

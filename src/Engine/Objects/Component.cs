@@ -4,6 +4,8 @@ namespace Gemfall.Engine;
 public abstract class Component : EngineObject
 {
     internal GameObject _gameObject = null!;
+    /// <summary>Where the registry lists it, so that a copy made over from a spare leaves its old place at once.</summary>
+    internal int _slot = -1;
 
     public GameObject gameObject => _gameObject;
     public Transform transform => _gameObject.transform;

@@ -9,7 +9,10 @@ public abstract class EngineObject
 
     public string name = "";
     internal bool _destroyed;
-    internal readonly int _id = Interlocked.Increment(ref _nextId);
+    // Later objects have larger ids (picking breaks ties by them); a copy made over from a spare takes a new one.
+    internal int _id = NextId();
+
+    internal static int NextId() => Interlocked.Increment(ref _nextId);
 
     /// <summary>True once the object (or component) has been destroyed; a destroyed reference counts as none.</summary>
     public bool destroyed => _destroyed;

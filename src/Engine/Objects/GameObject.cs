@@ -10,6 +10,10 @@ public sealed class GameObject : EngineObject
 
     public string tag = "";
 
+    // On a template that reuses its copies: the destroyed ones waiting to be made over. On such a copy: its template.
+    internal SpareCopies? _spares;
+    internal GameObject? _copyOf;
+
     public Transform transform { get; internal set; }
 
     /// <summary>Creates an object in the scene being built, or else in the active scene.</summary>
@@ -57,6 +61,26 @@ public sealed class GameObject : EngineObject
     }
 
     public bool isTemplate => _isTemplate;
+
+    /// <summary>
+    /// On a template: a destroyed copy is kept and, once nothing can still be looking at it, made over by
+    /// Instantiate into a new copy exactly as a fresh one would be (a new id, last in creation order, every
+    /// field as its constructor and the template set it), so that objects made and destroyed by the hundred
+    /// (a board's gems) cost the collector nothing. Only a template without children, whose components
+    /// keep their state in plain values, may reuse its copies.
+    /// </summary>
+    public bool reuseCopies
+    {
+        get => _spares is not null;
+        set
+        {
+            if (!value) { _spares = null; return; }
+            if (_spares is not null) return;
+            if (!_isTemplate) throw new InvalidOperationException($"{name} is not a template: only a template's copies are reused.");
+            SpareCopies.CheckReusable(this);
+            _spares = new SpareCopies();
+        }
+    }
 
     public Scene? scene => _scene;
 

@@ -9,10 +9,31 @@ internal sealed class ObjectRegistry
     readonly List<EngineObject> _endOfFrame = new(32);
     readonly List<(EngineObject target, double at)> _delayed = new(64);
     int _deadCount;
+    // Stands in the old places of a copy made over from a spare: counted as dead, swept out with the rest.
+    readonly Vacated _vacated = new() { _destroyed = true };
+
+    sealed class Vacated : Behaviour;
 
     public int ComponentCount => _all.Count - _deadCount;
 
-    public void Register(Component c) => _all.Add(c);
+    public void Register(Component c)
+    {
+        c._slot = _all.Count;
+        _all.Add(c);
+    }
+
+    /// <summary>Takes a destroyed object's components out of their places, so that registering them again puts them last.</summary>
+    public void Unlist(GameObject go)
+    {
+        foreach (var c in go._components)
+        {
+            if (c._slot >= 0 && c._slot < _all.Count && ReferenceEquals(_all[c._slot], c)) _all[c._slot] = _vacated;
+            c._slot = -1;
+            if (c is not Behaviour b) continue;
+            if (b._updaterSlot >= 0 && b._updaterSlot < _updaters.Count && ReferenceEquals(_updaters[b._updaterSlot], b)) _updaters[b._updaterSlot] = _vacated;
+            b._updaterSlot = -1;
+        }
+    }
 
     /// <summary>An object is live when it is active in a scene that has been activated.</summary>
     static bool IsLive(GameObject go) => go.activeInHierarchy && go._scene!._live;
@@ -29,7 +50,9 @@ internal sealed class ObjectRegistry
     public void TrackUpdater(Behaviour b)
     {
         b._hasUpdate = HookTable.HasUpdate(b.GetType());
-        if (b._hasUpdate) _updaters.Add(b);
+        if (!b._hasUpdate) return;
+        b._updaterSlot = _updaters.Count;
+        _updaters.Add(b);
     }
 
     internal void AwakeAndEnable(Behaviour b)
@@ -129,7 +152,16 @@ internal sealed class ObjectRegistry
             try { b.RunUpdate(); } // no delegate here: this runs for every component every frame
             catch (Exception e) { World.ReportHookError(e, b); }
         }
-        if (dead) list.RemoveAll(static b => b._destroyed);
+        if (!dead) return;
+        int kept = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b._destroyed) continue;
+            b._updaterSlot = kept;
+            list[kept++] = b;
+        }
+        list.RemoveRange(kept, list.Count - kept);
     }
 
     public T? FindFirst<T>() where T : class
@@ -198,7 +230,15 @@ internal sealed class ObjectRegistry
         _endOfFrame.Clear();
         if (_deadCount > 256 && _deadCount > _all.Count / 4)
         {
-            _all.RemoveAll(static c => c._destroyed);
+            int kept = 0;
+            for (int i = 0; i < _all.Count; i++)
+            {
+                var c = _all[i];
+                if (c._destroyed) continue;
+                c._slot = kept;
+                _all[kept++] = c;
+            }
+            _all.RemoveRange(kept, _all.Count - kept);
             _deadCount = 0;
         }
     }
@@ -238,6 +278,7 @@ internal sealed class ObjectRegistry
         {
             if (go.transform._parent is { } p) p._children.Remove(go.transform);
             else go._scene?.RemoveRoot(go);
+            if (go._copyOf is { _destroyed: false, _spares: { } spares } template && SpareCopies.Fits(go, template)) spares.Add(go);
         }
     }
 

@@ -51,7 +51,7 @@ public class BoardEffects : Behaviour
     struct Ring { public Vector2 centre; public float age; public Color color; }
     struct Arc { public Vector2 from, to, bend; public float age, delay; }
     struct Glow { public Transform target; public float age; public Color color; }
-    struct Wobble { public Transform a, b; public float age; }
+    struct Wobble { public Transform? a, b; public float age; }
 
     readonly Particle[] _particles = new Particle[MaxParticles];
     readonly Beam[] _beams = new Beam[24];
@@ -134,7 +134,7 @@ public class BoardEffects : Behaviour
         if (_wobbleCount < _wobbles.Length) _wobbles[_wobbleCount++] = new Wobble { a = a.transform, b = b.transform };
     }
 
-    static bool Alive(Transform t) => EngineObject.Alive(t) && EngineObject.Alive(t.gameObject);
+    static bool Alive(Transform? t) => EngineObject.Alive(t) && EngineObject.Alive(t!.gameObject);
 
     static Vector2 Where(Gem g)
     {
@@ -378,8 +378,9 @@ public class BoardEffects : Behaviour
             // turning only: hit shapes ignore rotation, so picking is unchanged while the gems wobble
             float angle = done ? 0 : 16f * MathF.Sin(w.age * 45f) * (1f - w.age / WobbleSeconds);
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
-            if (Alive(w.a)) w.a.rotation = turn;
-            if (Alive(w.b)) w.b.rotation = Quaternion.Conjugate(turn);
+            // a gem gone is let go at once: the board makes its objects over into new gems a frame later
+            if (Alive(w.a)) w.a!.rotation = turn; else w.a = null;
+            if (Alive(w.b)) w.b!.rotation = Quaternion.Conjugate(turn); else w.b = null;
             if (done) { _wobbles[i] = _wobbles[--_wobbleCount]; continue; }
             i++;
         }

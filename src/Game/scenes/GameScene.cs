@@ -109,6 +109,7 @@ public static class GameScene
         var emptyGem = empty.AddComponent<Gem>();
         emptyGem.color = GemColor.None;
         emptyGem.type = GemType.Empty;
+        empty.reuseCopies = true; // one for every gem cleared, gone again within the step
         board._emptyGem = emptyGem;
 
         var marker = GameObject.CreateTemplate("Indicator");
@@ -116,6 +117,7 @@ public static class GameScene
         mr.sprite = BoardArt.Marker;
         mr.sortingOrder = 5;
         marker.AddComponent<SelectionPulse>();
+        marker.reuseCopies = true;
         board._indicator = marker;
 
         var sparkle = GameObject.CreateTemplate("Sparkle");
@@ -123,6 +125,7 @@ public static class GameScene
         sr.sprite = BoardArt.Sparkle;
         sr.sortingOrder = 10;
         sparkle.AddComponent<SparkleTwinkle>().life = Main.SparkleEverySeconds;
+        sparkle.reuseCopies = true; // three every fifth of a second
         board._particleEffect = sparkle;
 
         var burst = GameObject.CreateTemplate("MatchEffect");
@@ -131,6 +134,7 @@ public static class GameScene
         br.sortingOrder = 10;
         // fully faded well before the board takes it away after a second: the particles carry the rest
         burst.AddComponent<MatchEffect>().life = 0.6f;
+        burst.reuseCopies = true;
         board._particleEffectWhenMatch = burst;
 
         board.MatchSound = BoardArt.Chime;
@@ -199,6 +203,8 @@ public static class GameScene
         var gem = go.AddComponent<Gem>();
         gem.color = color;
         gem.type = type;
+        // A round clears and refills a thousand gems or so: a cleared one comes back as a new gem of its kind.
+        go.reuseCopies = true;
         return gem;
     }
 }
