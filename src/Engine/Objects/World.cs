@@ -24,6 +24,9 @@ public static class World
     /// <summary>Told at the end of each <see cref="StepWidgets"/> frame, for what must answer even then (a script's clicks).</summary>
     public static event Action? widgetsStepped;
 
+    /// <summary>Counts resets: what was lent to the objects of an earlier world is free again (<see cref="ArrayShelf{T}"/>).</summary>
+    internal static int generation { get; private set; }
+
     /// <summary>True while a frame runs; what happens outside one (a test's click) happens between frames.</summary>
     public static bool stepping { get; private set; }
 
@@ -120,6 +123,7 @@ public static class World
     /// <summary>Empties the world: scenes, objects, routines, tweens, time, input and whatever registered with <see cref="Resetting"/>.</summary>
     public static void Reset()
     {
+        generation++;
         Objects = new ObjectRegistry();
         Routines = new RoutineScheduler();
         Scenes = new SceneManager();

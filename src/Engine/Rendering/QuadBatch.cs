@@ -38,7 +38,7 @@ public sealed class QuadBatch : Component
     public bool Add(in Quad quad)
     {
         if (_count == _capacity || quad.sprite is null || quad.color.a <= 0) return false;
-        _quads ??= new Quad[_capacity];
+        _quads ??= ArrayShelf<Quad>.Lend(this, _capacity);
         _quads[_count++] = quad;
         return true;
     }

@@ -53,7 +53,7 @@ public class BoardEffects : Behaviour
     struct Glow { public Transform target; public float age; public Color color; }
     struct Wobble { public Transform? a, b; public float age; }
 
-    readonly Particle[] _particles = new Particle[MaxParticles];
+    readonly Particle[] _particles;
     readonly Beam[] _beams = new Beam[24];
     readonly Ring[] _rings = new Ring[24];
     readonly Arc[] _arcs = new Arc[64];
@@ -64,6 +64,9 @@ public class BoardEffects : Behaviour
     readonly Random _random = new(20260);
     readonly int[] _colorCount = new int[(int)GemColor.None + 1];
     readonly Vector2[] _colorSum = new Vector2[(int)GemColor.None + 1];
+
+    // Lent rather than made: the server's check builds a board for every replay it plays.
+    public BoardEffects() => _particles = ArrayShelf<Particle>.Lend(this, MaxParticles);
 
     public int liveEffects => _particleCount + _beamCount + _ringCount + _arcCount + _glowCount + _wobbleCount;
     public int particleCount => _particleCount;

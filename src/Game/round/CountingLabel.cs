@@ -98,7 +98,7 @@ public class CountingLabel : Behaviour
         if (next != _value || redraw)
         {
             _value = next;
-            shown.text = _prefix.Length == 0 ? next.ToString(CultureInfo.InvariantCulture) : _prefix + next.ToString(CultureInfo.InvariantCulture);
+            shown.SetNumber(_prefix, next);
             if (tick is { } cue && (_tickWait -= Time.unscaledDeltaTime) <= 0)
             {
                 GameSound.Play(cue);

@@ -26,6 +26,8 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
     public const float TimeOverSeconds = 2f;
     const float DisplayEverySeconds = 0.2f;
     const float TimeOverCheckEverySeconds = 0.1f;
+    // A wait holds only its length: one of each serves every tick of the round.
+    static readonly WaitForSeconds DisplayWait = new(DisplayEverySeconds), TimeOverCheckWait = new(TimeOverCheckEverySeconds);
 
     internal int additionalTImeValue;
     internal float GameMaxTime;
@@ -145,7 +147,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
         while (GameReadyCountTime > -1)
         {
             readyTimeText.text = GameReadyCountTime > 0 ? DisplayNumber.Of(GameReadyCountTime) : "GO!";
-            yield return new WaitForSeconds(DisplayEverySeconds);
+            yield return DisplayWait;
         }
         Publish(TKGameEvent.GameType.Start);
         readyTimeText.gameObject.SetActive(false);
@@ -158,7 +160,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
         {
             timeText.text = DisplayNumber.Of(GameCurrentTime);
             timeBar.value = GameCurrentTime / GameMaxTime;
-            yield return new WaitForSeconds(DisplayEverySeconds);
+            yield return DisplayWait;
         }
         Publish(TKGameEvent.GameType.TimeOut);
         yield return null;
@@ -178,7 +180,7 @@ public class TimeManager : TKSingleton<TimeManager>, TKEventListener<TKGameEvent
         {
             if (board is not null && GameTimeOverTime <= 1 && LastPangText is not null && board.hasSpecialGem())
                 LastPangText.text = "Last Pang!";
-            yield return new WaitForSeconds(TimeOverCheckEverySeconds);
+            yield return TimeOverCheckWait;
         }
         Publish(TKGameEvent.GameType.LastPang);
         LastPangText?.gameObject.SetActive(false);
