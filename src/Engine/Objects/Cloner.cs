@@ -94,7 +94,7 @@ internal static class Cloner
         // copy made from inside this one's hooks takes a map of its own.
         var remap = _spareRemap ?? new Remap();
         _spareRemap = null;
-        var copy = template._spares?.Take() is { } spare ? MakeOver(spare, template, remap) : CopyHierarchy(template, remap);
+        var copy = template._spares?.Take(template) is { } spare ? MakeOver(spare, template, remap) : CopyHierarchy(template, remap);
         if (template._spares is not null) copy._copyOf = template;
         copy.name = CloneName(template);
         foreach (var (source, target) in remap.map)

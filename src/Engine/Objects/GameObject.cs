@@ -78,7 +78,7 @@ public sealed class GameObject : EngineObject
             if (_spares is not null) return;
             if (!_isTemplate) throw new InvalidOperationException($"{name} is not a template: only a template's copies are reused.");
             SpareCopies.CheckReusable(this);
-            _spares = new SpareCopies();
+            _spares = SpareCopies.For(this);
         }
     }
 

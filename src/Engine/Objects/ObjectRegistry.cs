@@ -295,8 +295,17 @@ internal sealed class ObjectRegistry
         c._gameObject._components.Remove(c);
     }
 
+    /// <summary>Empties the registry for a new world; the old world's copies of reusing templates become spares, since nothing of it runs again.</summary>
     public void Clear()
     {
+        foreach (var c in _all)
+        {
+            if (c is not Transform { _destroyed: false } t || t._gameObject is not { _copyOf: { _spares: { } spares } template } go) continue;
+            if (!SpareCopies.Fits(go, template)) continue;
+            go._destroyed = true;
+            foreach (var part in go._components) part._destroyed = true;
+            spares.Add(go);
+        }
         _all.Clear();
         _updaters.Clear();
         _pendingStart.Clear();

@@ -1,25 +1,41 @@
 namespace Gemfall.Engine;
 
 /// <summary>
-/// A template's destroyed copies, oldest first, waiting to be made over into new ones. A copy waits out
-/// the frame after the one that destroyed it: whatever still held it (a tween, a routine, an effect
-/// following it) has then seen it destroyed and let it go, so no old reference finds it alive again.
+/// Destroyed copies waiting, oldest first, to be made over into new ones: one queue for every layout of
+/// components (the board's gems of all colours and kinds share one), kept across world resets, since a
+/// spare is made over entirely from the template that takes it. A copy waits out the frame after the
+/// one that destroyed it: whatever still held it (a tween, a routine, an effect following it) has then
+/// seen it destroyed and let it go, so no old reference finds it alive again.
 /// </summary>
 internal sealed class SpareCopies
 {
-    readonly Queue<(GameObject copy, int destroyedInFrame)> _waiting = new();
+    static readonly Dictionary<string, SpareCopies> _byLayout = new(StringComparer.Ordinal);
+
+    readonly Queue<(GameObject copy, int world, int destroyedInFrame)> _waiting = new();
 
     public int count => _waiting.Count;
 
-    public void Add(GameObject copy) => _waiting.Enqueue((copy, Time.frameCount));
-
-    public GameObject? Take()
+    /// <summary>The queue of every template whose copies have the components of <paramref name="template"/>, in order.</summary>
+    public static SpareCopies For(GameObject template)
     {
-        if (_waiting.Count == 0 || Time.frameCount < _waiting.Peek().destroyedInFrame + 2) return null;
-        return _waiting.Dequeue().copy;
+        var key = string.Join('/', template._components.Select(c => c.GetType().AssemblyQualifiedName));
+        if (!_byLayout.TryGetValue(key, out var spares)) _byLayout[key] = spares = new SpareCopies();
+        return spares;
     }
 
-    /// <summary>Whether a copy being destroyed can be made over later: whole, as its template made it, and alone.</summary>
+    public void Add(GameObject copy) => _waiting.Enqueue((copy, World.generation, Time.frameCount));
+
+    /// <summary>The oldest spare that has waited long enough, if it fits <paramref name="template"/> (a template given components after it began to reuse its copies may not).</summary>
+    public GameObject? Take(GameObject template)
+    {
+        if (_waiting.Count == 0) return null;
+        var (copy, world, frame) = _waiting.Peek();
+        if (world == World.generation && Time.frameCount < frame + 2) return null;
+        _waiting.Dequeue();
+        return Fits(copy, template) ? copy : null;
+    }
+
+    /// <summary>Whether a copy has exactly the components of <paramref name="template"/>, and no children.</summary>
     public static bool Fits(GameObject copy, GameObject template)
     {
         if (copy.transform._children.Count != 0 || copy._components.Count != template._components.Count) return false;

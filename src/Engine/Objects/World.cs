@@ -123,8 +123,8 @@ public static class World
     /// <summary>Empties the world: scenes, objects, routines, tweens, time, input and whatever registered with <see cref="Resetting"/>.</summary>
     public static void Reset()
     {
+        Objects.Clear(); // emptied, not made anew: its lists keep their room for the next world
         generation++;
-        Objects = new ObjectRegistry();
         Routines = new RoutineScheduler();
         Scenes = new SceneManager();
         Context.Clear();
