@@ -14,6 +14,8 @@ public class ReusedCopyTests : WorldTest
         protected override void Update() { _frames++; _speed *= 2; }
     }
 
+    // Only the reset test's templates have it: their queue of spares is theirs alone.
+    sealed class AfterReset : Behaviour;
     sealed class KeepsAList : Behaviour { readonly List<int> _seen = new(); public int Seen => _seen.Count; }
     sealed class StartsWithAnArray : Behaviour { int[] _buffer = new int[4]; public int Size => _buffer.Length; }
 
@@ -65,6 +67,29 @@ public class ReusedCopyTests : WorldTest
         Assert.Equal(1, counter.Frames);
         // Picking breaks a tie of depth by the latest made.
         Assert.Same(copy, Physics2D.OverlapPoint(Vector2.Zero)!.gameObject);
+    }
+
+    [Fact]
+    public void A_reset_world_leaves_its_copies_to_any_template_of_the_same_layout()
+    {
+        var first = ReusingTemplate();
+        first.reuseCopies = false;
+        first.AddComponent<AfterReset>();
+        first.reuseCopies = true;
+        var left = EngineObject.Instantiate(first);
+        World.Reset();
+
+        var other = GameObject.CreateTemplate("Other");
+        other.AddComponent<HookRecorder>().Label = "O";
+        other.AddComponent<Counter>().First = 3;
+        other.AddComponent<BoxCollider2D>().size = new Vector2(4, 4);
+        other.AddComponent<AfterReset>();
+        other.reuseCopies = true;
+        var copy = EngineObject.Instantiate(other);
+
+        Assert.Same(left, copy);
+        Assert.Equal(("Other(Clone)", "O", 3, new Vector2(4, 4), Vector3.One),
+            (copy.name, copy.GetComponent<HookRecorder>()!.Label, copy.GetComponent<Counter>()!.First, copy.GetComponent<BoxCollider2D>()!.size, copy.transform.localScale));
     }
 
     [Fact]
