@@ -172,7 +172,7 @@ public partial class Main : Behaviour, TKEventListener<TKGameEvent>
         }
 
         var specials = md.specialGems;
-        if (specials.Count > 0) Log.Info("Special Gems : " + specials);
+        if (specials.Count > 0 && Log.listening) Log.Info("Special Gems : " + specials);
         for (int i = 0; i < specials.Count; i++)
         {
             var record = specials[i];

@@ -84,7 +84,7 @@ internal static class MatchFinder
                     if (g.color != targetColor || g.isReservedToDestroy || g.type == GemType.Empty) continue;
                     if (copyType != GemType.Normal && g.type == GemType.Normal)
                     {
-                        Log.Info("copy type : " + copyType);
+                        if (Log.listening) Log.Info("copy type : " + copyType);
                         CopyPicture(partner, g);
                         g.type = copyType;
                     }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Gemfall.Engine;
 
 namespace com.tovikar;
@@ -22,7 +23,7 @@ public static class TKEventManager
         }
         if (list.Contains(listener)) return;
         list.Add(listener);
-        Log.Info("Add listener : " + listener.GetType().Name);
+        if (Log.listening) Log.Info("Add listener : " + listener.GetType().Name);
     }
 
     public static void RemoveListener<T>(TKEventListener<T> listener)
@@ -30,19 +31,30 @@ public static class TKEventManager
         var key = typeof(T);
         if (!_subscribersList.TryGetValue(key, out var list) || !list.Contains(listener)) return;
         list.Remove(listener);
-        Log.Info("remove listener : " + listener.GetType().Name);
+        if (Log.listening) Log.Info("remove listener : " + listener.GetType().Name);
         if (list.Count == 0) _subscribersList.Remove(key);
     }
 
     public static void TriggerEvent<T>(T eventArg)
     {
-        Log.Info("Trigger : " + (eventArg?.GetType() ?? typeof(T)).Name);
+        // Lines are built only for a sink that reads them: a round publishes hundreds of events.
+        if (Log.listening) Log.Info("Trigger : " + (eventArg?.GetType() ?? typeof(T)).Name);
         if (!_subscribersList.TryGetValue(typeof(T), out var list)) return;
         // A handler may enable or disable panels that register for this very type; walking a
-        // snapshot keeps this dispatch to the listeners registered when it began.
-        var snapshot = list.ToArray();
-        foreach (var l in snapshot)
-            ((TKEventListener<T>)l).OnTKEvent(eventArg); // a value record is passed by copy: each listener gets its own
+        // snapshot (a rented one) keeps this dispatch to the listeners registered when it began.
+        int count = list.Count;
+        var snapshot = ArrayPool<TKEventListenerBase>.Shared.Rent(count);
+        list.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+                ((TKEventListener<T>)snapshot[i]).OnTKEvent(eventArg); // a value record is passed by copy: each listener gets its own
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<TKEventListenerBase>.Shared.Return(snapshot);
+        }
     }
 
     /// <summary>How many listeners are registered for exactly T (0 when the type has no entry).</summary>

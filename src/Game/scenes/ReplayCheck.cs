@@ -12,12 +12,15 @@ public static class ReplayCheck
     // and nothing of the server's own folders is touched.
     static ReplayCheck() => Gemfall.Engine.Application.Configure(null, Path.Combine(Path.GetTempPath(), "gemfall-replay-check-" + Environment.ProcessId));
 
+    // A checking worker decodes one replay after another: into the same buffers.
+    [ThreadStatic] static ReplayBuffers? _buffers;
+
     public static (int status, int score, int frames, long seed, string? roundId, double gameSeconds) Verify(byte[] replay, Func<bool> overBudget)
     {
         RoundReplay decoded;
         try
         {
-            decoded = ReplayCodec.Decode(replay);
+            decoded = ReplayCodec.Decode(replay, _buffers ??= new ReplayBuffers());
         }
         catch (ReplayFormatException e)
         {

@@ -44,4 +44,20 @@ public class ReplayTests : IDisposable
         var outcome = HeadlessReplay.Run(changed);
         Assert.NotEqual(played.Clears, outcome.clears);
     }
+
+    [Fact]
+    public void A_check_decoding_into_its_reused_buffers_reads_each_replay_as_its_own()
+    {
+        // Pauses and the extra seconds make the first round longer: the shorter one follows it in the same buffers.
+        var rounds = new[] { RoundBot.PlayAlone(3), RoundBot.PlayAlone(4, pauses: false, takeExtraSeconds: false), RoundBot.PlayAlone(3) };
+        Assert.True(RoundReplay.FromBytes(rounds[0].Replay).frameCount > RoundReplay.FromBytes(rounds[1].Replay).frameCount);
+        foreach (var round in rounds)
+        {
+            var fresh = RoundReplay.FromBytes(round.Replay);
+            var played = HeadlessReplay.Run(fresh);
+            var expected = ((int)ReplayStatus.Ended, round.Score, fresh.frameCount, fresh.seed, fresh.roundId, fresh.gameSeconds);
+            Assert.Equal((played.status, played.score), (ReplayStatus.Ended, round.Score));
+            Assert.Equal(expected, ReplayCheck.Verify(round.Replay, () => false));
+        }
+    }
 }

@@ -70,7 +70,10 @@ public static class ReplayCodec
         return ReadRoundId(data, ref at);
     }
 
-    public static RoundReplay Decode(ReadOnlySpan<byte> data)
+    public static RoundReplay Decode(ReadOnlySpan<byte> data) => Decode(data, null);
+
+    /// <summary>Decodes into <paramref name="reuse"/>'s buffers when given: the replay is then good until their next decode.</summary>
+    public static RoundReplay Decode(ReadOnlySpan<byte> data, ReplayBuffers? reuse)
     {
         int at = ReadHead(data, out long seed);
         int rules = RoundRules.Version;
@@ -86,15 +89,13 @@ public static class ReplayCodec
         if (frames == 0 || frames > ReplayLimits.MaxFrames) throw new ReplayFormatException("replay has too many frames or none");
         if (length > ReplayLimits.MaxStreamBytes) throw new ReplayFormatException("replay stream is too long");
 
-        var stream = new byte[length];
+        var stream = (reuse?.Stream((int)length) ?? new byte[length]).AsSpan(0, (int)length);
         if (!BrotliDecoder.TryDecompress(data[at..], stream, out int inflated) || inflated != length)
             throw new ReplayFormatException("replay stream is damaged");
-        var r = ReadTokens(stream, rules, seed, width, height, (int)frames);
-        return new RoundReplay
-        {
-            rulesVersion = r.rulesVersion, seed = r.seed, roundId = roundId, screenWidth = r.screenWidth, screenHeight = r.screenHeight, hints = hints, hintDelay = hintDelay,
-            steps = r.steps, inputs = r.inputs, events = r.events, screens = r.screens,
-        };
+        var r = ReadTokens(stream, rules, seed, width, height, (int)frames, reuse);
+        return reuse is null
+            ? r with { roundId = roundId, hints = hints, hintDelay = hintDelay }
+            : r with { roundId = roundId, hints = hints, hintDelay = hintDelay, frameCount = (int)frames };
     }
 
     /// <summary>Magic, format, rules version and seed; the offset of what follows the seed.</summary>
@@ -135,10 +136,11 @@ public static class ReplayCodec
         return System.Text.Encoding.ASCII.GetBytes(roundId);
     }
 
-    static RoundReplay ReadTokens(ReadOnlySpan<byte> s, int rules, long seed, int width, int height, int frameCount)
+    static RoundReplay ReadTokens(ReadOnlySpan<byte> s, int rules, long seed, int width, int height, int frameCount, ReplayBuffers? reuse)
     {
-        var steps = new float[frameCount];
-        var inputs = new InputFrame[frameCount];
+        // Every frame up to frameCount is written below (a shorter stream is refused), so reused arrays need no clearing.
+        var steps = reuse?.Steps(frameCount) ?? new float[frameCount];
+        var inputs = reuse?.Inputs(frameCount) ?? new InputFrame[frameCount];
         var events = new List<ReplayEvent>();
         var screens = new List<ReplayScreen>();
         int frame = 0, inputCount = 0, at = 0;

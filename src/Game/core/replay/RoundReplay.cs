@@ -24,7 +24,10 @@ public sealed record RoundReplay
     /// <summary>Window sizes taken on from a frame on (a resize during the round).</summary>
     public required ReplayScreen[] screens { get; init; }
 
-    public int frameCount => steps.Length;
+    // Set only by a decode into reused buffers (ReplayBuffers), whose arrays may be longer.
+    readonly int? _frameCount;
+
+    public int frameCount { get => _frameCount ?? steps.Length; init => _frameCount = value; }
 
     /// <summary>The recorded game time: the sum of the frames' steps, pauses included.</summary>
     public double gameSeconds
@@ -32,7 +35,7 @@ public sealed record RoundReplay
         get
         {
             double sum = 0;
-            foreach (var s in steps) sum += s;
+            for (int i = 0; i < frameCount; i++) sum += steps[i];
             return sum;
         }
     }
