@@ -51,7 +51,7 @@ TKServerManager.httpAdapter = () => new AfterServerStart(transport(), server);
 try
 {
     using var signals = new QuitSignals();
-    using var window = GameWindow.Open(multisample: options.Multisample);
+    using var window = GameWindow.Open(multisample: options.Multisample, raylibShader: options.RaylibShader);
     window.SetIconWhenReady(Task.Run(GameIcon.Paint));
     BoardEffects.off = options.NoEffects;
     var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());

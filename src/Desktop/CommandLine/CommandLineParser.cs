@@ -20,6 +20,7 @@ public static class CommandLineParser
           --screenshot-at T=FILE   save a PNG of the window at T seconds (repeatable)
           --msaa                   ask the window for 4x multisampling (costly under software GL)
           --no-effects             draw the board without its effects (for comparing drawing costs)
+          --raylib-shader          draw with Raylib's own shader (for comparing pictures and costs)
           --save-replay FILE       write the replay of each round that ends to FILE
           --check-replay FILE      no window: play the replay FILE headless, print its score
                                    and final board, exit 0 if it reached its end (1 if not)
@@ -59,6 +60,7 @@ public static class CommandLineParser
                 case "--help": o.Help = true; break;
                 case "--msaa": o.Multisample = true; break;
                 case "--no-effects": o.NoEffects = true; break;
+                case "--raylib-shader": o.RaylibShader = true; break;
                 case "--frames": o.Frames = PositiveInt(flag, Value()); break;
                 case "--seed": o.Seed = Long(flag, Value()); break;
                 case "--script": o.ScriptPath = NonEmpty(flag, Value()); break;

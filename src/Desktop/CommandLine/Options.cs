@@ -14,6 +14,7 @@ public sealed class Options
     public bool Help { get; set; }
     public bool Multisample { get; set; }
     public bool NoEffects { get; set; }
+    public bool RaylibShader { get; set; }
     /// <summary>Each round that ends is written here as its replay.</summary>
     public string? SaveReplayPath { get; set; }
     /// <summary>No window: play this replay headless, print what it made, and exit.</summary>

@@ -18,13 +18,16 @@ internal sealed class Renderer : IDisposable
     readonly TextRenderer _text;
     readonly Fonts _fonts;
     readonly FrameCache? _frames;
+    readonly PlainShader? _shader;
 
     /// <param name="fonts">The faces labels are drawn in.</param>
     /// <param name="keepFrames">Whether an unchanged frame is copied from the last instead of drawn
     /// (not with a multisampled window, whose picture cannot be copied as rows).</param>
-    public Renderer(Fonts fonts, bool keepFrames = true)
+    /// <param name="plainShader">Whether pictures are drawn with <see cref="PlainShader"/> rather than Raylib's own.</param>
+    public Renderer(Fonts fonts, bool keepFrames = true, bool plainShader = true)
     {
         _fonts = fonts;
+        _shader = plainShader ? new PlainShader() : null;
         _frames = keepFrames ? new FrameCache() : null;
         _text = new TextRenderer(fonts);
         _world = new WorldPass(_textures);
@@ -41,7 +44,9 @@ internal sealed class Renderer : IDisposable
         _walker.Collect();
         int key = _frames is null ? 0 : FrameKey();
         if (_frames is not null && _frames.TryShow(key)) return;
+        _shader?.Begin();
         DrawFrame();
+        _shader?.End();
         _frames?.AfterDrawn(key);
     }
 
@@ -83,6 +88,7 @@ internal sealed class Renderer : IDisposable
     public void Dispose()
     {
         _world.Dispose();
+        _shader?.Dispose();
         _frames?.Dispose();
         _textures.Dispose();
         _fonts.Dispose();

@@ -40,18 +40,19 @@ public sealed class GameWindow : IDisposable
     public RaylibInput Input { get; } = new();
     public bool HasAudio => _sound.HasDevice;
 
-    GameWindow(Fonts fonts, bool multisample)
+    GameWindow(Fonts fonts, bool multisample, bool raylibShader)
     {
-        _renderer = new Renderer(fonts, keepFrames: !multisample);
+        _renderer = new Renderer(fonts, keepFrames: !multisample, plainShader: !raylibShader);
         _sound = new SoundPlayer();
     }
 
     /// <summary>
     /// Opens the window and makes it the engine's screen and input; throws when there is no display.
     /// Multisampling is off by default: the pictures are antialiased in their textures already, and
-    /// under software GL 4x multisampling more than doubles the cost of every frame.
+    /// under software GL 4x multisampling more than doubles the cost of every frame. With
+    /// <paramref name="raylibShader"/> the pictures are drawn with Raylib's own shader (for comparing).
     /// </summary>
-    public static GameWindow Open(string title = Application.productName, int width = DefaultWidth, int height = DefaultHeight, bool multisample = false)
+    public static GameWindow Open(string title = Application.productName, int width = DefaultWidth, int height = DefaultHeight, bool multisample = false, bool raylibShader = false)
     {
         // Raylib's start-up crashes without a display rather than failing: asked first.
         if (DisplayCheck.WhyNot() is { } noDisplay) throw new WindowUnavailableException($"{DisplayCheck.Message} ({noDisplay})");
@@ -71,7 +72,7 @@ public sealed class GameWindow : IDisposable
         SoftwareGlThreads.Spread(Gl.Renderer());
 
         var (regular, bold) = SystemFonts.Find();
-        var window = new GameWindow(Fonts.Load(regular, bold), multisample);
+        var window = new GameWindow(Fonts.Load(regular, bold), multisample, raylibShader);
         Engine.Screen.backend = window.Screen;
         Engine.Input.source = window.Input;
         Log.Info($"Window {GetScreenWidth()}x{GetScreenHeight()} on a {window.Screen.display.width}x{window.Screen.display.height} display");
