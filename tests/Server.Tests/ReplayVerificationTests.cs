@@ -111,6 +111,16 @@ public class ReplayVerificationTests
     }
 
     [Fact]
+    public void A_warmed_up_sandbox_leaves_its_checks_nothing_on_disk_to_read()
+    {
+        // The warm-up plays a round of its own, and a played round writes options and coins where it is told.
+        new Gemfall.Server.Core.Replays.RulesSandbox().WarmUp(untilCompiled: false);
+
+        var checksFolder = Path.Combine(Path.GetTempPath(), "gemfall-replay-check-" + Environment.ProcessId);
+        Assert.Empty(Directory.Exists(checksFolder) ? Directory.GetFiles(checksFolder, "*", SearchOption.AllDirectories) : []);
+    }
+
+    [Fact]
     public void A_replay_made_to_be_slow_is_stopped_once_its_thread_has_spent_the_budget()
     {
         var sandbox = new Gemfall.Server.Core.Replays.RulesSandbox();

@@ -9,7 +9,8 @@ namespace Gemfall.Engine;
 /// </summary>
 internal sealed class SpareCopies
 {
-    static readonly Dictionary<string, SpareCopies> _byLayout = new(StringComparer.Ordinal);
+    // A handful of layouts at most: looked up by walking them, which a scene's build repeats for every template.
+    static readonly List<(Type[] layout, SpareCopies spares)> _byLayout = new();
 
     readonly Queue<(GameObject copy, int world, int destroyedInFrame)> _waiting = new();
 
@@ -18,8 +19,16 @@ internal sealed class SpareCopies
     /// <summary>The queue of every template whose copies have the components of <paramref name="template"/>, in order.</summary>
     public static SpareCopies For(GameObject template)
     {
-        var key = string.Join('/', template._components.Select(c => c.GetType().AssemblyQualifiedName));
-        if (!_byLayout.TryGetValue(key, out var spares)) _byLayout[key] = spares = new SpareCopies();
+        var parts = template._components;
+        foreach (var (layout, known) in _byLayout)
+        {
+            if (layout.Length != parts.Count) continue;
+            int i = 0;
+            while (i < layout.Length && layout[i] == parts[i].GetType()) i++;
+            if (i == layout.Length) return known;
+        }
+        var spares = new SpareCopies();
+        _byLayout.Add((parts.Select(c => c.GetType()).ToArray(), spares));
         return spares;
     }
 

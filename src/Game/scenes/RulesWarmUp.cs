@@ -14,8 +14,13 @@ public static class RulesWarmUp
 
     public static byte[] PlayRound(int seed)
     {
-        // The same world as the checks' own: no options file, none of the server's folders.
+        // The same world as the checks' own, but for its folder: a round played (not replayed) writes what
+        // rounds write (options, coins), and it writes them in a folder of its own, gone afterwards. The
+        // checks' folder stays empty, so a check reads nothing from disk and nothing an earlier round left.
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ReplayCheck).TypeHandle);
+        var checksFolder = Application.persistentDataPath;
+        var own = Directory.CreateTempSubdirectory("gemfall-warm-up-");
+        Application.Configure(null, own.FullName);
         World.Reset();
         Screen.backend = new HeadlessScreen();
         Rand.InitState(seed);
@@ -44,6 +49,9 @@ public static class RulesWarmUp
         finally
         {
             World.Reset();
+            Application.Configure(null, checksFolder);
+            try { own.Delete(recursive: true); }
+            catch (IOException) { } // a folder left in the temporary files is no harm
         }
     }
 
