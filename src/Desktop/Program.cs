@@ -53,6 +53,7 @@ try
     using var signals = new QuitSignals();
     using var window = GameWindow.Open(multisample: options.Multisample, raylibShader: options.RaylibShader);
     window.SetIconWhenReady(Task.Run(GameIcon.Paint));
+    if (options.FramesPerSecond is { } fps) window.FramesPerSecond = fps;
     BoardEffects.off = options.NoEffects;
     var player = script is null ? null : new ScriptPlayer(script, ClickRelay.Create());
     if (player is not null) Input.source = player.Input; // the real mouse is ignored while a script plays

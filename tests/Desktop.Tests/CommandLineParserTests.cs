@@ -17,15 +17,17 @@ public sealed class CommandLineParserTests
     [Fact]
     public void ScreenshotsRepeatAndKeepEqualsSignsInFileNames()
     {
-        var o = CommandLineParser.Parse(["--screenshot-at", "1.5=a.png", "--screenshot-at=0=b=c.png", "--profile", "second_player"]);
+        var o = CommandLineParser.Parse(["--screenshot-at", "1.5=a.png", "--screenshot-at=0=b=c.png", "--profile", "second_player", "--fps", "240"]);
         Assert.Equal([new ScreenshotRequest(1.5, "a.png"), new ScreenshotRequest(0, "b=c.png")], o.Screenshots);
         Assert.Equal("second_player", o.Profile);
+        Assert.Equal(240, o.FramesPerSecond);
         Assert.False(new Options().Automated);
     }
 
     [Theory]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames -3", "expected a whole number of at least 1")]
+    [InlineData("--fps 0", "--fps \"0\": expected a whole number of at least 1")]
     [InlineData("--seed 1.5", "expected a whole number")]
     [InlineData("--screenshot-at -1=x.png", "the time must be seconds")]
     [InlineData("--screenshot-at 2=", "expected T=FILE")]

@@ -9,14 +9,16 @@ namespace Gemfall.Bench.EndToEnd;
 /// ("LastPangCheck": ten special gems fired one after another, every effect on) at 1920 × 1080, and a
 /// normal round played by scripted swipes at 2560 × 1440. The game's window is resized by its script at
 /// the start; frames are counted between two screenshots (kept in the temp folder "gemfall-bench-large"
-/// to be looked at). Run under xvfb-run with a 2560 × 1440 screen, confined with taskset -c 0,1.
+/// to be looked at). "unpaced" holds 1,000 frames a second instead of 60: how many the machine can draw,
+/// the room left above 60. Run under xvfb-run with a 2560 × 1440 screen, confined with taskset -c 0,1
+/// (the X server too: it copies every frame shown).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 3, invocationCount: 1)]
 public class LargeWindowBenchmark
 {
     const double From = 8, To = 28, Seconds = 10;
 
-    [Params("heaviest 1920x1080", "round 2560x1440")]
+    [Params("heaviest 1920x1080", "heaviest 1920x1080 unpaced", "round 2560x1440")]
     public string Setting = "heaviest 1920x1080";
 
     static readonly string Kept = Path.Combine(Path.GetTempPath(), "gemfall-bench-large");
@@ -27,7 +29,7 @@ public class LargeWindowBenchmark
         var size = Setting.Split(' ')[1].Split('x');
         int width = int.Parse(size[0], CultureInfo.InvariantCulture), height = int.Parse(size[1], CultureInfo.InvariantCulture);
         double empty = EmptyWindowCpu(width, height);
-        var (fps, main, all) = Game(width, height, Setting.StartsWith("heaviest", StringComparison.Ordinal));
+        var (fps, main, all) = Game(width, height, Setting.StartsWith("heaviest", StringComparison.Ordinal), Setting.EndsWith("unpaced", StringComparison.Ordinal));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// {Setting}: {fps:0.0} frames/s, main thread {main:0.00} ms CPU/frame, whole process {all:0.00} ms CPU/frame; empty window of that size {empty:0.00} ms CPU/frame ({all / empty:0.0}x)"));
     }
@@ -47,7 +49,7 @@ public class LargeWindowBenchmark
         return cpu / (wall * 60) * 1000;
     }
 
-    (double fps, double main, double all) Game(int width, int height, bool heaviest)
+    (double fps, double main, double all) Game(int width, int height, bool heaviest, bool unpaced)
     {
         Directory.CreateDirectory(Kept);
         string from = Path.Combine(Kept, $"{Setting.Replace(' ', '-')}-from.png"), to = Path.Combine(Kept, $"{Setting.Replace(' ', '-')}-to.png");
@@ -69,7 +71,8 @@ public class LargeWindowBenchmark
         }
         var script = Path.Combine(Kept, "large.script");
         File.WriteAllLines(script, lines);
-        using var run = DesktopRun.Start("--scene", heaviest ? "LastPangCheck" : "Game", "--seed", "5", "--script", script);
+        string[] args = ["--scene", heaviest ? "LastPangCheck" : "Game", "--seed", "5", "--script", script];
+        using var run = DesktopRun.Start(unpaced ? [.. args, "--fps", "1000"] : args);
         double wall0 = run.WaitFor(Path.GetFileName(from), 180), main0 = run.CpuSeconds(true), all0 = run.CpuSeconds(false);
         double wall = run.WaitFor(Path.GetFileName(to), 240) - wall0, main = run.CpuSeconds(true) - main0, all = run.CpuSeconds(false) - all0;
         run.WaitForExit();

@@ -21,6 +21,8 @@ public static class CommandLineParser
           --msaa                   ask the window for 4x multisampling (costly under software GL)
           --no-effects             draw the board without its effects (for comparing drawing costs)
           --raylib-shader          draw with Raylib's own shader (for comparing pictures and costs)
+          --fps N                  hold N frames a second in front instead of 60 (more, to measure
+                                   how many the machine can draw)
           --save-replay FILE       write the replay of each round that ends to FILE
           --check-replay FILE      no window: play the replay FILE headless, print its score
                                    and final board, exit 0 if it reached its end (1 if not)
@@ -61,6 +63,7 @@ public static class CommandLineParser
                 case "--msaa": o.Multisample = true; break;
                 case "--no-effects": o.NoEffects = true; break;
                 case "--raylib-shader": o.RaylibShader = true; break;
+                case "--fps": o.FramesPerSecond = PositiveInt(flag, Value()); break;
                 case "--frames": o.Frames = PositiveInt(flag, Value()); break;
                 case "--seed": o.Seed = Long(flag, Value()); break;
                 case "--script": o.ScriptPath = NonEmpty(flag, Value()); break;

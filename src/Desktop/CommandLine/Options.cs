@@ -15,6 +15,8 @@ public sealed class Options
     public bool Multisample { get; set; }
     public bool NoEffects { get; set; }
     public bool RaylibShader { get; set; }
+    /// <summary>The frame rate held in front instead of 60.</summary>
+    public int? FramesPerSecond { get; set; }
     /// <summary>Each round that ends is written here as its replay.</summary>
     public string? SaveReplayPath { get; set; }
     /// <summary>No window: play this replay headless, print what it made, and exit.</summary>

@@ -27,6 +27,21 @@ public sealed class GameWindow : IDisposable
     int _frames;
 
     WindowActivity _activity = WindowActivity.Front;
+    int _frontRate = TargetFramesPerSecond;
+
+    /// <summary>
+    /// The rate held in front, <see cref="TargetFramesPerSecond"/> unless set: higher, to measure how
+    /// many frames a second the machine can draw.
+    /// </summary>
+    public int FramesPerSecond
+    {
+        get => _frontRate;
+        set
+        {
+            _frontRate = Math.Max(1, value);
+            if (_activity == WindowActivity.Front) _pacer.SetRate(_frontRate);
+        }
+    }
 
     /// <summary>
     /// Whether the window slows down away from the front. A scripted run steps a fixed time per frame,
@@ -147,7 +162,7 @@ public sealed class GameWindow : IDisposable
             : WindowActivity.Background;
         if (now == _activity) return;
         _activity = now;
-        int rate = now switch { WindowActivity.Front => TargetFramesPerSecond, WindowActivity.Background => BackgroundFramesPerSecond, _ => HiddenFramesPerSecond };
+        int rate = now switch { WindowActivity.Front => _frontRate, WindowActivity.Background => BackgroundFramesPerSecond, _ => HiddenFramesPerSecond };
         _pacer.SetRate(rate);
         Log.Info($"Window {now.ToString().ToLowerInvariant()}: {rate} frames a second");
     }
