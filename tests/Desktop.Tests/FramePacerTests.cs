@@ -7,13 +7,16 @@ public sealed class FramePacerTests
     const long Slot = 1000;
 
     [Theory]
-    [InlineData(0, 5000, 5000)]    // the first frame starts the schedule
-    [InlineData(4000, 4600, 5000)] // early: waits for its slot
-    [InlineData(4000, 5400, 5000)] // late by less than a slot: the schedule stands, so the next frame catches up
-    [InlineData(4000, 6000, 5000)] // a whole slot late: still stands
-    [InlineData(4000, 6001, 6001)] // more than a slot late: starts afresh rather than rush
-    public void A_frame_keeps_to_the_schedule_unless_more_than_a_slot_late(long lastSlot, long now, long expected)
-        => Assert.Equal(expected, FramePacer.NextSlot(lastSlot, now, Slot));
+    [InlineData(0, 5000, 5000, false)]    // the first frame starts the schedule
+    [InlineData(4000, 4600, 5000, false)] // early: waits for its slot
+    [InlineData(4000, 5400, 5000, false)] // late by less than a slot: the schedule stands, so the next frame catches up
+    [InlineData(4000, 6000, 5000, false)] // a whole slot late: still stands
+    [InlineData(4000, 6001, 6001, true)]  // more than a slot late: starts afresh rather than rush, and is counted missed
+    public void A_frame_keeps_to_the_schedule_unless_more_than_a_slot_late(long lastSlot, long now, long expected, bool missed)
+    {
+        Assert.Equal(expected, FramePacer.NextSlot(lastSlot, now, Slot));
+        Assert.Equal(missed, FramePacer.Behind(lastSlot, now, Slot));
+    }
 
     [Fact]
     public void Frames_that_fit_the_rate_on_average_hold_it()

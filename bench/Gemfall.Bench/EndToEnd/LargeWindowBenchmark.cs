@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 
@@ -29,9 +30,16 @@ public class LargeWindowBenchmark
         var size = Setting.Split(' ')[1].Split('x');
         int width = int.Parse(size[0], CultureInfo.InvariantCulture), height = int.Parse(size[1], CultureInfo.InvariantCulture);
         double empty = EmptyWindowCpu(width, height);
-        var (fps, main, all) = Game(width, height, Setting.StartsWith("heaviest", StringComparison.Ordinal), Setting.EndsWith("unpaced", StringComparison.Ordinal));
+        var (fps, main, all, missed) = Game(width, height, Setting.StartsWith("heaviest", StringComparison.Ordinal), Setting.EndsWith("unpaced", StringComparison.Ordinal));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {Setting}: {fps:0.0} frames/s, main thread {main:0.00} ms CPU/frame, whole process {all:0.00} ms CPU/frame; empty window of that size {empty:0.00} ms CPU/frame ({all / empty:0.0}x)"));
+            $"// {Setting}: {fps:0.0} frames/s, {missed} missed their slot, main thread {main:0.00} ms CPU/frame, whole process {all:0.00} ms CPU/frame; empty window of that size {empty:0.00} ms CPU/frame ({all / empty:0.0}x)"));
+    }
+
+    /// <summary>The window's count of frames that missed their slot, as it took the screenshot <paramref name="path"/>.</summary>
+    static long Missed(DesktopRun run, string path)
+    {
+        var m = Regex.Match(run.Line(Path.GetFileName(path)), @"\((\d+) frames so far missed their slot\)");
+        return m.Success ? long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : -1;
     }
 
     static double EmptyWindowCpu(int width, int height)
@@ -49,7 +57,7 @@ public class LargeWindowBenchmark
         return cpu / (wall * 60) * 1000;
     }
 
-    (double fps, double main, double all) Game(int width, int height, bool heaviest, bool unpaced)
+    (double fps, double main, double all, long missed) Game(int width, int height, bool heaviest, bool unpaced)
     {
         Directory.CreateDirectory(Kept);
         string from = Path.Combine(Kept, $"{Setting.Replace(' ', '-')}-from.png"), to = Path.Combine(Kept, $"{Setting.Replace(' ', '-')}-to.png");
@@ -77,6 +85,6 @@ public class LargeWindowBenchmark
         double wall = run.WaitFor(Path.GetFileName(to), 240) - wall0, main = run.CpuSeconds(true) - main0, all = run.CpuSeconds(false) - all0;
         run.WaitForExit();
         const int frames = (int)((To - From) * 60);
-        return (frames / wall, main / frames * 1000, all / frames * 1000);
+        return (frames / wall, main / frames * 1000, all / frames * 1000, Missed(run, to) - Missed(run, from));
     }
 }

@@ -17,6 +17,9 @@ internal sealed class FramePacer(double framesPerSecond)
     /// <summary>A new rate, from the next slot on (the window in the background runs slower).</summary>
     public void SetRate(double framesPerSecond) => _period = (long)(Stopwatch.Frequency / framesPerSecond);
 
+    /// <summary>Frames done more than a whole slot behind their slot: the pictures the rate missed.</summary>
+    public long Missed { get; private set; }
+
     /// <summary>Seconds between the ends of the last two frames, waits included.</summary>
     public float FrameSeconds { get; private set; } = (float)(1 / framesPerSecond);
 
@@ -24,6 +27,7 @@ internal sealed class FramePacer(double framesPerSecond)
     public void WaitForSlot()
     {
         long now = Stopwatch.GetTimestamp();
+        if (Behind(_slot, now, _period)) Missed++;
         _slot = NextSlot(_slot, now, _period);
         // whole milliseconds of sleep, no spinning: a wake a little late only shortens the next frame's wait
         long wait = (_slot - now) * 1000 / Stopwatch.Frequency;
@@ -38,9 +42,9 @@ internal sealed class FramePacer(double framesPerSecond)
     /// or late, unless the frame is more than a whole slot behind it (or there is no last slot), when the
     /// schedule starts afresh at <paramref name="now"/>.
     /// </summary>
-    internal static long NextSlot(long lastSlot, long now, long period)
-    {
-        long slot = lastSlot + period;
-        return lastSlot == 0 || now - slot > period ? now : slot;
-    }
+    internal static long NextSlot(long lastSlot, long now, long period) =>
+        lastSlot == 0 || Behind(lastSlot, now, period) ? now : lastSlot + period;
+
+    /// <summary>Whether a frame done at <paramref name="now"/> is more than a whole slot behind the one after <paramref name="lastSlot"/>.</summary>
+    internal static bool Behind(long lastSlot, long now, long period) => lastSlot != 0 && now - (lastSlot + period) > period;
 }

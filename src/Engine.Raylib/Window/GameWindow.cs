@@ -173,6 +173,8 @@ public sealed class GameWindow : IDisposable
         var image = LoadImageFromScreen();
         string[] paths = [.. _screenshots];
         _screenshots.Clear();
+        // for measuring: whether a rate was held between two pictures, and not only on average
+        Log.Info($"Taking a screenshot at frame {_frames + 1} ({_pacer.Missed} frames so far missed their slot): {string.Join(", ", paths)}");
         // encoding a PNG takes about a tenth of a second: done beside the frame loop, so that the game
         // does not stall for it
         _saving.RemoveAll(t => t.IsCompleted);
