@@ -20,9 +20,10 @@ public sealed class ScriptParserTests
             0.25 key esc
             0.75 screenshot shots/after click.png
             1.75 resize 960 540
+            1.8 mark heavy part begins
             """.Split('\n'));
 
-        Assert.Equal([0.25, 0.5, 0.75, 1, 1, 1.5, 1.5, 1.75, 2], commands.Select(c => c.At));
+        Assert.Equal([0.25, 0.5, 0.75, 1, 1, 1.5, 1.5, 1.75, 1.8, 2], commands.Select(c => c.At));
         Assert.Equal(KeyCode.Escape, commands[0].Key);
         Assert.Equal("Play Button", commands[1].Text);
         Assert.Equal("shots/after click.png", commands[2].Text);
@@ -32,7 +33,8 @@ public sealed class ScriptParserTests
         Assert.Equal(ScriptAction.DragWorld, commands[5].Action);
         Assert.Equal((ScriptAction.TapWorld, new Vector2(3, 4)), (commands[6].Action, commands[6].From));
         Assert.Equal((ScriptAction.Resize, new Vector2(960, 540)), (commands[7].Action, commands[7].From));
-        Assert.Equal(ScriptAction.Quit, commands[8].Action);
+        Assert.Equal((ScriptAction.Mark, "heavy part begins"), (commands[8].Action, commands[8].Text));
+        Assert.Equal(ScriptAction.Quit, commands[9].Action);
     }
 
     [Theory]
@@ -43,6 +45,7 @@ public sealed class ScriptParserTests
     [InlineData("1 drag 0 0 1 1 -2", "line 2: a drag's duration cannot be negative")]
     [InlineData("1 key F1", "line 2: unknown key \"F1\"")]
     [InlineData("1 click", "line 2: click needs a button's object name")]
+    [InlineData("1 mark", "line 2: mark needs a text")]
     [InlineData("1 resize 0 600", "line 2: resize needs a width and a height in whole pixels")]
     [InlineData("quit", "line 2: expected \"TIME ACTION ...\"")]
     public void NamesTheLineOfAMistake(string line, string message)

@@ -9,8 +9,9 @@ namespace Gemfall.Bench.EndToEnd;
 /// Large windows beside the empty window of the same size in each iteration: the heaviest frames
 /// ("LastPangCheck": ten special gems fired one after another, every effect on) at 1920 × 1080, and a
 /// normal round played by scripted swipes at 2560 × 1440. The game's window is resized by its script at
-/// the start; frames are counted between two screenshots (kept in the temp folder "gemfall-bench-large"
-/// to be looked at). "unpaced" holds 1,000 frames a second instead of 60: how many the machine can draw,
+/// the start; frames are counted between two marks of its script, and a screenshot is taken just before
+/// and just after them (kept in the temp folder "gemfall-bench-large" to be looked at), so that saving one
+/// does not take the cores from the frames measured. "unpaced" holds 1,000 frames a second instead of 60: how many the machine can draw,
 /// the room left above 60. Run under xvfb-run with a 2560 × 1440 screen, confined with taskset -c 0,1
 /// (the X server too: it copies every frame shown).
 /// </summary>
@@ -35,10 +36,12 @@ public class LargeWindowBenchmark
             $"// {Setting}: {fps:0.0} frames/s, {missed} missed their slot, main thread {main:0.00} ms CPU/frame, whole process {all:0.00} ms CPU/frame; empty window of that size {empty:0.00} ms CPU/frame ({all / empty:0.0}x)"));
     }
 
-    /// <summary>The window's count of frames that missed their slot, as it took the screenshot <paramref name="path"/>.</summary>
-    static long Missed(DesktopRun run, string path)
+    const string FromMark = "Mark \"from\"", ToMark = "Mark \"to\"";
+
+    /// <summary>The window's count of frames that had missed their slot by the mark <paramref name="mark"/>.</summary>
+    static long Missed(DesktopRun run, string mark)
     {
-        var m = Regex.Match(run.Line(Path.GetFileName(path)), @"\((\d+) frames so far missed their slot\)");
+        var m = Regex.Match(run.Line(mark), @"\((\d+) frames so far missed their slot\)");
         return m.Success ? long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : -1;
     }
 
@@ -64,8 +67,10 @@ public class LargeWindowBenchmark
         var lines = new List<string>
         {
             $"0 resize {width} {height}",
-            $"{From} screenshot {from}",
-            $"{To} screenshot {to}",
+            string.Create(CultureInfo.InvariantCulture, $"{From - 1.5} screenshot {from}"),
+            $"{From} mark from",
+            $"{To} mark to",
+            string.Create(CultureInfo.InvariantCulture, $"{To + 0.1} screenshot {to}"),
             $"{To + 0.5} quit",
         };
         if (!heaviest)
@@ -81,10 +86,11 @@ public class LargeWindowBenchmark
         File.WriteAllLines(script, lines);
         string[] args = ["--scene", heaviest ? "LastPangCheck" : "Game", "--seed", "5", "--script", script];
         using var run = DesktopRun.Start(unpaced ? [.. args, "--fps", "1000"] : args);
-        double wall0 = run.WaitFor(Path.GetFileName(from), 180), main0 = run.CpuSeconds(true), all0 = run.CpuSeconds(false);
-        double wall = run.WaitFor(Path.GetFileName(to), 240) - wall0, main = run.CpuSeconds(true) - main0, all = run.CpuSeconds(false) - all0;
+        double wall0 = run.WaitFor(FromMark, 180), main0 = run.CpuSeconds(true), all0 = run.CpuSeconds(false);
+        double wall = run.WaitFor(ToMark, 240) - wall0, main = run.CpuSeconds(true) - main0, all = run.CpuSeconds(false) - all0;
         run.WaitForExit();
+        run.WaitFor(Path.GetFileName(to), 600); // saved before the exit
         const int frames = (int)((To - From) * 60);
-        return (frames / wall, main / frames * 1000, all / frames * 1000, Missed(run, to) - Missed(run, from));
+        return (frames / wall, main / frames * 1000, all / frames * 1000, Missed(run, ToMark) - Missed(run, FromMark));
     }
 }

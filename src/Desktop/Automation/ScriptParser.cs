@@ -55,6 +55,7 @@ public static class ScriptParser
         {
             case "click": return new(n, at, ScriptAction.Click) { Text = Rest(line, words, n, "click needs a button's object name") };
             case "screenshot": return new(n, at, ScriptAction.Screenshot) { Text = Rest(line, words, n, "screenshot needs a file name") };
+            case "mark": return new(n, at, ScriptAction.Mark) { Text = Rest(line, words, n, "mark needs a text") };
             case "quit": Count(args, 0, n, verb); return new(n, at, ScriptAction.Quit);
             case "key": Count(args, 1, n, verb); return new(n, at, ScriptAction.Key) { Key = Key(args[0], n) };
             case "tap": Count(args, 2, n, verb); return new(n, at, ScriptAction.Tap) { From = Point(args, 0, n) };

@@ -11,7 +11,7 @@ namespace Gemfall.Desktop;
 /// </summary>
 public sealed class ScriptPlayer
 {
-    enum StepKind { Press, Move, Release, Key, Wheel, Click, Screenshot, Resize, Quit }
+    enum StepKind { Press, Move, Release, Key, Wheel, Click, Screenshot, Mark, Resize, Quit }
 
     readonly record struct Step(double At, StepKind Kind, ScriptCommand Command, Vector2 Point, bool World);
 
@@ -59,6 +59,7 @@ public sealed class ScriptPlayer
             case ScriptAction.Wheel: Add(c.At, StepKind.Move, c, c.From, false); Add(c.At, StepKind.Wheel, c, c.From, false); break;
             case ScriptAction.Click: Add(c.At, StepKind.Click, c, default, false); break;
             case ScriptAction.Screenshot: Add(c.At, StepKind.Screenshot, c, default, false); break;
+            case ScriptAction.Mark: Add(c.At, StepKind.Mark, c, default, false); break;
             case ScriptAction.Resize: Add(c.At, StepKind.Resize, c, c.From, false); break;
             case ScriptAction.Quit: Add(c.At, StepKind.Quit, c, default, false); break;
         }
@@ -81,6 +82,7 @@ public sealed class ScriptPlayer
                 case StepKind.Wheel: _input.Scroll(s.Command.Duration); break;
                 case StepKind.Click: _clicks.Enqueue(s.Command.Text, s.Command.Line); break;
                 case StepKind.Screenshot: window.RequestScreenshot(s.Command.Text); break;
+                case StepKind.Mark: window.Mark(s.Command.Text); break;
                 case StepKind.Resize: Screen.SetResolution((int)s.Point.X, (int)s.Point.Y, false); break;
                 case StepKind.Quit: Application.Quit(); break;
             }

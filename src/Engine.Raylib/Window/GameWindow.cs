@@ -124,6 +124,12 @@ public sealed class GameWindow : IDisposable
 
     public bool ScreenshotPending => _screenshots.Count > 0;
 
+    /// <summary>
+    /// Logs a line with the frame's number and how many frames so far missed their slot: for measuring
+    /// whether a rate was held between two marks, and not only on average, with nothing saved meanwhile.
+    /// </summary>
+    public void Mark(string text) => Log.Info($"Mark \"{text}\" at frame {_frames + 1} ({_pacer.Missed} frames so far missed their slot)");
+
     /// <summary>Saves a PNG of the next frame drawn; relative paths are relative to the current folder.</summary>
     public void RequestScreenshot(string path) => _screenshots.Add(Path.GetFullPath(path));
 
@@ -173,8 +179,6 @@ public sealed class GameWindow : IDisposable
         var image = LoadImageFromScreen();
         string[] paths = [.. _screenshots];
         _screenshots.Clear();
-        // for measuring: whether a rate was held between two pictures, and not only on average
-        Log.Info($"Taking a screenshot at frame {_frames + 1} ({_pacer.Missed} frames so far missed their slot): {string.Join(", ", paths)}");
         // encoding a PNG takes about a tenth of a second: done beside the frame loop, so that the game
         // does not stall for it
         _saving.RemoveAll(t => t.IsCompleted);
