@@ -31,9 +31,10 @@ public class LargeWindowBenchmark
         var size = Setting.Split(' ')[1].Split('x');
         int width = int.Parse(size[0], CultureInfo.InvariantCulture), height = int.Parse(size[1], CultureInfo.InvariantCulture);
         double empty = EmptyWindowCpu(width, height);
-        var (fps, main, all, missed) = Game(width, height, Setting.StartsWith("heaviest", StringComparison.Ordinal), Setting.EndsWith("unpaced", StringComparison.Ordinal));
+        bool unpaced = Setting.EndsWith("unpaced", StringComparison.Ordinal);
+        var (fps, main, all, missed) = Game(width, height, Setting.StartsWith("heaviest", StringComparison.Ordinal), unpaced);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// {Setting}: {fps:0.0} frames/s, {missed} missed their slot, main thread {main:0.00} ms CPU/frame, whole process {all:0.00} ms CPU/frame; empty window of that size {empty:0.00} ms CPU/frame ({all / empty:0.0}x)"));
+            $"// {Setting}: {fps:0.0} frames/s, {(unpaced ? "paced to 1,000" : $"{missed} missed their slot")}, main thread {main:0.00} ms CPU/frame, whole process {all:0.00} ms CPU/frame; empty window of that size {empty:0.00} ms CPU/frame ({all / empty:0.0}x)"));
     }
 
     const string FromMark = "Mark \"from\"", ToMark = "Mark \"to\"";
