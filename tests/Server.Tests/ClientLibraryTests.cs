@@ -119,7 +119,7 @@ public class ClientLibraryTests
     public async Task At_expiry_the_socket_is_told_Session_expired_with_a_close_frame_and_a_refresh_carries_it_on()
     {
         // Real time: the socket's expiry runs on the server's clock, and the sessions here last seconds.
-        await using var server = await TestServer.StartAsync(Backend, o => o with { Clock = TimeProvider.System, SessionLifetime = TimeSpan.FromSeconds(4) });
+        await using var server = await TestServer.StartAsync(Backend, o => o with { Clock = TimeProvider.System, SessionLifetime = TimeSpan.FromSeconds(6) });
         var client = GameClient(server);
         var clock = System.Diagnostics.Stopwatch.StartNew();
 
@@ -144,10 +144,11 @@ public class ClientLibraryTests
         socket.Closed += _ => closed.TrySetResult(DateTimeOffset.UtcNow);
         socket.ReceivedNotification += _ => gift.TrySetResult(DateTimeOffset.UtcNow);
         await socket.ConnectAsync(receiver, false, 30);
-        // Token times are whole seconds: the refresh comes in a later second than the login, so its token ends later.
-        while (DateTimeOffset.UtcNow.ToUnixTimeSeconds() <= receiver.CreateTime)
+        // Token times are whole seconds. The refresh comes three seconds after the login, so its token ends that
+        // much later: time enough, on a loaded machine, to log the sender in and send between the two expiries.
+        while (DateTimeOffset.UtcNow.ToUnixTimeSeconds() < receiver.CreateTime + 3)
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "Gave up waiting for the next second.");
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "Gave up waiting to refresh.");
             await Task.Delay(20);
         }
         await client.SessionRefreshAsync(receiver);
@@ -163,7 +164,10 @@ public class ClientLibraryTests
         }
         sender = await client.AuthenticateDeviceAsync("device-" + Guid.NewGuid().ToString("N"));
         await client.RpcAsync(sender, "send_notification", Raw.GiftPayload(receiver.UserId, sender.UserId));
-        var delivered = await gift.Task.WaitAsync(TimeSpan.FromSeconds(15));
+        var first = await Task.WhenAny(gift.Task, closed.Task).WaitAsync(TimeSpan.FromSeconds(15));
+        if (first != gift.Task)
+            Assert.Fail($"The socket closed at {closed.Task.Result:O} before the gift came (second expiry {secondExpiry:O}).");
+        var delivered = await gift.Task;
         var closedAt = await closed.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.True(delivered > firstExpiry, $"Delivered at {delivered:O}, before the first expiry {firstExpiry:O}.");
