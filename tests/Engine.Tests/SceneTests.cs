@@ -18,6 +18,20 @@ public class SceneTests : WorldTest
     static bool Has(string name) => World.Scenes.activeScene.GetRootGameObjects().Any(g => g.name == name);
 
     [Fact]
+    public void Roots_keep_the_order_they_came_in_while_many_come_and_go()
+    {
+        var made = Enumerable.Range(0, 80).Select(i => new GameObject("r" + i)).ToList();
+        var child = made[2];
+        child.transform.SetParent(made[0].transform); // no longer a root
+        for (int i = 1; i < 80; i += 2) EngineObject.DestroyImmediate(made[i]); // enough to close the list up
+        child.transform.SetParent(null); // a root again: the newest
+        var last = new GameObject("last");
+
+        var expected = made.Where((_, i) => i % 2 == 0 && i != 2).Append(child).Append(last).Select(g => g.name);
+        Assert.Equal(expected, World.Scenes.activeScene.GetRootGameObjects().Select(g => g.name));
+    }
+
+    [Fact]
     public void Immediate_load_replaces_the_scene_before_the_next_frame_runs()
     {
         World.Scenes.LoadScene("A");

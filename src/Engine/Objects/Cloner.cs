@@ -164,6 +164,7 @@ internal static class Cloner
         go._destroyed = false;
         go._id = EngineObject.NextId();
         go._scene = null;
+        go._rootOf = null; // a spare left by a reset world is still listed by that world's scene
         go._isTemplate = false;
         go.tag = template.tag;
         go._activeSelf = template._activeSelf;

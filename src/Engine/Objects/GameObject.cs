@@ -7,6 +7,9 @@ public sealed class GameObject : EngineObject
     internal bool _activeSelf = true;
     internal bool _isTemplate;
     internal Scene? _scene;
+    // The scene whose roots list it, and where.
+    internal Scene? _rootOf;
+    internal int _rootSlot = -1;
 
     public string tag = "";
 

@@ -12,7 +12,7 @@ internal static class RequiredReferences
     public static void Check(Scene scene)
     {
         List<string>? missing = null;
-        foreach (var go in scene._roots) Visit(go, ref missing);
+        foreach (var go in scene.roots) Visit(go, ref missing);
         foreach (var go in scene._templates) Visit(go, ref missing);
         if (missing is not null)
             throw new InvalidOperationException($"Scene \"{scene.name}\" is missing required references: {string.Join("; ", missing)}");

@@ -146,7 +146,7 @@ public sealed class SceneManager
         _active = next;
         next._live = true;
         // Awake and OnEnable, object by object, in the order the builder made them.
-        var roots = next._roots.ToArray();
+        var roots = next.roots.ToArray();
         foreach (var go in roots)
             if (!go._destroyed && go._activeSelf) World.Objects.Activate(go);
         sceneLoaded?.Invoke(next);
@@ -154,10 +154,10 @@ public sealed class SceneManager
 
     static void DestroyScene(Scene s)
     {
-        var roots = s._roots.ToArray();
+        var roots = s.roots.ToArray();
         foreach (var go in roots) World.Objects.DestroyNow(go);
         foreach (var t in s._templates) World.Objects.DestroyNow(t); // else the registry would keep every round's templates
-        s._roots.Clear();
+        s.ClearRoots();
         s._templates.Clear();
         s._live = false;
     }
@@ -167,7 +167,7 @@ public sealed class SceneManager
     {
         _definitions.Clear();
         _active = new Scene("Untitled") { _live = true };
-        _kept._roots.Clear();
+        _kept.ClearRoots();
         _building = null;
         _pendingImmediate = null;
         _background = null; _backgroundDefinition = null; _backgroundScene = null;

@@ -14,6 +14,11 @@ public sealed class RulesSandbox
 {
     private static readonly string[] RulesAssemblies = ["Gemfall.Engine", "Gemfall.Game"];
     private const int MinWarmUpChecks = 12, MaxWarmUpChecks = 400, SettledCompiles = 4;
+    // The rules' first round loads their types, and with them their statics (the frame's time, the random
+    // source...), written every frame. Sandboxes loading at once get theirs side by side, sharing cache lines
+    // between workers: 8 workers loaded together checked about 0.75 as many replays a second as 8 loaded one
+    // after another. So a full warm-up's first round is played by one sandbox at a time; the rest is not.
+    private static readonly object LoadingOneAtATime = new();
 
     private readonly Func<byte[], Func<bool>, (int status, int score, int frames, long seed, string? roundId, double gameSeconds)> _verify;
     private readonly Func<int, byte[]> _warmUpRound;
@@ -40,20 +45,36 @@ public sealed class RulesSandbox
     /// </summary>
     public TimeSpan WarmUp(bool untilCompiled = true)
     {
-        var replay = _warmUpRound(1);
-        var last = TimeSpan.Zero;
-        for (int i = 0, settled = 0; i < (untilCompiled ? MaxWarmUpChecks : 1) && (i < MinWarmUpChecks || settled < 3); i++)
+        byte[] replay;
+        TimeSpan last;
+        // A server of one player (or a test's) does not wait for the others to load.
+        if (untilCompiled) Monitor.Enter(LoadingOneAtATime);
+        try
+        {
+            replay = _warmUpRound(1);
+            last = CheckWarmUpRound(replay);
+        }
+        finally
+        {
+            if (untilCompiled) Monitor.Exit(LoadingOneAtATime);
+        }
+        for (int i = 1, settled = 0; i < (untilCompiled ? MaxWarmUpChecks : 1) && (i < MinWarmUpChecks || settled < 3); i++)
         {
             var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-            var spent = ThreadTime.Start();
-            if (Verify(replay, TimeSpan.FromSeconds(30)).Status != ReplayStatus.Ended)
-                throw new InvalidOperationException("the rules' own warm-up round did not verify");
-            last = spent.Elapsed;
+            last = CheckWarmUpRound(replay);
             // A few methods run once a replay still reach their thirtieth call now and then: what matters is
             // that the hot ones have stopped arriving.
             settled = System.Runtime.JitInfo.GetCompiledMethodCount() - compiled <= SettledCompiles ? settled + 1 : 0;
         }
         return last;
+    }
+
+    private TimeSpan CheckWarmUpRound(byte[] replay)
+    {
+        var spent = ThreadTime.Start();
+        if (Verify(replay, TimeSpan.FromSeconds(30)).Status != ReplayStatus.Ended)
+            throw new InvalidOperationException("the rules' own warm-up round did not verify");
+        return spent.Elapsed;
     }
 
     /// <summary>
