@@ -33,6 +33,10 @@ public sealed class TenRoundsTests(ITestOutputHelper output) : IAsyncLifetime
         World.Scenes.LoadScene(LobbyScene.Name);
         _day.Step();
         TKHeartManager.Instance.setHeartNum(10);
+        // The music is made once, off the engine's thread, and lands in the heap when it is done (7 MB for the
+        // lobby's, 5 MB each for the round's two): on a busy machine that is rounds later, and would read as growth.
+        var music = Task.WhenAll(MusicLoops.Lobby, MusicLoops.Round, MusicLoops.RoundBuild);
+        Assert.True(SpinWait.SpinUntil(() => music.IsCompleted, TimeSpan.FromMinutes(2)), "the music was not made within two minutes");
 
         var held = new List<(long bytes, int components, int objects, int listeners)>();
         var errors = new List<string>();
