@@ -8,8 +8,9 @@ using Gemfall.Testing;
 namespace Gemfall.Bench.Replay;
 
 /// <summary>
-/// The server's pool of checking workers under a full queue: 256 replays of real rounds handed to
-/// it at once, with as many workers as the process has cores (pin it with taskset: N workers on N
+/// The server's pool of checking workers under a full queue: 256 replays of real rounds a worker handed to
+/// it at once (so that every count of workers is measured over about as long, and the last replays'
+/// tail weighs as little), with as many workers as the process has cores (pin it with taskset: N workers on N
 /// cores; GEMFALL_POOL_WORKERS sets the count instead), on the server's runtime settings; replays
 /// checked per second in all and per worker, the process's CPU per replay (flat when the pool scales),
 /// the GC's pauses and the allocation per replay.
@@ -17,7 +18,7 @@ namespace Gemfall.Bench.Replay;
 [ServerRuntimeJob(warmupCount: 1, iterationCount: 5)]
 public class VerifierPoolBenchmark
 {
-    const int Replays = 256;
+    const int ReplaysAWorker = 256;
 
     RecordedRound[] _rounds = [];
     ReplayVerifier _pool = null!;
@@ -27,6 +28,8 @@ public class VerifierPoolBenchmark
 
     [ParamsSource(nameof(WorkerCounts))]
     public int Workers { get; set; }
+
+    int Replays => ReplaysAWorker * Workers;
 
     [GlobalSetup]
     public void Setup()
@@ -39,7 +42,7 @@ public class VerifierPoolBenchmark
     [GlobalCleanup]
     public void Cleanup() => _pool.Dispose();
 
-    [Benchmark(Description = "256 replays through the pool")]
+    [Benchmark(Description = "256 replays a worker through the pool")]
     public async Task CheckAll()
     {
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
