@@ -108,13 +108,25 @@ public sealed class SocialLoginInBrowserTests
         }
     }
 
+    /// <summary>A free port whose next is free too: the game's stand-in network listens on ServerPort + 1.</summary>
     static int FreePort()
     {
-        var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        for (int attempt = 0; ; attempt++)
+        {
+            var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            l.Start();
+            int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+            try
+            {
+                if (port == System.Net.IPEndPoint.MaxPort) continue;
+                var next = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port + 1);
+                next.Start();
+                next.Stop();
+                return port;
+            }
+            catch (System.Net.Sockets.SocketException) when (attempt < 20) { } // the next one is taken: try another
+            finally { l.Stop(); }
+        }
     }
 
     static bool Until(Func<bool> condition, double seconds)
